@@ -1,0 +1,15 @@
+using Kickstand.Engine;
+
+namespace CountryCheck
+{
+    /// <summary>
+    /// Finds the player's country once per process. The flag picks the banner and MREC provider:
+    /// the mediation SDK when set, the second ad SDK otherwise.
+    /// </summary>
+    public class CountryChecker : Behaviour
+    {
+        public static bool russiaCountry;
+
+        public static void ResetForTests() => russiaCountry = false;
+    }
+}
