@@ -56,7 +56,7 @@ public class AdController : Behaviour
     {
         Log.Info("ID: " + PlatformServices.Device.UniqueIdentifier);
         // From here on only warnings and errors pass, unless the remote device list says otherwise.
-        Log.Level = LogLevel.Warning;
+        Log.Filter = LogLevel.Warning;
 
         if (instance != null && instance != this)
         {
@@ -102,6 +102,8 @@ public class AdController : Behaviour
     {
         Log.Info("-------- Hide " + bannerType + " --------");
     }
+
+    static AdController() => StaticState.Register(ResetForTests);
 
     public static void ResetForTests() => instance = null;
 }

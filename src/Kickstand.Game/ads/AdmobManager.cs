@@ -34,5 +34,7 @@ public class AdmobManager : Behaviour
 
     public void HideMREC() => mrecBannerView?.Hide();
 
+    static AdmobManager() => StaticState.Register(ResetForTests);
+
     public static void ResetForTests() => instance = null;
 }

@@ -10,6 +10,8 @@ namespace CountryCheck
     {
         public static bool russiaCountry;
 
+        static CountryChecker() => StaticState.Register(ResetForTests);
+
         public static void ResetForTests() => russiaCountry = false;
     }
 }

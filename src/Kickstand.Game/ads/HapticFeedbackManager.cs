@@ -29,5 +29,7 @@ public class HapticFeedbackManager : Behaviour
 
     public void TapNopeVibrate() => PlatformServices.Vibration.Nope();
 
+    static HapticFeedbackManager() => StaticState.Register(ResetForTests);
+
     public static void ResetForTests() => Instance = null;
 }

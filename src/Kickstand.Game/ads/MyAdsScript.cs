@@ -13,6 +13,8 @@ public class MyAdsScript
     const string Rewarded = "rewarded";
     const string Banner = "banner";
     const string Mrec = "mrec";
+    // The settings panel's vibration switch; 1 (on) until the player turns it off.
+    const string HapticKey = "haptic";
 
     public static void ShowInterstitialAd(string placement)
     {
@@ -139,7 +141,7 @@ public class MyAdsScript
     /// <summary>One short pop, when vibration is switched on and the haptics component exists.</summary>
     public static void Vibrate()
     {
-        if (GamePrefs.Haptic == 1)
+        if (Prefs.GetInt(HapticKey, 1) == 1)
             HapticFeedbackManager.Instance?.TapPopVibrate();
     }
 

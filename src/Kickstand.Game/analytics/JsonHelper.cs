@@ -19,6 +19,6 @@ public static class JsonHelper
 
     sealed class Wrapper<T>
     {
-        public T[]? array;
+        public T[]? array = null;
     }
 }

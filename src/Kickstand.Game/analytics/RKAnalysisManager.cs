@@ -132,6 +132,8 @@ public class RKAnalysisManager : Behaviour
         return defaultValue;
     }
 
+    static RKAnalysisManager() => StaticState.Register(ResetForTests);
+
     public static void ResetForTests()
     {
         Instance = null;

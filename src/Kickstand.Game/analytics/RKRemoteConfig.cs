@@ -21,7 +21,11 @@ public static class RKRemoteConfig
     /// <summary>Devices that get every log line.</summary>
     public static List<string> deviceIds = new();
 
-    static RKRemoteConfig() => SetDefaults();
+    static RKRemoteConfig()
+    {
+        SetDefaults();
+        StaticState.Register(ResetForTests);
+    }
 
     /// <summary>
     /// Refreshes every switch from the fetched values, then applies the logging switch.
@@ -48,13 +52,13 @@ public static class RKRemoteConfig
         string id = PlatformServices.Device.UniqueIdentifier;
         if (deviceIds.Any(entry => string.Equals(entry, id, StringComparison.Ordinal)))
         {
-            Log.Level = LogLevel.Info;
+            Log.Filter = LogLevel.Info;
             Log.Info("Id Found Enabling All logs.");
         }
         else
         {
             Log.Info("Id not Found Disable All logs.");
-            Log.Level = LogLevel.Warning;
+            Log.Filter = LogLevel.Warning;
         }
     }
 
