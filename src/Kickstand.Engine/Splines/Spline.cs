@@ -10,6 +10,8 @@ namespace Kickstand.Engine.Splines;
 /// Positions are in the spline's own coordinates; <see cref="SplineContainer"/> places them in the world.
 /// The arc-length table is rebuilt lazily after an edit; evaluating allocates nothing.
 /// </summary>
+// Serializable so that instantiating a path deep-copies its splines instead of sharing them.
+[Serializable]
 public sealed class Spline : IReadOnlyList<BezierKnot>
 {
     // Sub-intervals per segment in the arc-length table. With the Newton step in FindSegment this
