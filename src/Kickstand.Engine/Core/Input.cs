@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Kickstand.Engine;
+
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Up, Down, Left, Right,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger (or the mouse as finger 0), in screen pixels with the origin at the top left.</summary>
+public struct Touch
+{
+    public int FingerId;
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+/// <summary>Fills the input state once per frame: the window's devices or a script.</summary>
+public interface IInputSource
+{
+    void Poll(InputState input, TimeState time);
+}
+
+/// <summary>Per-frame input: keys, named axes, pointer, touches and the accelerometer.</summary>
+public sealed class InputState
+{
+    readonly bool[] held = new bool[(int)Key.Count];
+    readonly bool[] heldBefore = new bool[(int)Key.Count];
+    readonly bool[] wanted = new bool[(int)Key.Count];
+    readonly Dictionary<string, Axis> axes = new(StringComparer.Ordinal);
+    readonly List<Touch> touches = new();
+    internal readonly List<string> scriptedClicks = new();
+
+    public const float AxisSensitivity = 3f, AxisGravity = 3f, AxisDead = 0.001f;
+
+    sealed class Axis
+    {
+        public Key Neg, Pos, AltNeg, AltPos;
+        public bool Smoothed = true;
+        public float Feed;       // a device's analogue value or a scripted value
+        public float Raw, Value;
+    }
+
+    public InputState()
+    {
+        axes["Horizontal"] = new Axis { Neg = Key.A, Pos = Key.D, AltNeg = Key.Left, AltPos = Key.Right };
+        axes["Vertical"] = new Axis { Neg = Key.S, Pos = Key.W, AltNeg = Key.Down, AltPos = Key.Up };
+        axes["Mouse X"] = new Axis { Smoothed = false };
+        axes["Mouse Y"] = new Axis { Smoothed = false };
+    }
+
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    bool pointerWanted, pointerBefore;
+
+    /// <summary>Accelerometer reading; x is the sideways tilt.</summary>
+    public Vector3 Acceleration { get; set; }
+    public IReadOnlyList<Touch> Touches => touches;
+    public IReadOnlyList<string> ScriptedClicks => scriptedClicks;
+
+    // --- written by input sources ------------------------------------------------------
+
+    public void SetKey(Key key, bool down) { if (key > Key.None && key < Key.Count) wanted[(int)key] = down; }
+    public void SetPointer(bool down) => pointerWanted = down;
+    public void SetAxisFeed(string axis, float value)
+    {
+        if (!axes.TryGetValue(axis, out var a)) axes[axis] = a = new Axis { Smoothed = false };
+        a.Feed = value;
+    }
+    public void SetTouches(IEnumerable<Touch> list) { touches.Clear(); touches.AddRange(list); }
+    public void ClearTouches() => touches.Clear();
+    public void AddTouch(Touch t) => touches.Add(t);
+    public void QueueClick(string nameOrPath) => scriptedClicks.Add(nameOrPath);
+
+    // --- read by components --------------------------------------------------------------
+
+    public bool GetKey(Key key) => held[(int)key];
+    public bool GetKeyDown(Key key) => held[(int)key] && !heldBefore[(int)key];
+    public bool GetKeyUp(Key key) => !held[(int)key] && heldBefore[(int)key];
+
+    public float GetAxis(string name)
+    {
+        if (axes.TryGetValue(name, out var a)) return a.Value;
+        return 0f;
+    }
+
+    public float GetAxisRaw(string name)
+    {
+        if (axes.TryGetValue(name, out var a)) return a.Raw;
+        return 0f;
+    }
+
+    /// <summary>Latches the wanted states into this frame's view and smooths the axes.</summary>
+    internal void Latch(float unscaledDt)
+    {
+        Array.Copy(held, heldBefore, held.Length);
+        Array.Copy(wanted, held, held.Length);
+        PointerDown = pointerWanted && !pointerBefore;
+        PointerUp = !pointerWanted && pointerBefore;
+        PointerHeld = pointerWanted;
+        pointerBefore = pointerWanted;
+
+        foreach (var a in axes.Values)
+        {
+            float keys = 0f;
+            if (a.Neg != Key.None || a.Pos != Key.None)
+            {
+                if (held[(int)a.Pos] || held[(int)a.AltPos]) keys += 1f;
+                if (held[(int)a.Neg] || held[(int)a.AltNeg]) keys -= 1f;
+            }
+            var keyRaw = keys;
+            var raw = Math.Clamp(keys + a.Feed, -1f, 1f);
+            if (!a.Smoothed) { a.Raw = a.Feed; a.Value = a.Feed; continue; }
+            a.Raw = raw;
+            // Keys move the value at the sensitivity rate, snapping through zero on a reversal,
+            // and fall back to rest at the gravity rate; an analogue feed is followed directly.
+            if (a.Feed != 0f && keyRaw == 0f) { a.Value = raw; continue; }
+            if (raw == 0f)
+            {
+                a.Value = MathX.MoveTowards(a.Value, 0f, AxisGravity * unscaledDt);
+            }
+            else
+            {
+                if (MathF.Sign(raw) != MathF.Sign(a.Value) && a.Value != 0f) a.Value = 0f;
+                a.Value = MathX.MoveTowards(a.Value, raw, AxisSensitivity * unscaledDt);
+            }
+            if (MathF.Abs(a.Value) < AxisDead) a.Value = 0f;
+        }
+    }
+
+    internal void EndFrame() => scriptedClicks.Clear();
+
+    /// <summary>Drops every held key and pointer, as on focus loss.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(wanted);
+        pointerWanted = false;
+        touches.Clear();
+        foreach (var a in axes.Values) a.Feed = 0f;
+    }
+}
+
+/// <summary>Static view of the running world's input.</summary>
+public static class Input
+{
+    static InputState S => World.Require.Input;
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+    public static Vector3 Acceleration => S.Acceleration;
+    public static IReadOnlyList<Touch> Touches => S.Touches;
+    public static int TouchCount => S.Touches.Count;
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerDown => S.PointerDown;
+    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerUp => S.PointerUp;
+}

@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Kickstand.Engine;
+
+/// <summary>
+/// String keys to int, float or string values, kept as one JSON object on disk. Ints are written as
+/// integer literals and floats always with a decimal point or exponent, so the type survives a reload.
+/// Saves are atomic; a damaged file is moved aside and the store starts empty. No call throws.
+/// </summary>
+public sealed class PreferenceStore
+{
+    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    readonly string? path;
+
+    /// <summary>An in-memory store, or one backed by <paramref name="path"/>.</summary>
+    public PreferenceStore(string? path = null)
+    {
+        this.path = path;
+        if (path != null) Load();
+    }
+
+    public string? FilePath => path;
+    public IReadOnlyDictionary<string, object> Values => values;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, float.IsFinite(value) ? value : 0f);
+    public void SetString(string key, string value) => Set(key, value ?? "");
+
+    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteAll() => values.Clear();
+
+    void Set(string key, object value)
+    {
+        values[key] = value;
+        Trace.Write("pref", w =>
+        {
+            w.WriteString("key", key);
+            switch (value)
+            {
+                case int i: w.WriteNumber("value", i); break;
+                case float f: w.WriteNumber("value", f); break;
+                default: w.WriteString("value", (string)value); break;
+            }
+        });
+    }
+
+    /// <summary>Writes the whole store: temporary file, flush to disk, rename over the old one.</summary>
+    public bool Save()
+    {
+        if (path == null) return true;
+        var tmp = path + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var bytes = Encoding.UTF8.GetBytes(Serialize());
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Saving preferences to {path} failed: {e.Message}");
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch { /* the old file is still intact */ }
+            return false;
+        }
+    }
+
+    internal string Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WritePropertyName(k);
+                switch (v)
+                {
+                    case int i: w.WriteNumberValue(i); break;
+                    case float f: w.WriteRawValue(FormatFloat(f)); break;
+                    default: w.WriteStringValue((string)v); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static string FormatFloat(float f)
+    {
+        var s = f.ToString("R", CultureInfo.InvariantCulture);
+        return s.Contains('.') || s.Contains('E') || s.Contains('e') ? s : s + ".0";
+    }
+
+    void Load()
+    {
+        if (path == null || !File.Exists(path)) return;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e)
+        {
+            Log.Warning($"Preferences at {path} could not be read ({e.Message}); starting from defaults");
+            MoveAside("unreadable");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            var parsed = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Value.ValueKind)
+                {
+                    case JsonValueKind.String: parsed[p.Name] = p.Value.GetString()!; break;
+                    case JsonValueKind.Number:
+                        var raw = p.Value.GetRawText();
+                        if (raw.IndexOfAny(['.', 'e', 'E']) < 0 && p.Value.TryGetInt32(out var i)) parsed[p.Name] = i;
+                        else parsed[p.Name] = (float)p.Value.GetDouble();
+                        break;
+                    default:
+                        Log.Warning($"Preference '{p.Name}' has an unsupported value ({p.Value.ValueKind}); ignored");
+                        break;
+                }
+            }
+            foreach (var (k, v) in parsed) values[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            Log.Warning($"Preferences at {path} are damaged ({e.Message}); kept aside and starting from defaults");
+            MoveAside("corrupt");
+        }
+    }
+
+    void MoveAside(string why)
+    {
+        if (path == null) return;
+        var aside = $"{path}.{why}-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
+        try { File.Move(path, aside); Log.Warning($"Damaged preferences kept as {aside}"); }
+        catch (Exception e) { Log.Error($"Could not move damaged preferences aside: {e.Message}"); }
+    }
+}
+
+/// <summary>Static view of the running world's preference store.</summary>
+public static class Prefs
+{
+    static PreferenceStore S => World.Require.Prefs;
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static bool Save() => S.Save();
+}

@@ -1,0 +1,236 @@
+using System.Collections;
+
+namespace Kickstand.Engine;
+
+/// <summary>Waits scaled game seconds (stops while the time scale is 0).</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits real seconds, whatever the time scale.</summary>
+public sealed class WaitRealSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A running timed routine owned by a component.</summary>
+public sealed class Routine
+{
+    internal readonly Behaviour? owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal object? waiting;
+    internal double resumeAt;
+    internal int readyFrame;
+    public bool IsRunning { get; internal set; } = true;
+
+    internal Routine(Behaviour? owner, IEnumerator body)
+    {
+        this.owner = owner;
+        stack.Push(body);
+    }
+
+    public void Stop()
+    {
+        IsRunning = false;
+        stack.Clear();
+    }
+}
+
+/// <summary>A call scheduled for later; cancel it through <see cref="Cancel"/>.</summary>
+public sealed class DelayedCall
+{
+    internal readonly Behaviour? owner;
+    internal readonly string? method;
+    internal readonly Action action;
+    internal readonly double dueAt;
+    public bool IsPending { get; internal set; } = true;
+
+    internal DelayedCall(Behaviour? owner, string? method, Action action, double dueAt)
+    {
+        this.owner = owner;
+        this.method = method;
+        this.action = action;
+        this.dueAt = dueAt;
+    }
+
+    public void Cancel() => IsPending = false;
+}
+
+/// <summary>Runs timed routines and delayed calls once per frame.</summary>
+public sealed class RoutineRunner
+{
+    readonly World world;
+    readonly List<Routine> routines = new();
+    readonly List<Routine> added = new();
+    readonly List<DelayedCall> delayed = new();
+
+    internal RoutineRunner(World world) => this.world = world;
+
+    public int Count => routines.Count + added.Count;
+
+    internal Routine Start(Behaviour? owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        // Like the engine we model, a routine runs synchronously up to its first wait.
+        Advance(r);
+        if (r.IsRunning) added.Add(r);
+        return r;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in routines) if (r.owner == owner) r.Stop();
+        foreach (var r in added) if (r.owner == owner) r.Stop();
+    }
+
+    internal DelayedCall AddDelayed(Behaviour? owner, float delay, string? method, Action action)
+    {
+        var d = new DelayedCall(owner, method, action, world.Time.scaledNow + Math.Max(0f, delay));
+        delayed.Add(d);
+        return d;
+    }
+
+    internal void CancelDelayed(Behaviour owner, string? method)
+    {
+        foreach (var d in delayed)
+            if (d.owner == owner && (method == null || d.method == method)) d.IsPending = false;
+    }
+
+    internal bool HasDelayed(Behaviour owner, string method)
+    {
+        foreach (var d in delayed) if (d.IsPending && d.owner == owner && d.method == method) return true;
+        return false;
+    }
+
+    /// <summary>Stops everything an object's components started; called on deactivation and destruction.</summary>
+    internal void OwnerGone(SceneObject obj, bool destroyed)
+    {
+        foreach (var r in routines) if (r.owner?.owner == obj) r.Stop();
+        foreach (var r in added) if (r.owner?.owner == obj) r.Stop();
+        if (destroyed)
+            foreach (var d in delayed) if (d.owner?.owner == obj) d.IsPending = false;
+    }
+
+    internal void RunFrame()
+    {
+        if (added.Count > 0) { routines.AddRange(added); added.Clear(); }
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsRunning) continue;
+            if (IsReady(r)) Advance(r);
+        }
+        routines.RemoveAll(static r => !r.IsRunning);
+
+        if (delayed.Count > 0)
+        {
+            var now = world.Time.scaledNow;
+            for (int i = 0; i < delayed.Count; i++)
+            {
+                var d = delayed[i];
+                if (!d.IsPending || d.dueAt > now + 1e-9) continue;
+                d.IsPending = false;
+                if (d.owner != null && (d.owner.destroyed || d.owner.owner == null)) continue;
+                try { d.action(); }
+                catch (Exception e) { Log.Error($"Delayed call {d.method ?? "action"} on {d.owner} failed: {e}"); }
+            }
+            delayed.RemoveAll(static d => !d.IsPending);
+        }
+    }
+
+    bool IsReady(Routine r)
+    {
+        switch (r.waiting)
+        {
+            case null: return world.Time.FrameCount >= r.readyFrame;
+            case WaitSeconds: return world.Time.scaledNow + 1e-9 >= r.resumeAt;
+            case WaitRealSeconds: return world.Time.unscaledNow + 1e-9 >= r.resumeAt;
+            case WaitUntil u: return SafeCheck(u.Condition, r);
+            case WaitWhile w: return !SafeCheck(w.Condition, r);
+            case Routine inner: return !inner.IsRunning;
+            case SceneLoadOperation op: return op.IsDone;
+            default: return true;
+        }
+    }
+
+    static bool SafeCheck(Func<bool> f, Routine r)
+    {
+        try { return f(); }
+        catch (Exception e)
+        {
+            Log.Error($"Routine condition of {r.owner} failed: {e}");
+            r.Stop();
+            return false;
+        }
+    }
+
+    void Advance(Routine r)
+    {
+        while (r.IsRunning && r.stack.Count > 0)
+        {
+            var top = r.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Routine of {r.owner?.ToString() ?? "world"} failed: {e}");
+                r.Stop();
+                return;
+            }
+            if (!r.IsRunning) return;
+            if (!moved)
+            {
+                r.stack.Pop();
+                continue;
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested:
+                    r.stack.Push(nested);
+                    continue;
+                case Routine inner when inner.IsRunning:
+                    r.waiting = inner;
+                    return;
+                case Routine:
+                    continue;
+                case WaitSeconds s:
+                    r.waiting = s;
+                    r.resumeAt = world.Time.scaledNow + s.Seconds;
+                    return;
+                case WaitRealSeconds s:
+                    r.waiting = s;
+                    r.resumeAt = world.Time.unscaledNow + s.Seconds;
+                    return;
+                case SceneLoadOperation op when !op.IsDone:
+                    r.waiting = op;
+                    return;
+                case WaitUntil u:
+                    r.waiting = u;
+                    if (SafeCheck(u.Condition, r)) continue;
+                    return;
+                case WaitWhile w:
+                    r.waiting = w;
+                    if (!SafeCheck(w.Condition, r)) continue;
+                    return;
+                default:
+                    // null or anything else: resume on the next frame.
+                    r.waiting = null;
+                    r.readyFrame = world.Time.FrameCount + 1;
+                    return;
+            }
+        }
+        r.IsRunning = false;
+    }
+}

@@ -1,0 +1,50 @@
+namespace Kickstand.Engine;
+
+/// <summary>A loaded scene: its root objects, name and build index.</summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> roots = new();
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public bool IsLoaded { get; internal set; } = true;
+    public World World { get; }
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    internal Scene(World world, string name, int buildIndex)
+    {
+        World = world;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        o.scene = this;
+        roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal int IndexOfRoot(SceneObject o) => roots.IndexOf(o);
+
+    public override string ToString() => $"{Name} ({BuildIndex})";
+}
+
+/// <summary>An additive scene load in progress; a routine can yield it to wait until the scene is there.</summary>
+public sealed class SceneLoadOperation
+{
+    public bool IsDone { get; internal set; }
+    public Scene? Scene { get; internal set; }
+    public float Progress => IsDone ? 1f : 0f;
+    internal int RequestedFrame;
+    internal SceneDefinition? Definition;
+    public event Action<SceneLoadOperation>? Completed;
+    internal void Complete(Scene scene)
+    {
+        Scene = scene;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}
+
+internal sealed record SceneDefinition(int BuildIndex, string Name, Action<Scene> Build);

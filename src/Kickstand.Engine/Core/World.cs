@@ -1,0 +1,559 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Kickstand.Engine;
+
+/// <summary>Options a host builds a world from.</summary>
+public sealed record WorldOptions
+{
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; } = true;
+    public int? Seed { get; init; }
+    public string? TracePath { get; init; }
+    public bool PersistPreferences { get; init; } = true;
+}
+
+/// <summary>
+/// One running engine: scenes and their objects, the clock, input, routines, systems and the frame loop.
+/// Components reach it through the static facades (Time, Input, SceneManager, Log, ...) via <see cref="Current"/>.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] static World? current;
+    public static World? Current { get => current; set => current = value; }
+    public static World Require => current ?? throw new InvalidOperationException("No running world");
+
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public SceneRegistry Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public ResourceRegistry Resources { get; } = new();
+    public Logger Log { get; } = new();
+    public RandomSource Random { get; }
+    public PreferenceStore Prefs { get; }
+    public ScreenState Screen { get; } = new();
+    public TraceWriter? TraceWriter { get; }
+    public string DataDir { get; }
+    public bool Headless { get; }
+    public IInputSource? InputSource { get; set; }
+    public bool QuitRequested { get; set; }
+
+    internal int suspendLifecycle;
+    readonly List<EngineSystem> systems = new();
+    readonly TickList frameTicks = new(), physicsTicks = new(), lateTicks = new();
+    readonly List<Behaviour> pendingStart = new();
+    readonly List<(SceneObject obj, double at)> destroyQueue = new();
+    readonly List<Behaviour> componentDestroyQueue = new();
+    readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    int registrySeq;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        var prev = current;
+        current = this;
+        Headless = options.Headless;
+        DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "kickstand-" + Environment.ProcessId);
+        Random = new RandomSource(options.Seed);
+        Scenes = new SceneRegistry(this);
+        Routines = new RoutineRunner(this);
+        if (options.TracePath != null)
+        {
+            TraceWriter = new TraceWriter(this, options.TracePath);
+            Log.Line += (level, text, _) => TraceWriter.Write("log", w =>
+            {
+                w.WriteString("level", level.ToString());
+                w.WriteString("text", text);
+            });
+        }
+        Prefs = new PreferenceStore(options.PersistPreferences ? Path.Combine(DataDir, "prefs.json") : null);
+        if (prev != null && prev != this) current = this;
+    }
+
+    /// <summary>Makes this the world the static facades see.</summary>
+    public void MakeCurrent() => current = this;
+
+    // --- systems ----------------------------------------------------------------------------
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.World = this;
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
+    /// <summary>Runs an action on the main thread at the start of the next frame (service callbacks).</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    // --- the frame ---------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
+    public void Step(float dt)
+    {
+        current = this;
+        if (!(dt >= 0f) || float.IsInfinity(dt)) dt = 0f;
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = dt;
+        t.unscaledNow += dt;
+        var frameDt = MathF.Min(dt, t.MaxFrameTime) * t.Scale;
+        t.FrameDelta = frameDt;
+
+        // 1. input and UI pointer dispatch
+        while (mainThreadQueue.TryDequeue(out var posted)) Safe(posted, "posted call");
+        InputSource?.Poll(Input, t);
+        Input.Latch(dt);
+        foreach (var s in systems) SafeSystem(s, static x => x.BeginFrame());
+
+        // 2. physics ticks
+        t.accumulator += frameDt;
+        int ticks = 0;
+        while (t.accumulator >= t.FixedStep - 1e-7)
+        {
+            t.accumulator -= t.FixedStep;
+            t.fixedNow += t.FixedStep;
+            t.inPhysicsTick = true;
+            try
+            {
+                RunStarts();
+                physicsTicks.Run(static b => b.PhysicsTick());
+                foreach (var s in systems) s.PhysicsStep(t.FixedStep);
+                foreach (var s in systems) s.AfterPhysicsStep();
+            }
+            finally { t.inPhysicsTick = false; }
+            ticks++;
+            t.PhysicsTickCount++;
+        }
+        t.PhysicsTicksThisFrame = ticks;
+        t.scaledNow += frameDt;
+
+        // 3. frame ticks
+        RunStarts();
+        frameTicks.Run(static b => b.FrameTick());
+        // 4. routines
+        Routines.RunFrame();
+        // 5. late ticks
+        lateTicks.Run(static b => b.LateTick());
+        foreach (var s in systems) SafeSystem(s, static x => x.LateFrame());
+        // 6. deferred destroys and scene loads
+        RunDestroys();
+        Scenes.ProcessPending();
+        Input.EndFrame();
+        foreach (var s in systems) SafeSystem(s, static x => x.EndFrame());
+    }
+
+    void SafeSystem(EngineSystem s, Action<EngineSystem> call)
+    {
+        try { call(s); }
+        catch (Exception e) { Log.Write(LogLevel.Error, $"{s.GetType().Name} failed: {e}"); }
+    }
+
+    void Safe(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Write(LogLevel.Error, $"{what} failed: {e}"); }
+    }
+
+    void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (var b in batch)
+        {
+            if (b.started || b.destroyed) continue;
+            if (!b.IsActiveAndEnabled) { pendingStart.Add(b); continue; }
+            b.started = true;
+            Invoke(b, static x => x.Started(), "Started");
+        }
+    }
+
+    /// <summary>Forwards an app pause or resume report to every live component.</summary>
+    public void ReportAppPause(bool paused)
+    {
+        foreach (var scene in Scenes.loaded.ToArray())
+            foreach (var root in scene.roots.ToArray())
+                foreach (var b in root.GetComponentsInChildren<Behaviour>())
+                    Invoke(b, x => x.AppPause(paused), "AppPause");
+    }
+
+    // --- lifecycle -------------------------------------------------------------------------
+
+    internal static void Invoke(Behaviour b, Action<Behaviour> hook, string name)
+    {
+        try { hook(b); }
+        catch (Exception e)
+        {
+            global::Kickstand.Engine.Log.Error($"{b.GetType().Name}.{name} on '{b.owner?.Name}' failed: {e}");
+        }
+    }
+
+    internal void ObjectJoined(SceneObject o)
+    {
+        if (suspendLifecycle > 0) return;
+        RefreshHierarchy(o);
+    }
+
+    internal void ComponentAdded(Behaviour c)
+    {
+        if (suspendLifecycle > 0 || c.owner == null) return;
+        RefreshComponent(c, c.owner.ActiveInHierarchy);
+    }
+
+    /// <summary>Puts a freshly cloned hierarchy into the scene being built or the active scene.</summary>
+    internal void Adopt(SceneObject copy, Transform? parent)
+    {
+        suspendLifecycle++;
+        try
+        {
+            Scenes.TargetScene.AddRoot(copy);
+            SetSceneDeep(copy, copy.Scene!);
+            if (parent != null) copy.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        finally { suspendLifecycle--; }
+    }
+
+    static void SetSceneDeep(SceneObject o, Scene s)
+    {
+        o.scene = s;
+        o.isTemplate = false;
+        foreach (var c in o.Transform.children) SetSceneDeep(c.SceneObject, s);
+    }
+
+    /// <summary>Runs the lifecycle for a whole scene after its builder returns.</summary>
+    internal void ActivateScene(Scene scene)
+    {
+        foreach (var root in scene.roots.ToArray()) RefreshHierarchy(root);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="o"/> and runs created/activated/deactivated hooks.</summary>
+    internal void RefreshHierarchy(SceneObject o)
+    {
+        if (suspendLifecycle > 0 || o.destroyed || o.scene == null) return;
+        var parent = o.Transform.Parent?.SceneObject;
+        bool parentActive = parent == null || parent.ActiveInHierarchy;
+        Apply(o, parentActive);
+    }
+
+    void Apply(SceneObject o, bool parentActive)
+    {
+        if (o.destroyed) return;
+        bool active = parentActive && o.ActiveSelf;
+        bool was = o.ActiveInHierarchy;
+        o.SetActiveInHierarchy(active);
+        if (active)
+        {
+            // Created then activated, component by component, before the children.
+            for (int i = 0; i < o.components.Count; i++) RefreshComponent(o.components[i], true);
+        }
+        else if (was)
+        {
+            for (int i = 0; i < o.components.Count; i++) RefreshComponent(o.components[i], false);
+            Routines.OwnerGone(o, destroyed: false);
+        }
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++) Apply(kids[i].SceneObject, active);
+    }
+
+    internal void RefreshActivation(Behaviour c)
+    {
+        if (suspendLifecycle > 0 || c.owner == null || c.owner.scene == null) return;
+        RefreshComponent(c, c.owner.ActiveInHierarchy);
+    }
+
+    void RefreshComponent(Behaviour c, bool objectActive)
+    {
+        if (c.destroyed) return;
+        if (objectActive && !c.created)
+        {
+            c.created = true;
+            c.registrySeq = ++registrySeq;
+            Invoke(c, static x => x.Created(), "Created");
+            if (c.destroyed || c.owner == null || !c.owner.ActiveInHierarchy) return;
+        }
+        bool shouldBeOn = objectActive && c.Enabled && c.created;
+        if (shouldBeOn && !c.activatedNow)
+        {
+            c.activatedNow = true;
+            Register(c);
+            Invoke(c, static x => x.Activated(), "Activated");
+            foreach (var s in systems) s.ComponentActivated(c);
+        }
+        else if (!shouldBeOn && c.activatedNow)
+        {
+            c.activatedNow = false;
+            Unregister(c);
+            Invoke(c, static x => x.Deactivated(), "Deactivated");
+            foreach (var s in systems) s.ComponentDeactivated(c);
+        }
+    }
+
+    void Register(Behaviour c)
+    {
+        var info = TypeInfoCache.Get(c.GetType());
+        if (info.Frame) frameTicks.Add(c, info.Order);
+        if (info.Physics) physicsTicks.Add(c, info.Order);
+        if (info.Late) lateTicks.Add(c, info.Order);
+        if (!c.started) pendingStart.Add(c);
+    }
+
+    void Unregister(Behaviour c)
+    {
+        frameTicks.Remove(c);
+        physicsTicks.Remove(c);
+        lateTicks.Remove(c);
+    }
+
+    // --- destruction ------------------------------------------------------------------------
+
+    internal void ScheduleDestroy(SceneObject o, float delay)
+    {
+        if (o.pendingDestroy && delay <= 0f) return;
+        o.pendingDestroy = true;
+        destroyQueue.Add((o, Time.scaledNow + Math.Max(0f, delay)));
+    }
+
+    internal void ScheduleDestroy(Behaviour c) => componentDestroyQueue.Add(c);
+
+    void RunDestroys()
+    {
+        if (componentDestroyQueue.Count > 0)
+        {
+            var batch = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in batch) DestroyComponentNow(c);
+        }
+        if (destroyQueue.Count == 0) return;
+        var now = Time.scaledNow + 1e-9;
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var (o, at) = destroyQueue[i];
+            if (at > now || o.destroyed) continue;
+            DestroyNow(o);
+        }
+        destroyQueue.RemoveAll(e => e.obj.destroyed);
+    }
+
+    internal void DestroyComponentNow(Behaviour c)
+    {
+        if (c.destroyed) return;
+        if (c.activatedNow) RefreshComponentOff(c);
+        c.destroyed = true;
+        Routines.StopAll(c);
+        Routines.CancelDelayed(c, null);
+        if (c.created) Invoke(c, static x => x.Destroyed(), "Destroyed");
+        foreach (var s in systems) s.ComponentDestroyed(c);
+        c.owner?.components.Remove(c);
+    }
+
+    void RefreshComponentOff(Behaviour c)
+    {
+        c.activatedNow = false;
+        Unregister(c);
+        Invoke(c, static x => x.Deactivated(), "Deactivated");
+        foreach (var s in systems) s.ComponentDeactivated(c);
+    }
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.destroyed) return;
+        // Deactivate the whole subtree first, then destroy bottom-up.
+        if (o.ActiveInHierarchy) Apply(o, false);
+        DestroyTree(o);
+        if (o.Transform.Parent is { } p) p.children.Remove(o.Transform);
+        o.scene?.RemoveRoot(o);
+    }
+
+    void DestroyTree(SceneObject o)
+    {
+        foreach (var child in o.Transform.children.ToArray()) DestroyTree(child.SceneObject);
+        o.destroyed = true;
+        Routines.OwnerGone(o, destroyed: true);
+        foreach (var c in o.components.ToArray())
+        {
+            if (c.destroyed) continue;
+            c.destroyed = true;
+            if (c.created) Invoke(c, static x => x.Destroyed(), "Destroyed");
+            foreach (var s in systems) s.ComponentDestroyed(c);
+        }
+    }
+
+    // --- queries ------------------------------------------------------------------------------
+
+    /// <summary>The first active and enabled component of type T in the loaded scenes.</summary>
+    public T? FindFirstActive<T>() where T : class
+    {
+        foreach (var scene in Scenes.loaded)
+            foreach (var root in scene.roots)
+            {
+                var hit = FindIn<T>(root);
+                if (hit != null) return hit;
+            }
+        return null;
+    }
+
+    static T? FindIn<T>(SceneObject o) where T : class
+    {
+        if (!o.ActiveInHierarchy) return null;
+        foreach (var c in o.components)
+            if (c is T t && c.Enabled && !c.destroyed) return t;
+        foreach (var child in o.Transform.children)
+        {
+            var hit = FindIn<T>(child.SceneObject);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public List<T> FindAllActive<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.loaded)
+            foreach (var root in scene.roots)
+                foreach (var c in root.GetComponentsInChildren<Behaviour>())
+                    if (c is T t && c.Enabled) list.Add(t);
+        return list;
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var scene in Scenes.loaded)
+            foreach (var root in scene.roots)
+            {
+                var hit = Find(root, name);
+                if (hit != null) return hit;
+            }
+        return null;
+
+        static SceneObject? Find(SceneObject o, string name)
+        {
+            if (!o.ActiveInHierarchy) return null;
+            if (o.Name == name) return o;
+            foreach (var c in o.Transform.children)
+            {
+                var hit = Find(c.SceneObject, name);
+                if (hit != null) return hit;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Every live object, depth first, in scene and sibling order.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var scene in Scenes.loaded.ToArray())
+            foreach (var root in scene.roots.ToArray())
+                foreach (var o in Walk(root)) yield return o;
+
+        static IEnumerable<SceneObject> Walk(SceneObject o)
+        {
+            yield return o;
+            foreach (var c in o.Transform.children.ToArray())
+                foreach (var d in Walk(c.SceneObject)) yield return d;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in systems) SafeSystem(s, static x => x.Disposed());
+        TraceWriter?.Dispose();
+        if (current == this) current = null;
+    }
+
+    // --- tick lists -------------------------------------------------------------------------
+
+    /// <summary>Components sorted by execution order then activation order; safe to change while running.</summary>
+    sealed class TickList
+    {
+        readonly List<(Behaviour b, int order)> items = new();
+        Behaviour[] snapshot = [];
+        bool dirty;
+
+        public void Add(Behaviour b, int order)
+        {
+            int i = items.Count;
+            while (i > 0 && (items[i - 1].order > order || (items[i - 1].order == order && items[i - 1].b.registrySeq > b.registrySeq))) i--;
+            items.Insert(i, (b, order));
+            dirty = true;
+        }
+
+        public void Remove(Behaviour b)
+        {
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].b == b) { items.RemoveAt(i); dirty = true; return; }
+        }
+
+        public void Run(Action<Behaviour> call)
+        {
+            if (dirty)
+            {
+                snapshot = new Behaviour[items.Count];
+                for (int i = 0; i < items.Count; i++) snapshot[i] = items[i].b;
+                dirty = false;
+            }
+            var s = snapshot;
+            for (int i = 0; i < s.Length; i++)
+            {
+                var b = s[i];
+                if (!b.activatedNow || b.destroyed || !b.Enabled) continue;
+                try { call(b); }
+                catch (Exception e) { global::Kickstand.Engine.Log.Error($"{b.GetType().Name} on '{b.owner?.Name}' failed: {e}"); }
+            }
+        }
+    }
+
+    sealed class TypeInfoCache
+    {
+        public bool Frame, Physics, Late;
+        public int Order;
+        static readonly Dictionary<Type, TypeInfoCache> cache = new();
+
+        public static TypeInfoCache Get(Type t)
+        {
+            lock (cache)
+            {
+                if (cache.TryGetValue(t, out var info)) return info;
+                info = new TypeInfoCache
+                {
+                    Frame = Overrides(t, nameof(Behaviour.FrameTick)),
+                    Physics = Overrides(t, nameof(Behaviour.PhysicsTick)),
+                    Late = Overrides(t, nameof(Behaviour.LateTick)),
+                    Order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
+                };
+                cache[t] = info;
+                return info;
+            }
+        }
+
+        static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            return m != null && m.DeclaringType != typeof(Behaviour);
+        }
+    }
+}
+
+/// <summary>Static view of the running world's scenes.</summary>
+public static class SceneManager
+{
+    static SceneRegistry S => World.Require.Scenes;
+    public static void Register(int buildIndex, string name, Action<Scene> build) => S.Register(buildIndex, name, build);
+    public static void LoadScene(int buildIndex) => S.LoadScene(buildIndex);
+    public static void LoadScene(string name) => S.LoadScene(name);
+    public static SceneLoadOperation LoadSceneAdditiveAsync(int buildIndex) => S.LoadSceneAdditiveAsync(buildIndex);
+    public static SceneLoadOperation LoadSceneAdditiveAsync(string name) => S.LoadSceneAdditiveAsync(name);
+    public static Scene? ActiveScene => S.ActiveScene;
+    public static bool SetActiveScene(Scene scene) => S.SetActiveScene(scene);
+    public static Scene? GetSceneByBuildIndex(int index) => S.GetSceneByBuildIndex(index);
+    public static IReadOnlyList<Scene> LoadedScenes => S.LoadedScenes;
+    public static T? FindFirstActive<T>() where T : class => World.Require.FindFirstActive<T>();
+}
