@@ -24,11 +24,12 @@ public sealed class MeshBuilder
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color? color = null)
     {
+        // Colours first: the first coloured vertex back-fills white for the earlier ones.
+        if (color is { } c) { EnsureColors(); _c.Add(c); }
+        else if (_hasColors) _c.Add(Color.White);
         _p.Add(position);
         _n.Add(normal);
         _uv.Add(uv);
-        if (color is { } c) { EnsureColors(); _c.Add(c); }
-        else if (_hasColors) _c.Add(Color.White);
         return _p.Count - 1;
     }
 
@@ -52,7 +53,10 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Appends a mesh moved by <paramref name="transform"/> and tinted by <paramref name="tint"/>.</summary>
-    public void AddMesh(Mesh mesh, in Matrix4x4 transform, Color tint)
+    public void AddMesh(Mesh mesh, in Matrix4x4 transform, Color tint) => AddMesh(mesh, transform, tint, Vector2.One);
+
+    /// <summary>As <see cref="AddMesh(Mesh, in Matrix4x4, Color)"/>, with UVs multiplied by <paramref name="uvScale"/>.</summary>
+    public void AddMesh(Mesh mesh, in Matrix4x4 transform, Color tint, Vector2 uvScale)
     {
         int baseIndex = _p.Count;
         var ps = mesh.Positions;
@@ -69,7 +73,7 @@ public sealed class MeshBuilder
             n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
             _p.Add(Vector3.Transform(ps[v], transform));
             _n.Add(n);
-            _uv.Add(uvs != null ? uvs[v] : Vector2.Zero);
+            _uv.Add(uvs != null ? uvs[v] * uvScale : Vector2.Zero);
             if (_hasColors) _c.Add(cs != null ? cs[v] * tint : tint);
         }
         // A mirroring transform turns the faces inside out; swap two corners to keep fronts in front.
