@@ -13,8 +13,6 @@ public class MyAdsScript
     const string Rewarded = "rewarded";
     const string Banner = "banner";
     const string Mrec = "mrec";
-    // The settings panel's vibration switch; 1 (on) until the player turns it off.
-    const string HapticKey = "haptic";
 
     public static void ShowInterstitialAd(string placement)
     {
@@ -55,7 +53,7 @@ public class MyAdsScript
     }
 
     public static void ShowBanner() =>
-        RouteView(BannerView, show: true, "banner", "Show Max Banner", "Show Admob Banner");
+        RouteView(BannerView, show: true, AdPlacements.banner, "Show Max Banner", "Show Admob Banner");
 
     public static void HideBannerAD() =>
         RouteView(BannerView, show: false, "", "Hide Max Banner", "Hide Admob Banner");
@@ -80,7 +78,7 @@ public class MyAdsScript
     /// <summary>One short pop, when vibration is switched on and the haptics component exists.</summary>
     public static void Vibrate()
     {
-        if (Prefs.GetInt(HapticKey, 1) == 1)
+        if (GamePrefs.Haptic == 1)
             HapticFeedbackManager.Instance?.TapPopVibrate();
     }
 

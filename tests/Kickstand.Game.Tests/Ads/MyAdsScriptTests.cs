@@ -146,7 +146,7 @@ public class MyAdsScriptTests : AdsTestBase
         var vibration = new RecordingVibration();
         PlatformServices.Vibration = vibration;
         if (stored is int value)
-            Prefs.SetInt("haptic", value);
+            GamePrefs.Haptic = value;
         if (withManager)
             new SceneObject("haptics").AddComponent<HapticFeedbackManager>();
 
