@@ -1,4 +1,8 @@
 // Benchmarks: dotnet run -c Release --project bench/Kickstand.Bench -- <name>
 var name = args.Length > 0 ? args[0] : "";
+switch (name)
+{
+    case "splines": return Kickstand.Bench.Splines.SplineBench.Run();
+}
 Console.Error.WriteLine($"unknown benchmark '{name}'");
 return 2;

@@ -1,1 +1,3 @@
-return 0;
+using Kickstand;
+
+return GameMain.Run(args);

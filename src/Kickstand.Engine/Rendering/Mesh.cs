@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Kickstand.Engine;
+
+/// <summary>
+/// Triangle mesh in the game's left-handed space. Front faces wind clockwise seen from the front,
+/// so the outward normal of triangle (a, b, c) is cross(b - a, c - a). The backend fixes the winding
+/// when it mirrors the world for OpenGL; meshes never deal with that.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] _positions = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uvs = [];
+    private Color[]? _colors;
+    private int[] _indices = [];
+    private Bounds _bounds = Bounds.Empty;
+
+    public Mesh(string name = "mesh") { Name = name; }
+
+    public string Name { get; set; }
+
+    /// <summary>Bumped on every change so the backend knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    public int VertexCount => _positions.Length;
+    public int TriangleCount => _indices.Length / 3;
+
+    public Vector3[] Positions { get => _positions; set { _positions = value ?? []; _bounds = ComputeBounds(_positions); Changed(); } }
+    /// <summary>Per-vertex normals; left empty they are computed from the faces on first use.</summary>
+    public Vector3[] Normals { get => _normals; set { _normals = value ?? []; Changed(); } }
+    public Vector2[] Uvs { get => _uvs; set { _uvs = value ?? []; Changed(); } }
+    /// <summary>Optional per-vertex colour, multiplied with the material colour.</summary>
+    public Color[]? Colors { get => _colors; set { _colors = value; Changed(); } }
+    public int[] Indices { get => _indices; set { _indices = value ?? []; Changed(); } }
+
+    public Bounds Bounds => _bounds;
+
+    /// <summary>Sets all data at once (a single version bump) after checking it is consistent.</summary>
+    public Mesh Set(Vector3[] positions, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
+    {
+        if (indices.Length % 3 != 0) throw new ArgumentException("Index count must be a multiple of 3.", nameof(indices));
+        foreach (var i in indices)
+            if ((uint)i >= (uint)positions.Length) throw new ArgumentException($"Index {i} is outside the {positions.Length} vertices.", nameof(indices));
+        if (normals != null && normals.Length != 0 && normals.Length != positions.Length) throw new ArgumentException("One normal per vertex.", nameof(normals));
+        if (uvs != null && uvs.Length != 0 && uvs.Length != positions.Length) throw new ArgumentException("One UV per vertex.", nameof(uvs));
+        if (colors != null && colors.Length != positions.Length) throw new ArgumentException("One colour per vertex.", nameof(colors));
+        _positions = positions;
+        _indices = indices;
+        _normals = normals ?? [];
+        _uvs = uvs ?? [];
+        _colors = colors;
+        _bounds = ComputeBounds(positions);
+        Changed();
+        return this;
+    }
+
+    /// <summary>Area-weighted smooth normals from the triangles.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[_positions.Length];
+        for (int t = 0; t + 2 < _indices.Length; t += 3)
+        {
+            int a = _indices[t], b = _indices[t + 1], c = _indices[t + 2];
+            var fn = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            n[a] += fn; n[b] += fn; n[c] += fn;
+        }
+        for (int i = 0; i < n.Length; i++)
+            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        _normals = n;
+        Changed();
+    }
+
+    public void RecalculateBounds() => _bounds = ComputeBounds(_positions);
+
+    /// <summary>Marks the mesh for upload after its arrays were edited in place.</summary>
+    public void MarkChanged()
+    {
+        _bounds = ComputeBounds(_positions);
+        Changed();
+    }
+
+    private void Changed() => Version++;
+
+    private static Bounds ComputeBounds(Vector3[] ps)
+    {
+        var b = Bounds.Empty;
+        foreach (var p in ps) b.Encapsulate(p);
+        return b;
+    }
+
+    public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";
+}

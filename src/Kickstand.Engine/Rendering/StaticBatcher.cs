@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Kickstand.Engine;
+
+/// <summary>One merged piece of static scenery: world-space geometry with the material colours baked into vertex colours.</summary>
+public sealed class StaticBatch
+{
+    internal StaticBatch(Mesh mesh, Material material, bool castShadows, int sourceCount)
+    {
+        Mesh = mesh;
+        Material = material;
+        CastShadows = castShadows;
+        SourceCount = sourceCount;
+        Bounds = mesh.Bounds;
+    }
+
+    public Mesh Mesh { get; }
+    /// <summary>White, with the shared texture and surface flags of the merged renderers.</summary>
+    public Material Material { get; }
+    public bool CastShadows { get; }
+    public Bounds Bounds { get; }
+    /// <summary>How many renderers went into this batch.</summary>
+    public int SourceCount { get; }
+}
+
+/// <summary>
+/// Merges static renderers that share a texture and surface flags, cell by cell on the ground plane,
+/// so the backend draws a map in a few dozen calls and can still skip cells outside the view.
+/// </summary>
+public static class StaticBatcher
+{
+    /// <summary>Side of a ground cell in metres.</summary>
+    public const float CellSize = 40f;
+    /// <summary>Vertices per merged mesh; small enough for 16-bit indices.</summary>
+    public const int MaxVertices = 65000;
+
+    /// <summary>Transparent surfaces are left to the per-object pass, which draws them after the opaque world.</summary>
+    public static bool CanMerge(MeshRenderer r) => r.Mesh != null && r.Material != null && r.Material.Color.A >= 0.999f;
+
+    public static IReadOnlyList<StaticBatch> Build(IEnumerable<MeshRenderer> renderers)
+    {
+        var groups = new Dictionary<(Texture? tex, bool unlit, float gloss, bool shadows, int cx, int cz), List<MeshRenderer>>();
+        foreach (var r in renderers)
+        {
+            if (!CanMerge(r) || r.Mesh!.VertexCount == 0) continue;
+            var c = r.WorldBounds.Center;
+            var m = r.Material!;
+            var key = (m.Texture, m.Unlit, m.Gloss, r.CastShadows, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
+            list.Add(r);
+        }
+        var result = new List<StaticBatch>();
+        // Deterministic order: cells, then first registration of each group.
+        foreach (var (key, list) in groups.OrderBy(g => g.Key.cx).ThenBy(g => g.Key.cz))
+        {
+            var material = new Material(Color.White, key.tex, "static batch") { Unlit = key.unlit, Gloss = key.gloss };
+            var builder = new MeshBuilder();
+            int count = 0;
+            foreach (var r in list)
+            {
+                var mesh = r.Mesh!;
+                if (count > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
+                {
+                    result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count));
+                    builder = new MeshBuilder();
+                    count = 0;
+                }
+                var tex = r.Material!;
+                builder.AddMesh(mesh, r.Transform.LocalToWorldMatrix, tex.Color, tex.TextureScale);
+                count++;
+            }
+            if (count > 0) result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count));
+        }
+        return result;
+    }
+}

@@ -1,0 +1,40 @@
+using Kickstand.Engine;
+
+/// <summary>Trace lines of the ad and analytics requests, for reading a run back.</summary>
+static class AdsTrace
+{
+    /// <summary>One ad request: its format, placement, what was asked and what came of it.</summary>
+    public static void Ad(string format, string placement, string asked, string outcome)
+    {
+        if (!Trace.Enabled)
+            return;
+        Trace.Write("ad", w =>
+        {
+            w.WriteString("format", format);
+            w.WriteString("placement", placement);
+            w.WriteString("asked", asked);
+            w.WriteString("outcome", outcome);
+        });
+    }
+
+    /// <summary>One analytics event with its parameters, and whether it reached a back end.</summary>
+    public static void Analytics(string name, IReadOnlyList<AnalyticsParameter> parameters, bool sent)
+    {
+        if (!Trace.Enabled)
+            return;
+        Trace.Write("analytics", w =>
+        {
+            w.WriteString("name", name);
+            w.WriteStartObject("parameters");
+            foreach (var p in parameters)
+            {
+                if (p.Value is double d)
+                    w.WriteNumber(p.Name, d);
+                else
+                    w.WriteString(p.Name, p.Value.ToString());
+            }
+            w.WriteEndObject();
+            w.WriteBoolean("sent", sent);
+        });
+    }
+}

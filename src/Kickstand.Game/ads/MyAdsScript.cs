@@ -1,0 +1,132 @@
+using CountryCheck;
+using Kickstand.Engine;
+
+/// <summary>
+/// The one door through which screens ask for ads by placement, send analytics events and
+/// pulse the vibration. Each forward is skipped while its target component is absent, so every
+/// screen can call it from the first build on: without an ad controller requests are only
+/// logged and rewarded requests grant their reward at once.
+/// </summary>
+public class MyAdsScript
+{
+    const string Interstitial = "interstitial";
+    const string Rewarded = "rewarded";
+    const string Banner = "banner";
+    const string Mrec = "mrec";
+
+    public static void ShowInterstitialAd(string placement)
+    {
+        AdController? controller = AdController.instance;
+        // Readiness and capping; the caller has already tested the placement's remote switch.
+        if (controller != null && !AdController.IsInterstitialAvailable())
+        {
+            AdsTrace.Ad(Interstitial, placement, "show", "not available");
+            return;
+        }
+
+        Log.Info("Ad Placement: " + placement);
+        controller?.ShowAd(AdController.AdType.INTERSTITIAL, placement);
+        AdsTrace.Ad(Interstitial, placement, "show", controller != null ? "forwarded" : "no ad controller");
+        Log.Info(Framed("Show Interstitial"));
+    }
+
+    public static bool InterAvailable() => AdController.IsInterstitialAvailable();
+
+    /// <summary>Asks for a rewarded ad; <paramref name="rewardAction"/> runs when the reward is earned.</summary>
+    public static void ShowRewardedVideo(string placement, Action? rewardAction)
+    {
+        Log.Info("Ad Placement: " + placement);
+        AdController? controller = AdController.instance;
+        if (controller != null)
+        {
+            controller.ShowAd(AdController.AdType.REWARDED, placement, rewardAction);
+            AdsTrace.Ad(Rewarded, placement, "show", "forwarded");
+        }
+        else
+        {
+            // No ads in this process: the player gets the reward without watching anything.
+            Log.Info("No ad controller: reward for " + placement + " granted without an ad.");
+            AdsTrace.Ad(Rewarded, placement, "show", "reward granted without an ad");
+            rewardAction?.Invoke();
+        }
+        Log.Info(Framed("SHOW REWARDED AD"));
+    }
+
+    public static void ShowBanner() =>
+        RouteView(BannerView, show: true, AdPlacements.banner, "Show Max Banner", "Show Admob Banner");
+
+    public static void HideBannerAD() =>
+        RouteView(BannerView, show: false, "", "Hide Max Banner", "Hide Admob Banner");
+
+    /// <summary>The second SDK has one MREC view for every screen, so there the placement goes nowhere.</summary>
+    public static void ShowMRecAD(string placement) =>
+        RouteView(MrecView, show: true, placement, "Show Max MREC", "Show Admob MREC");
+
+    public static void HideMRecAD() =>
+        RouteView(MrecView, show: false, "", "Hide Max MRec", "Hide Admob MREC");
+
+    public static void LogEvent(string eventName)
+    {
+        Log.Info("Events: " + eventName);
+        RKAnalysisManager? analytics = RKAnalysisManager.Instance;
+        if (AdController.instance != null && analytics != null)
+            analytics.CustomEvent(eventName);
+        else
+            AdsTrace.Analytics(eventName, Array.Empty<AnalyticsParameter>(), sent: false);
+    }
+
+    /// <summary>One short pop, when vibration is switched on and the haptics component exists.</summary>
+    public static void Vibrate()
+    {
+        if (GamePrefs.Haptic == 1)
+            HapticFeedbackManager.Instance?.TapPopVibrate();
+    }
+
+    // Banners and MRECs: the country flag picks the mediation SDK or the second SDK's views.
+    sealed record ViewKind(string Format, AdController.BannerAdTypes MediationType,
+        Func<AdmobManager, IBannerView?> SecondSdkView, Action<AdmobManager> SecondSdkShow);
+
+    static readonly ViewKind BannerView = new(Banner, AdController.BannerAdTypes.BANNER, m => m.bannerView, m => m.ShowBanner());
+    static readonly ViewKind MrecView = new(Mrec, AdController.BannerAdTypes.NATIVE, m => m.mrecBannerView, m => m.ShowMREC());
+
+    static void RouteView(ViewKind kind, bool show, string placement, string mediationLine, string secondSdkLine)
+    {
+        string asked = show ? "show" : "hide";
+        if (!ControllerPresent(kind.Format, placement, asked, out AdController? controller))
+            return;
+        if (CountryChecker.russiaCountry)
+        {
+            if (show)
+                controller.ShowBannerAd(kind.MediationType, placement);
+            else
+                controller.HideBannerAd(kind.MediationType);
+            AdsTrace.Ad(kind.Format, placement, asked, "mediation sdk");
+            Log.Info(Framed(mediationLine));
+        }
+        else
+        {
+            // Shown through the manager, which checks that ads are allowed; hidden on the view itself.
+            AdmobManager? admob = AdmobManager.instance;
+            if (admob != null && show)
+                kind.SecondSdkShow(admob);
+            else if (admob != null)
+                kind.SecondSdkView(admob)?.Hide();
+            AdsTrace.Ad(kind.Format, placement, asked, SecondSdkOutcome(admob, kind));
+            Log.Info(Framed(secondSdkLine));
+        }
+    }
+
+    static string Framed(string text) => "======================= " + text + " =======================";
+
+    static bool ControllerPresent(string format, string placement, string asked,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AdController? controller)
+    {
+        controller = AdController.instance;
+        if (controller == null)
+            AdsTrace.Ad(format, placement, asked, "no ad controller");
+        return controller != null;
+    }
+
+    static string SecondSdkOutcome(AdmobManager? admob, ViewKind kind) =>
+        admob == null ? "no second sdk manager" : kind.SecondSdkView(admob) == null ? "second sdk view missing" : "second sdk";
+}

@@ -1,0 +1,28 @@
+using Kickstand.Engine;
+
+/// <summary>Registers the game's scenes and resources in a world.</summary>
+public static class GameContent
+{
+    public const int BootScene = 0, MenuScene = 1, GameplayScene = 2, ParkScene = 3, BeachScene = 4;
+
+    /// <summary>Extra set-up steps other subsystems add (systems, resources).</summary>
+    public static readonly List<Action<World>> Installers = new();
+
+    public static void Install(World world)
+    {
+        world.MakeCurrent();
+        world.Scenes.Register(BootScene, "Splash", BootSceneBuilder.Build);
+        world.Scenes.Register(MenuScene, "MainMenu", MenuSceneBuilder.Build);
+        world.Scenes.Register(GameplayScene, "Gameplay", GameplaySceneBuilder.Build);
+        world.Scenes.Register(ParkScene, "Park", MapSceneBuilder.BuildPark);
+        world.Scenes.Register(BeachScene, "Beach", MapSceneBuilder.BuildBeach);
+        foreach (var install in Installers) install(world);
+    }
+
+    /// <summary>Starts the game at the boot scene, or at a named scene.</summary>
+    public static void Start(World world, string? sceneName = null)
+    {
+        if (sceneName != null) world.Scenes.LoadScene(sceneName);
+        else world.Scenes.LoadScene(BootScene);
+    }
+}

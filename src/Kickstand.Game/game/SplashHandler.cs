@@ -1,0 +1,19 @@
+using Kickstand.Engine;
+
+/// <summary>The boot scene's script: shows the loading overlay, then after 8 s goes to the menu or, on first play, straight into a ride.</summary>
+public class SplashHandler : Behaviour
+{
+    public const float SplashDelay = 8f;
+
+    protected override void Started()
+    {
+        EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Loading, true);
+        Invoke(nameof(LoadSceneManager), SplashDelay);
+    }
+
+    void LoadSceneManager()
+    {
+        SceneManager.LoadScene(GamePrefs.Tutorial == 1 ? 1 : 2);
+        GamePrefs.SetStunt(4, 1);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Kickstand;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public long? Frames { get; init; }
+    public string DataDir { get; init; } = DefaultDataDir();
+    public string? InputFile { get; init; }
+    public string? TraceFile { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    public string? Screenshot { get; init; }
+    public bool? Fullscreen { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool NoSound { get; init; }
+    public string? RecordAudio { get; init; }
+    public bool Verbose { get; init; }
+    public bool Help { get; init; }
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "kickstand");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".local", "share", "kickstand");
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Kickstand — a motocross stunt game.
+
+        Usage: Kickstand [options]
+
+          --headless            run with no window and no sound, frames of 1/60 s as fast as the machine can
+          --seconds S           quit after S seconds of unscaled game time
+          --frames N            quit after N frames
+          --data-dir DIR        where preferences, logs and service files live
+                                (default: $XDG_DATA_HOME/kickstand, else ~/.local/share/kickstand)
+          --input FILE          play scripted input, one event a line:
+                                  <s> key down|up <Key>      <s> axis <name> <value>
+                                  <s> click <name or path>   <s> pointer down|up|move <x> <y>
+                                  <s> tilt <x>               # starts a comment
+          --trace FILE          write what happens as JSON lines
+          --seed N              seed the random numbers
+          --scene NAME          start at a named scene instead of the boot scene (e.g. proving-ground)
+          --screenshot FILE     save the last frame as PNG when the run ends
+          --windowed | --fullscreen
+          --res WxH             window size (default 1280x720)
+          --nosound             do not open a sound device
+          --record-audio FILE   write the sound mix to a WAV file
+          --verbose             echo info lines of the log to the console
+          --help                show this text
+
+        Keys: W/S or Up/Down throttle and brake, A/D or Left/Right steer, Left Shift wheelie,
+        Space flip, Q/E tilt, Escape pause, F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot.
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help": case "-h": case "-?": o = o with { Help = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--seconds":
+                    var s = Value();
+                    if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !(sec >= 0) || double.IsInfinity(sec))
+                        throw new UsageException($"--seconds wants a number of seconds, not '{s}'");
+                    o = o with { Seconds = sec };
+                    break;
+                case "--frames":
+                    var f = Value();
+                    if (!long.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0)
+                        throw new UsageException($"--frames wants a whole number, not '{f}'");
+                    o = o with { Frames = frames };
+                    break;
+                case "--data-dir": o = o with { DataDir = Path.GetFullPath(Value()) }; break;
+                case "--input": o = o with { InputFile = Value() }; break;
+                case "--trace": o = o with { TraceFile = Value() }; break;
+                case "--seed":
+                    var sd = Value();
+                    if (!int.TryParse(sd, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"--seed wants a whole number, not '{sd}'");
+                    o = o with { Seed = seed };
+                    break;
+                case "--scene": o = o with { Scene = Value() }; break;
+                case "--screenshot": o = o with { Screenshot = Value() }; break;
+                case "--windowed": o = o with { Fullscreen = false }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--res":
+                    var r = Value();
+                    var parts = r.ToLowerInvariant().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 200 || w > 16384 || h > 16384)
+                        throw new UsageException($"--res wants WIDTHxHEIGHT (at least 320x200), not '{r}'");
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--nosound": o = o with { NoSound = true }; break;
+                case "--record-audio": o = o with { RecordAudio = Value() }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
+                default: throw new UsageException($"unknown option '{a}' (see --help)");
+            }
+        }
+        return o;
+    }
+}

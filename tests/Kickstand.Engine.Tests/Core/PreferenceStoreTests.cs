@@ -1,0 +1,69 @@
+using Kickstand.Engine;
+
+namespace Kickstand.Engine.Tests;
+
+[Collection("Engine")]
+public class PreferenceStoreTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "ks-prefs-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+    string File_ => Path.Combine(dir, "prefs.json");
+
+    [Fact]
+    public void ValuesKeepTheirTypesAcrossASaveAndReload()
+    {
+        Directory.CreateDirectory(dir);
+        var s = new PreferenceStore(File_);
+        s.SetInt("Coins", 20);
+        s.SetFloat("music", 1f);
+        s.SetFloat("sfx", 0.7f);
+        s.SetString("name", "rider");
+        Assert.True(s.Save());
+        Assert.False(File.Exists(File_ + ".tmp"));
+
+        var t = new PreferenceStore(File_);
+        Assert.Equal(20, t.GetInt("Coins"));
+        Assert.Equal(1f, t.GetFloat("music"));
+        Assert.Equal(0, t.GetInt("music", 0)); // a float is not read as an int
+        Assert.Equal(0.7f, t.GetFloat("sfx"));
+        Assert.Equal("rider", t.GetString("name"));
+        Assert.Equal(5, t.GetInt("missing", 5));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void ADamagedFileIsKeptAsideAndTheStoreStartsEmpty(string content)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(File_, content);
+        using var w = new TestWorld();
+        var warnings = new List<string>();
+        w.World.Log.Line += (l, t, _) => { if (l == LogLevel.Warning) warnings.Add(t); };
+        var s = new PreferenceStore(File_);
+        Assert.False(s.HasKey("Coins"));
+        Assert.NotEmpty(warnings);
+        var aside = Directory.GetFiles(dir, "prefs.json.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        s.SetInt("Coins", 3);
+        Assert.True(s.Save());
+        Assert.Equal(3, new PreferenceStore(File_).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void AFailedSaveLeavesTheOldFileIntact()
+    {
+        Directory.CreateDirectory(dir);
+        var s = new PreferenceStore(File_);
+        s.SetInt("Coins", 7);
+        s.Save();
+        // A directory where the temporary file would go makes the write fail.
+        Directory.CreateDirectory(File_ + ".tmp");
+        s.SetInt("Coins", 8);
+        using var w = new TestWorld();
+        Assert.False(s.Save());
+        Assert.Equal(7, new PreferenceStore(File_).GetInt("Coins"));
+    }
+}

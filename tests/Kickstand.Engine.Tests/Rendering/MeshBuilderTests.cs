@@ -1,0 +1,125 @@
+using System.Numerics;
+using Kickstand.Engine;
+
+namespace Kickstand.Engine.Tests.Rendering;
+
+public class MeshBuilderTests
+{
+    public static TheoryData<string, Mesh, bool> Shapes => new()
+    {
+        { "box", MeshBuilder.Box(new Vector3(2, 1, 3)), true },
+        { "cylinder", MeshBuilder.Cylinder(0.5f, 2f, 12), true },
+        { "cone", MeshBuilder.Cylinder(1f, 2f, 10, topRadius: 0f), true },
+        { "sphere", MeshBuilder.Sphere(1.5f, 14, 9), true },
+        { "capsule", MeshBuilder.Capsule(0.4f, 2f, 12, 4), true },
+        { "extruded L", MeshBuilder.Extrude([new(0, 0), new(3, 0), new(3, 1), new(1, 1), new(1, 3), new(0, 3)], 2f), false },
+        { "extruded ramp, other winding", MeshBuilder.Extrude([new(0, 0), new(0, 1), new(4, 0)], 3f), true },
+        { "plane", MeshBuilder.Plane(10, 6, 3), false },
+        { "tube sweep", MeshBuilder.Sweep([new(0.3f, 0), new(0, 0.3f), new(-0.3f, 0), new(0, -0.3f)], [new(0, 0, 0), new(0, 0, 5), new(3, 0, 9)], closedProfile: true), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryTriangleIsWoundClockwiseAroundItsOutwardNormal(string name, Mesh mesh, bool convex)
+    {
+        Assert.True(mesh.TriangleCount > 0, name);
+        var center = mesh.Bounds.Center;
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var a = mesh.Positions[idx[t]];
+            var b = mesh.Positions[idx[t + 1]];
+            var c = mesh.Positions[idx[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(face.LengthSquared() > 1e-12f, $"{name}: triangle {t / 3} has no area");
+            var vertexNormal = mesh.Normals[idx[t]] + mesh.Normals[idx[t + 1]] + mesh.Normals[idx[t + 2]];
+            Assert.True(Vector3.Dot(face, vertexNormal) > 0, $"{name}: triangle {t / 3} winds against its normals");
+            if (convex)
+                Assert.True(Vector3.Dot(face, (a + b + c) / 3 - center) > 0, $"{name}: triangle {t / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void ShapesHaveTheRequestedSize()
+    {
+        AssertSize(new Vector3(2, 1, 3), MeshBuilder.Box(new Vector3(2, 1, 3)).Bounds);
+        AssertSize(new Vector3(1, 2, 1), MeshBuilder.Cylinder(0.5f, 2f, 16).Bounds);
+        AssertSize(new Vector3(0.8f, 2, 0.8f), MeshBuilder.Capsule(0.4f, 2f, 16).Bounds);
+        AssertSize(new Vector3(3, 3, 3), MeshBuilder.Sphere(1.5f, 16, 12).Bounds);
+        AssertSize(new Vector3(10, 0, 6), MeshBuilder.Plane(10, 6, 2).Bounds);
+
+        static void AssertSize(Vector3 expected, Bounds b)
+        {
+            Assert.Equal(expected.X, b.Size.X, 2);
+            Assert.Equal(expected.Y, b.Size.Y, 2);
+            Assert.Equal(expected.Z, b.Size.Z, 2);
+        }
+    }
+
+    [Fact]
+    public void ExtrudedConcaveOutlineCapsCoverExactlyItsArea()
+    {
+        Vector2[] outline = [new(0, 0), new(3, 0), new(3, 1), new(1, 1), new(1, 3), new(0, 3)];
+        var mesh = MeshBuilder.Extrude(outline, 1f);
+        float capArea = 0;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[t]];
+            var b = mesh.Positions[mesh.Indices[t + 1]];
+            var c = mesh.Positions[mesh.Indices[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (MathF.Abs(Vector3.Normalize(face).Z) > 0.99f) capArea += face.Length() / 2;
+        }
+        Assert.Equal(2 * 5f, capArea, 3); // both caps of an L of area 5
+    }
+
+    [Fact]
+    public void HeightfieldFollowsItsHeightsAndTiltsNormalsDownhill()
+    {
+        var h = new float[5, 3];
+        for (int i = 0; i < 5; i++) for (int j = 0; j < 3; j++) h[i, j] = i * 0.5f; // rises along +x
+        var mesh = MeshBuilder.Heightfield(h, 1f, 2f, new Vector3(10, 0, 20),
+            color: (i, j, p, n) => i == 0 ? Color.Red : Color.White);
+        Assert.Equal(15, mesh.VertexCount);
+        Assert.Equal(4 * 2 * 2, mesh.TriangleCount);
+        Assert.Equal(new Vector3(14, 2, 24), mesh.Positions[14]);
+        var n = mesh.Normals[7];
+        Assert.True(n.X < 0 && n.Y > 0, "a slope rising along +x faces back towards -x");
+        Assert.Equal(Color.Red, mesh.Colors![0]);
+        Assert.Equal(Color.White, mesh.Colors![1]);
+    }
+
+    [Fact]
+    public void CombineBakesTransformsAndTintsAndKeepsMirroredPartsFrontFacing()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        var moved = Matrix4x4.CreateTranslation(10, 0, 0);
+        var mirrored = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(-10, 0, 0);
+        var merged = MeshBuilder.Combine([new MeshPart(box, moved, Color.Red), new MeshPart(box, mirrored, Color.Blue)]);
+
+        Assert.Equal(2 * box.VertexCount, merged.VertexCount);
+        Assert.Equal(new Vector3(-10.5f, -0.5f, -0.5f), merged.Bounds.Min);
+        Assert.Equal(new Vector3(10.5f, 0.5f, 0.5f), merged.Bounds.Max);
+        Assert.Equal(Color.Red, merged.Colors![0]);
+        Assert.Equal(Color.Blue, merged.Colors![box.VertexCount]);
+        for (int t = 0; t < merged.Indices.Length; t += 3)
+        {
+            var a = merged.Positions[merged.Indices[t]];
+            var b = merged.Positions[merged.Indices[t + 1]];
+            var c = merged.Positions[merged.Indices[t + 2]];
+            var centre = a.X > 0 ? new Vector3(10, 0, 0) : new Vector3(-10, 0, 0);
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3 - centre) > 0, $"triangle {t / 3} turned inside out");
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), merged.Normals[merged.Indices[t]]) > 0, $"normal of triangle {t / 3} not carried over");
+        }
+    }
+
+    [Fact]
+    public void SetRejectsInconsistentData()
+    {
+        var m = new Mesh();
+        Assert.Throws<ArgumentException>(() => m.Set([Vector3.Zero, Vector3.One], [0, 1]));
+        Assert.Throws<ArgumentException>(() => m.Set([Vector3.Zero, Vector3.One, Vector3.UnitX], [0, 1, 3]));
+        Assert.Throws<ArgumentException>(() => m.Set([Vector3.Zero], [], colors: []));
+        Assert.Equal(0, m.Version);
+    }
+}

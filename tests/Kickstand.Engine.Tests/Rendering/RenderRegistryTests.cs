@@ -1,0 +1,107 @@
+using System.Numerics;
+using Kickstand.Engine;
+
+namespace Kickstand.Engine.Tests.Rendering;
+
+[Collection("Engine")]
+public class RenderRegistryTests : IDisposable
+{
+    readonly HeadlessHost host = new(new WorldOptions { PersistPreferences = false });
+
+    public void Dispose() => host.Dispose();
+
+    static Camera AddCamera(string name, string? tag = null)
+    {
+        var o = new SceneObject(name);
+        if (tag != null) o.Tag = tag;
+        return o.AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void MainCameraPrefersTheTaggedOneAndFallsBackToTheFirstEnabled()
+    {
+        Assert.Null(Camera.Main);
+        var first = AddCamera("first");
+        var tagged = AddCamera("tagged", Camera.MainCameraTag);
+        Assert.Same(tagged, Camera.Main);
+
+        tagged.Enabled = false;
+        Assert.Same(first, Camera.Main);
+
+        first.SceneObject.SetActive(false);
+        Assert.Null(Camera.Main);
+
+        tagged.Enabled = true;
+        SceneObject.DestroyImmediate(tagged.SceneObject);
+        first.SceneObject.SetActive(true);
+        Assert.Same(first, Camera.Main);
+    }
+
+    [Fact]
+    public void StaticRenderersAreMergedPerTextureAndCellWithTheirColoursBaked()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        var grass = TextureGenerator.Solid(Color.Green);
+        var red = new Material(Color.Red);
+        var blue = new Material(Color.Blue);
+        var textured = new Material(Color.White, grass);
+        var glass = new Material(new Color(1, 1, 1, 0.5f));
+        Place(box, red, new Vector3(1, 0, 1));
+        Place(box, blue, new Vector3(3, 0, 1));
+        Place(box, textured, new Vector3(5, 0, 1));
+        Place(box, red, new Vector3(StaticBatcher.CellSize * 2 + 1, 0, 1));
+        var see = Place(box, glass, new Vector3(7, 0, 1));
+        var moving = Place(box, red, new Vector3(9, 0, 1), isStatic: false);
+
+        var reg = RenderRegistry.Get(host.World)!;
+        var batches = reg.GetStaticBatches();
+
+        Assert.Equal(3, batches.Count); // red+blue together, the textured one, the far cell
+        var mixed = batches.Single(b => b.SourceCount == 2);
+        Assert.Null(mixed.Material.Texture);
+        Assert.Contains(Color.Red, mixed.Mesh.Colors!);
+        Assert.Contains(Color.Blue, mixed.Mesh.Colors!);
+        Assert.Equal(new Vector3(0.5f, -0.5f, 0.5f), mixed.Bounds.Min);
+        Assert.Same(grass, batches.Single(b => b.Material.Texture != null).Material.Texture);
+        Assert.Equal([see, moving], reg.DynamicRenderers);
+
+        // Taking a static object away rebuilds the merged scenery without it.
+        int version = reg.StaticVersion;
+        var far = host.World.AllObjects().First(o => o.Transform.Position.X > StaticBatcher.CellSize);
+        far.SetActive(false);
+        Assert.Equal(2, reg.GetStaticBatches().Count);
+        Assert.Equal(version + 1, reg.StaticVersion);
+    }
+
+    [Fact]
+    public void LargeCellsAreSplitToKeepEachMergedMeshWithinTheVertexLimit()
+    {
+        var sphere = MeshBuilder.Sphere(0.2f, 32, 24); // 825 vertices
+        var mat = new Material(Color.White);
+        int count = StaticBatcher.MaxVertices / sphere.VertexCount + 5;
+        for (int i = 0; i < count; i++) Place(sphere, mat, new Vector3(i * 0.1f, 0, 0));
+        var batches = RenderRegistry.Get(host.World)!.GetStaticBatches();
+        Assert.Equal(2, batches.Count);
+        Assert.All(batches, b => Assert.True(b.Mesh.VertexCount <= StaticBatcher.MaxVertices));
+        Assert.Equal(count, batches.Sum(b => b.SourceCount));
+    }
+
+    [Fact]
+    public void TheLatestSceneLightingWinsOverTheWorldDefault()
+    {
+        var world = RenderSettings.WorldLighting;
+        Assert.Same(world, RenderSettings.Current);
+        var map = new SceneObject("map lighting").AddComponent<SceneLighting>();
+        map.Settings.FogEnd = 123f;
+        Assert.Same(map.Settings, RenderSettings.Current);
+        map.SceneObject.SetActive(false);
+        Assert.Same(world, RenderSettings.Current);
+    }
+
+    static MeshRenderer Place(Mesh mesh, Material material, Vector3 at, bool isStatic = true)
+    {
+        var o = new SceneObject("prop");
+        o.Transform.Position = at;
+        return MeshRenderer.Add(o, mesh, material, isStatic);
+    }
+}

@@ -1,0 +1,105 @@
+using Kickstand.Engine;
+
+/// <summary>
+/// A headless world with clean ad and analytics state, a log recorder and recording platforms.
+/// The test classes that use it share static state, so they run in the "Engine" collection.
+/// </summary>
+public abstract class AdsTestBase : IDisposable
+{
+    protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "kickstand-ads-tests-" + Guid.NewGuid().ToString("N"));
+    protected readonly HeadlessHost Host;
+    protected readonly List<(LogLevel Level, string Text, bool Passed)> LogLines = new();
+
+    protected AdsTestBase(string? tracePath = null)
+    {
+        ResetAdsState();
+        Host = new HeadlessHost(new WorldOptions { DataDir = DataDir, PersistPreferences = false, TracePath = tracePath });
+        Host.World.Log.Line += (level, text, passed) => LogLines.Add((level, text, passed));
+    }
+
+    static void ResetAdsState()
+    {
+        RKRemoteConfig.ResetForTests();
+        RKAnalysisManager.ResetForTests();
+        AdController.ResetForTests();
+        AdmobManager.ResetForTests();
+        HapticFeedbackManager.ResetForTests();
+        CountryCheck.CountryChecker.ResetForTests();
+        PlatformServices.ResetForTests();
+    }
+
+    protected IEnumerable<string> Lines => LogLines.Select(l => l.Text);
+
+    protected static void SetFetched(params (string Key, string Value)[] values) =>
+        RKAnalysisManager.SetActiveValues(values.ToDictionary(v => v.Key, v => new RemoteConfigValue(v.Value)));
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        ResetAdsState();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Stands in for the real controller and notes what the facade asked of it.</summary>
+public class RecordingAdController : AdController
+{
+    public List<string> Calls = new();
+    public bool Available = true;
+
+    public override bool IsInterstitialAdAvailable() => Available;
+
+    public override void ShowAd(AdType adType, string adPlacement, Action? rewardAction = null) =>
+        Calls.Add($"ShowAd {adType} {adPlacement}");
+
+    public override void ShowBannerAd(BannerAdTypes bannerType, string placement) =>
+        Calls.Add($"ShowBannerAd {bannerType} {placement}");
+
+    public override void HideBannerAd(BannerAdTypes bannerType) => Calls.Add($"HideBannerAd {bannerType}");
+}
+
+#pragma warning disable CS0067 // the facade never needs the views to notify
+public sealed class RecordingBannerView(string name, List<string> calls) : IBannerView
+{
+    public event Action? Loaded;
+    public event Action<string>? LoadFailed;
+    public event Action? FullScreenContentOpened;
+    public event Action? FullScreenContentClosed;
+    public event Action<long, string>? Paid;
+
+    public void LoadAd(AdRequest request) => calls.Add(name + " load");
+    public void Show() => calls.Add(name + " show");
+    public void Hide() => calls.Add(name + " hide");
+    public void Destroy() => calls.Add(name + " destroy");
+}
+#pragma warning restore CS0067
+
+public sealed class RecordingAnalytics(List<string> calls) : IAnalyticsService
+{
+    public Exception? Throws;
+
+    public void LogEvent(string name)
+    {
+        if (Throws != null) throw Throws;
+        calls.Add("event " + name);
+    }
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) =>
+        calls.Add("event " + name + " " + string.Join(",", parameters));
+
+    public void SetConsent(bool adUserData, bool analyticsStorage, bool adPersonalization, bool adStorage) { }
+}
+
+public sealed class RecordingVibration : IVibration
+{
+    public int Inits, Pops, Peeks, Nopes;
+    public void Init() => Inits++;
+    public void Pop() => Pops++;
+    public void Peek() => Peeks++;
+    public void Nope() => Nopes++;
+}
+
+public sealed class FixedDevice(string id) : IDeviceInfo
+{
+    public string UniqueIdentifier => id;
+}

@@ -1,0 +1,31 @@
+using System.Text.Json;
+
+public class JsonHelperTests
+{
+    [Theory]
+    [InlineData("[\"a\",\"b\"]", new[] { "a", "b" })]
+    [InlineData("[]", new string[0])]
+    [InlineData(" [ \"only\" ] ", new[] { "only" })]
+    public void ReadsStringArrays(string json, string[] expected)
+    {
+        Assert.Equal(expected, JsonHelper.FromJson<string>(json));
+    }
+
+    [Fact]
+    public void ReadsOtherElementTypes()
+    {
+        Assert.Equal(new[] { 1, 2, 3 }, JsonHelper.FromJson<int>("[1, 2, 3]"));
+    }
+
+    [Theory]
+    [InlineData("\"a\"")]
+    [InlineData("{\"a\": 1}")]
+    [InlineData("[1, 2]")]
+    [InlineData("[\"a\"")]
+    [InlineData("")]
+    [InlineData("null")]
+    public void ThrowsWhenTextIsNotAnArrayOfTheType(string json)
+    {
+        Assert.Throws<JsonException>(() => JsonHelper.FromJson<string>(json));
+    }
+}

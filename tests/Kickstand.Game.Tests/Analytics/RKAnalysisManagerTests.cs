@@ -1,0 +1,72 @@
+using Kickstand.Engine;
+
+[Collection("Engine")]
+public class RKAnalysisManagerTests : AdsTestBase
+{
+    [Theory]
+    [InlineData(25.9, 25)]
+    [InlineData(-3.7, -3)]
+    [InlineData(2147483647.0, int.MaxValue)]
+    [InlineData(2147483648.0, int.MinValue)]
+    [InlineData(-2147483649.0, int.MinValue)]
+    [InlineData(double.NaN, int.MinValue)]
+    [InlineData(double.PositiveInfinity, int.MinValue)]
+    public void RemoteNumbersTruncateToInt(double value, int expected)
+    {
+        Assert.Equal(expected, RKAnalysisManager.TruncateToInt(value));
+    }
+
+    [Fact]
+    public void FetchValueReadsEachSupportedType()
+    {
+        SetFetched(("flag", "true"), ("name", "park"), ("count", "7.99"), ("ids", "[\"a\",\"b\"]"));
+
+        Assert.True(RKAnalysisManager.FetchValue("flag", false));
+        Assert.Equal("park", RKAnalysisManager.FetchValue("name", ""));
+        Assert.Equal(7, RKAnalysisManager.FetchValue("count", 0));
+        Assert.Equal(7L, RKAnalysisManager.FetchValue("count", 0L));
+        Assert.Equal(["a", "b"], RKAnalysisManager.FetchValue("ids", new List<string>()));
+        Assert.Contains("Remote Config key 'count' found its value'7.99'.", Lines);
+        Assert.Contains("Remote Config key 'flag' found its value'True'.", Lines);
+    }
+
+    [Fact]
+    public void FetchValueReturnsTheDefaultForMissingKeysAndUnsupportedRequests()
+    {
+        SetFetched(("when", "2024-01-01"), ("name", "park"));
+
+        Assert.Equal(42, RKAnalysisManager.FetchValue("absent", 42));
+        Assert.Equal(DateTime.MinValue, RKAnalysisManager.FetchValue("when", DateTime.MinValue));
+        Assert.Null(RKAnalysisManager.FetchValue<string?>("name", null));
+
+        Assert.Equal(
+            ["Remote Config key 'absent' not found.", "Unsupported type requested for Remote Config value.", "Unsupported type requested for Remote Config value."],
+            Lines);
+    }
+
+    [Fact]
+    public void FetchValueThrowsOnAValueOfTheWrongShape()
+    {
+        SetFetched(("flag", "maybe"), ("count", "lots"));
+
+        Assert.Throws<FormatException>(() => RKAnalysisManager.FetchValue("flag", true));
+        Assert.Throws<FormatException>(() => RKAnalysisManager.FetchValue("count", 1));
+    }
+
+    [Theory]
+    [InlineData(false, false, new string[0])]
+    [InlineData(true, false, new[] { "event Race_Clk" })]
+    [InlineData(true, true, new string[0])]
+    public void CustomEventSendsOnlyOnceStartedAndSurvivesServiceFailures(bool started, bool serviceThrows, string[] sent)
+    {
+        var calls = new List<string>();
+        PlatformServices.Analytics = new RecordingAnalytics(calls) { Throws = serviceThrows ? new InvalidOperationException("offline") : null };
+        var manager = new SceneObject("services").AddComponent<RKAnalysisManager>();
+        manager.sendAnalytics = started;
+
+        manager.CustomEvent("Race_Clk");
+
+        Assert.Equal(sent, calls);
+        Assert.Equal(serviceThrows, LogLines.Any(l => l.Level == LogLevel.Error && l.Text.Contains("offline")));
+    }
+}
