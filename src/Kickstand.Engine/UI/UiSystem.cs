@@ -63,11 +63,17 @@ public sealed class UiSystem : EngineSystem
         sortedCanvases.Clear();
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled && c.IsRoot) sortedCanvases.Add(c);
-        // Stable: equal sort orders keep the order the canvases came alive in.
-        var ordered = sortedCanvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
+        // Insertion sort is stable: equal sort orders keep the order the canvases came alive in.
+        for (int i = 1; i < sortedCanvases.Count; i++)
+        {
+            var c = sortedCanvases[i];
+            int j = i - 1;
+            while (j >= 0 && sortedCanvases[j].SortOrder > c.SortOrder) { sortedCanvases[j + 1] = sortedCanvases[j]; j--; }
+            sortedCanvases[j + 1] = c;
+        }
 
         var screen = UiLayout.ScreenSize(world);
-        foreach (var canvas in ordered)
+        foreach (var canvas in sortedCanvases)
         {
             var frame = UiLayout.CanvasFrame(canvas, screen);
             Visit(canvas.SceneObject, frame, canvas.ScaleFor(screen), dt);
@@ -239,7 +245,10 @@ public sealed class UiSystem : EngineSystem
         if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(p.Data));
         var over = p.Over?.SceneObject;
         if (click != null && over != null && !click.IsDestroyed && HandlerObject<IPointerClickHandler>(over) == click)
+        {
+            TraceClick(click, scripted: false);
             Send<IPointerClickHandler>(click, h => h.OnPointerClick(p.Data));
+        }
         p.Data.PointerPress = null;
         // Touches do not hover once lifted.
         if (pointerId != 0) { UpdateHover(p, null); p.OverUi = false; }
@@ -281,7 +290,11 @@ public sealed class UiSystem : EngineSystem
         data.PointerPress = press ?? click;
         if (press != null) Send<IPointerDownHandler>(press, h => h.OnPointerDown(data));
         if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
-        if (click != null && !click.IsDestroyed) Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+        if (click != null && !click.IsDestroyed)
+        {
+            TraceClick(click, scripted: true);
+            Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+        }
         if (press == null && click == null) Log.Warning($"click: '{nameOrPath}' has nothing that takes a click");
         return press != null || click != null;
     }
@@ -322,6 +335,16 @@ public sealed class UiSystem : EngineSystem
                 if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
         }
         return null;
+    }
+
+    void TraceClick(SceneObject target, bool scripted)
+    {
+        if (World.TraceWriter == null) return;
+        Trace.Write("ui_click", w =>
+        {
+            w.WriteString("target", target.Transform.HierarchyPath);
+            w.WriteBoolean("scripted", scripted);
+        });
     }
 
     static void Send<T>(SceneObject o, Action<T> call) where T : class
