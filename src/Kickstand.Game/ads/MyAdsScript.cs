@@ -13,8 +13,6 @@ public class MyAdsScript
     const string Rewarded = "rewarded";
     const string Banner = "banner";
     const string Mrec = "mrec";
-    // The settings panel's vibration switch; 1 (on) until the player turns it off.
-    const string HapticKey = "haptic";
 
     public static void ShowInterstitialAd(string placement)
     {
@@ -29,7 +27,7 @@ public class MyAdsScript
         Log.Info("Ad Placement: " + placement);
         controller?.ShowAd(AdController.AdType.INTERSTITIAL, placement);
         AdsTrace.Ad(Interstitial, placement, "show", controller != null ? "forwarded" : "no ad controller");
-        Log.Info("======================= Show Interstitial =======================");
+        Log.Info(Framed("Show Interstitial"));
     }
 
     public static bool InterAvailable() => AdController.IsInterstitialAvailable();
@@ -51,82 +49,21 @@ public class MyAdsScript
             AdsTrace.Ad(Rewarded, placement, "show", "reward granted without an ad");
             rewardAction?.Invoke();
         }
-        Log.Info("======================= SHOW REWARDED AD =======================");
+        Log.Info(Framed("SHOW REWARDED AD"));
     }
 
-    public static void ShowBanner()
-    {
-        const string placement = "banner";
-        if (!ControllerPresent(Banner, placement, "show", out AdController? controller))
-            return;
-        if (CountryChecker.russiaCountry)
-        {
-            controller.ShowBannerAd(AdController.BannerAdTypes.BANNER, placement);
-            AdsTrace.Ad(Banner, placement, "show", "mediation sdk");
-            Log.Info("======================= Show Max Banner =======================");
-        }
-        else
-        {
-            AdmobManager.instance?.ShowBanner();
-            AdsTrace.Ad(Banner, placement, "show", SecondSdkOutcome(AdmobManager.instance?.bannerView));
-            Log.Info("======================= Show Admob Banner =======================");
-        }
-    }
+    public static void ShowBanner() =>
+        RouteView(BannerView, show: true, AdPlacements.banner, "Show Max Banner", "Show Admob Banner");
 
-    public static void HideBannerAD()
-    {
-        if (!ControllerPresent(Banner, "", "hide", out AdController? controller))
-            return;
-        if (CountryChecker.russiaCountry)
-        {
-            controller.HideBannerAd(AdController.BannerAdTypes.BANNER);
-            AdsTrace.Ad(Banner, "", "hide", "mediation sdk");
-            Log.Info("======================= Hide Max Banner =======================");
-        }
-        else
-        {
-            AdmobManager.instance?.bannerView?.Hide();
-            AdsTrace.Ad(Banner, "", "hide", SecondSdkOutcome(AdmobManager.instance?.bannerView));
-            Log.Info("======================= Hide Admob Banner =======================");
-        }
-    }
+    public static void HideBannerAD() =>
+        RouteView(BannerView, show: false, "", "Hide Max Banner", "Hide Admob Banner");
 
-    public static void ShowMRecAD(string placement)
-    {
-        if (!ControllerPresent(Mrec, placement, "show", out AdController? controller))
-            return;
-        if (CountryChecker.russiaCountry)
-        {
-            controller.ShowBannerAd(AdController.BannerAdTypes.NATIVE, placement);
-            AdsTrace.Ad(Mrec, placement, "show", "mediation sdk");
-            Log.Info("======================= Show Max MREC =======================");
-        }
-        else
-        {
-            // The second SDK has one MREC view for every screen, so the placement goes nowhere.
-            AdmobManager.instance?.ShowMREC();
-            AdsTrace.Ad(Mrec, placement, "show", SecondSdkOutcome(AdmobManager.instance?.mrecBannerView));
-            Log.Info("======================= Show Admob MREC =======================");
-        }
-    }
+    /// <summary>The second SDK has one MREC view for every screen, so there the placement goes nowhere.</summary>
+    public static void ShowMRecAD(string placement) =>
+        RouteView(MrecView, show: true, placement, "Show Max MREC", "Show Admob MREC");
 
-    public static void HideMRecAD()
-    {
-        if (!ControllerPresent(Mrec, "", "hide", out AdController? controller))
-            return;
-        if (CountryChecker.russiaCountry)
-        {
-            controller.HideBannerAd(AdController.BannerAdTypes.NATIVE);
-            AdsTrace.Ad(Mrec, "", "hide", "mediation sdk");
-            Log.Info("======================= Hide Max MRec =======================");
-        }
-        else
-        {
-            AdmobManager.instance?.mrecBannerView?.Hide();
-            AdsTrace.Ad(Mrec, "", "hide", SecondSdkOutcome(AdmobManager.instance?.mrecBannerView));
-            Log.Info("======================= Hide Admob MREC =======================");
-        }
-    }
+    public static void HideMRecAD() =>
+        RouteView(MrecView, show: false, "", "Hide Max MRec", "Hide Admob MREC");
 
     public static void LogEvent(string eventName)
     {
@@ -141,9 +78,45 @@ public class MyAdsScript
     /// <summary>One short pop, when vibration is switched on and the haptics component exists.</summary>
     public static void Vibrate()
     {
-        if (Prefs.GetInt(HapticKey, 1) == 1)
+        if (GamePrefs.Haptic == 1)
             HapticFeedbackManager.Instance?.TapPopVibrate();
     }
+
+    // Banners and MRECs: the country flag picks the mediation SDK or the second SDK's views.
+    sealed record ViewKind(string Format, AdController.BannerAdTypes MediationType,
+        Func<AdmobManager, IBannerView?> SecondSdkView, Action<AdmobManager> SecondSdkShow);
+
+    static readonly ViewKind BannerView = new(Banner, AdController.BannerAdTypes.BANNER, m => m.bannerView, m => m.ShowBanner());
+    static readonly ViewKind MrecView = new(Mrec, AdController.BannerAdTypes.NATIVE, m => m.mrecBannerView, m => m.ShowMREC());
+
+    static void RouteView(ViewKind kind, bool show, string placement, string mediationLine, string secondSdkLine)
+    {
+        string asked = show ? "show" : "hide";
+        if (!ControllerPresent(kind.Format, placement, asked, out AdController? controller))
+            return;
+        if (CountryChecker.russiaCountry)
+        {
+            if (show)
+                controller.ShowBannerAd(kind.MediationType, placement);
+            else
+                controller.HideBannerAd(kind.MediationType);
+            AdsTrace.Ad(kind.Format, placement, asked, "mediation sdk");
+            Log.Info(Framed(mediationLine));
+        }
+        else
+        {
+            // Shown through the manager, which checks that ads are allowed; hidden on the view itself.
+            AdmobManager? admob = AdmobManager.instance;
+            if (admob != null && show)
+                kind.SecondSdkShow(admob);
+            else if (admob != null)
+                kind.SecondSdkView(admob)?.Hide();
+            AdsTrace.Ad(kind.Format, placement, asked, SecondSdkOutcome(admob, kind));
+            Log.Info(Framed(secondSdkLine));
+        }
+    }
+
+    static string Framed(string text) => "======================= " + text + " =======================";
 
     static bool ControllerPresent(string format, string placement, string asked,
         [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AdController? controller)
@@ -154,6 +127,6 @@ public class MyAdsScript
         return controller != null;
     }
 
-    static string SecondSdkOutcome(IBannerView? view) =>
-        AdmobManager.instance == null ? "no second sdk manager" : view == null ? "second sdk view missing" : "second sdk";
+    static string SecondSdkOutcome(AdmobManager? admob, ViewKind kind) =>
+        admob == null ? "no second sdk manager" : kind.SecondSdkView(admob) == null ? "second sdk view missing" : "second sdk";
 }

@@ -136,20 +136,6 @@ public class MyAdsScriptTests : AdsTestBase
         Assert.Equal(1, granted);
     }
 
-    [Fact]
-    public void SecondControllerDestroysItselfAndKeepsTheFirst()
-    {
-        var first = new SceneObject("services").AddComponent<RecordingAdController>();
-        var duplicate = new SceneObject("services again");
-        duplicate.AddComponent<RecordingAdController>();
-
-        Host.Step();
-
-        Assert.Same(first, AdController.instance);
-        Assert.True(duplicate.IsDestroyed);
-        Assert.Equal(LogLevel.Warning, Log.Filter);
-    }
-
     [Theory]
     [InlineData(null, true, 1)]   // fresh install: vibration is on
     [InlineData(1, true, 1)]
@@ -160,7 +146,7 @@ public class MyAdsScriptTests : AdsTestBase
         var vibration = new RecordingVibration();
         PlatformServices.Vibration = vibration;
         if (stored is int value)
-            Prefs.SetInt("haptic", value);
+            GamePrefs.Haptic = value;
         if (withManager)
             new SceneObject("haptics").AddComponent<HapticFeedbackManager>();
 

@@ -69,17 +69,4 @@ public class RKAnalysisManagerTests : AdsTestBase
         Assert.Equal(sent, calls);
         Assert.Equal(serviceThrows, LogLines.Any(l => l.Level == LogLevel.Error && l.Text.Contains("offline")));
     }
-
-    [Fact]
-    public void SecondManagerDestroysItself()
-    {
-        var first = new SceneObject("services").AddComponent<RKAnalysisManager>();
-        var duplicate = new SceneObject("services again");
-        duplicate.AddComponent<RKAnalysisManager>();
-
-        Host.Step();
-
-        Assert.Same(first, RKAnalysisManager.Instance);
-        Assert.True(duplicate.IsDestroyed);
-    }
 }

@@ -1,0 +1,145 @@
+namespace Kickstand.Engine;
+
+/// <summary>
+/// Plays a clip into the mixer: once or looping, at a pitch (1 is the clip's own rate, 2 an octave
+/// up and twice as fast) and a volume, routed to a mixer group. <see cref="PlayOneShot"/> adds
+/// overlapping copies of short sounds without disturbing the main clip. While the source is
+/// disabled or its object inactive it is silent and holds its place; enabling it again carries on.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    public const int MaxOneShots = 16;
+    public const float MaxPitch = 4f;
+
+    AudioClip? clip;
+    float pitch = 1f, volume = 1f;
+
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (ReferenceEquals(clip, value)) return;
+            clip = value;
+            main.Stop();
+        }
+    }
+
+    public bool Loop { get; set; }
+    public bool Mute { get; set; }
+    /// <summary>Starts the clip whenever the source becomes active.</summary>
+    public bool PlayOnAwake { get; set; }
+    /// <summary>The mixer group this source feeds ("Music" or "SFX"); the master bus when null.</summary>
+    public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
+
+    public float Pitch { get => pitch; set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxPitch); }
+    public float Volume { get => volume; set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+
+    [NotCopied] AudioVoice main;
+    [NotCopied] AudioVoice[]? oneShots;
+    [NotCopied] bool paused;
+    [NotCopied] float lastGain = -1f;
+
+    public bool IsPlaying => main.Active && !paused;
+
+    /// <summary>Playback position of the main clip in seconds.</summary>
+    public float Time
+    {
+        get => main.Active && clip != null ? (float)(main.Position / clip.SampleRate) : 0f;
+        set
+        {
+            if (clip == null) return;
+            main.Position = Math.Clamp(value, 0f, clip.Length) * (double)clip.SampleRate;
+        }
+    }
+
+    /// <summary>Starts the clip from the beginning.</summary>
+    public void Play()
+    {
+        paused = false;
+        if (clip == null) { main.Stop(); return; }
+        main.Start(clip);
+        EnsureRegistered();
+    }
+
+    public void Stop()
+    {
+        main.Stop();
+        paused = false;
+    }
+
+    public void Pause() { if (main.Active) paused = true; }
+    public void UnPause() => paused = false;
+
+    /// <summary>Plays <paramref name="shot"/> once on top of whatever is playing; up to
+    /// <see cref="MaxOneShots"/> overlap, beyond that the oldest is cut.</summary>
+    public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
+    {
+        if (shot == null) return;
+        oneShots ??= new AudioVoice[MaxOneShots];
+        int slot = -1;
+        double furthest = -1;
+        for (int i = 0; i < oneShots.Length; i++)
+        {
+            if (!oneShots[i].Active) { slot = i; break; }
+            double progress = oneShots[i].Position / Math.Max(1, oneShots[i].Clip!.FrameCount);
+            if (progress > furthest) { furthest = progress; slot = i; }
+        }
+        oneShots[slot].Start(shot, Math.Clamp(volumeScale, 0f, 4f));
+        EnsureRegistered();
+    }
+
+    void EnsureRegistered()
+    {
+        if (!IsActiveAndEnabled) return;
+        var world = SceneObject.Scene?.World ?? World.Current;
+        if (world != null) AudioSystem.Get(world).Register(this);
+    }
+
+    protected internal override void Activated()
+    {
+        var world = SceneObject.Scene?.World ?? World.Current;
+        if (world != null) AudioSystem.Get(world).Register(this);
+        if (PlayOnAwake && !main.Active) Play();
+    }
+
+    protected internal override void Deactivated()
+    {
+        // One-shots are moments: they do not come back when the source is switched on again.
+        if (oneShots != null) for (int i = 0; i < oneShots.Length; i++) oneShots[i].Stop();
+        lastGain = -1f;
+        (SceneObject.Scene?.World ?? World.Current)?.GetSystem<AudioSystem>()?.Unregister(this);
+    }
+
+    protected internal override void Destroyed() => Stop();
+
+    /// <summary>Adds this source's sound into <paramref name="output"/> (or, when null, only moves the playheads).</summary>
+    internal void Render(Span<float> output, int frames, AudioMixer mixer)
+    {
+        float gain = Mute ? 0f : volume * mixer.EffectiveGain(OutputAudioMixerGroup);
+        float from = lastGain < 0 ? gain : lastGain;
+        lastGain = gain;
+        if (main.Active && !paused)
+        {
+            if (output.IsEmpty) Advance(ref main, frames, Loop);
+            else VoiceMixer.Render(ref main, output, pitch, Loop, from, gain);
+        }
+        if (oneShots == null) return;
+        for (int i = 0; i < oneShots.Length; i++)
+        {
+            if (!oneShots[i].Active) continue;
+            if (output.IsEmpty) Advance(ref oneShots[i], frames, false);
+            else VoiceMixer.Render(ref oneShots[i], output, pitch, false, from, gain);
+        }
+    }
+
+    void Advance(ref AudioVoice v, int frames, bool loop)
+    {
+        if (v.Clip == null) return;
+        v.Position += frames * (double)pitch * v.Clip.SampleRate / AudioMixer.OutputRate;
+        if (v.Position < v.Clip.FrameCount) return;
+        if (loop && v.Clip.FrameCount > 0) v.Position %= v.Clip.FrameCount;
+        else v.Stop();
+    }
+
+}

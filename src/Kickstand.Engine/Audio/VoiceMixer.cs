@@ -1,0 +1,103 @@
+namespace Kickstand.Engine;
+
+/// <summary>The playback state of one sound: which clip and where in it (in source frames).</summary>
+internal struct AudioVoice
+{
+    public AudioClip? Clip;
+    public double Position;
+    public float VolumeScale;
+    public bool Active;
+
+    public void Start(AudioClip clip, float volumeScale = 1f)
+    {
+        Clip = clip;
+        Position = 0;
+        VolumeScale = volumeScale;
+        Active = true;
+    }
+
+    public void Stop()
+    {
+        Active = false;
+        Clip = null;
+        Position = 0;
+    }
+}
+
+/// <summary>Resampling and summing of voices into the stereo output buffer.</summary>
+internal static class VoiceMixer
+{
+    /// <summary>
+    /// Adds <paramref name="voice"/> into <paramref name="output"/> (interleaved stereo), stepping
+    /// through the clip at <paramref name="pitch"/> × clip rate / output rate with linear
+    /// interpolation. The gain ramps linearly from <paramref name="gainFrom"/> to
+    /// <paramref name="gainTo"/> across the block so that volume changes do not click.
+    /// A voice that reaches the end of a non-looping clip is stopped.
+    /// </summary>
+    public static void Render(ref AudioVoice voice, Span<float> output, float pitch, bool loop, float gainFrom, float gainTo)
+    {
+        var clip = voice.Clip;
+        if (!voice.Active || clip is null) return;
+        int frames = output.Length / 2;
+        int clipFrames = clip.FrameCount;
+        if (clipFrames == 0 || frames == 0) { if (clipFrames == 0) voice.Stop(); return; }
+
+        double step = Math.Max(0f, pitch) * clip.SampleRate / AudioMixer.OutputRate;
+        float[] s = clip.Samples;
+        bool stereo = clip.Channels == 2;
+        double pos = voice.Position;
+        float gainStep = (gainTo - gainFrom) / frames;
+        float gain = gainFrom * voice.VolumeScale;
+        float gainStepScaled = gainStep * voice.VolumeScale;
+
+        for (int f = 0; f < frames; f++, gain += gainStepScaled)
+        {
+            if (pos >= clipFrames)
+            {
+                if (!loop) { voice.Stop(); return; }
+                pos %= clipFrames;
+            }
+            int i0 = (int)pos;
+            float t = (float)(pos - i0);
+            int i1 = i0 + 1;
+            if (i1 >= clipFrames) i1 = loop ? 0 : i0;
+            float l, r;
+            if (stereo)
+            {
+                l = s[2 * i0] + (s[2 * i1] - s[2 * i0]) * t;
+                r = s[2 * i0 + 1] + (s[2 * i1 + 1] - s[2 * i0 + 1]) * t;
+            }
+            else
+            {
+                l = r = s[i0] + (s[i1] - s[i0]) * t;
+            }
+            output[2 * f] += l * gain;
+            output[2 * f + 1] += r * gain;
+            pos += step;
+        }
+        if (pos >= clipFrames)
+        {
+            if (loop) pos %= clipFrames;
+            else { voice.Stop(); return; }
+        }
+        voice.Position = pos;
+    }
+
+    /// <summary>
+    /// Keeps the sum inside [-1, 1] without hard clipping: linear up to the knee, then a smooth
+    /// curve that approaches full scale, so loud overlaps sound compressed rather than broken.
+    /// </summary>
+    public static void SoftLimit(Span<float> buffer, float knee = 0.8f)
+    {
+        float room = 1f - knee;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            float x = buffer[i];
+            float a = MathF.Abs(x);
+            if (a <= knee) continue;
+            float over = (a - knee) / room;
+            float y = knee + room * (over / (1f + over));
+            buffer[i] = x < 0 ? -y : y;
+        }
+    }
+}

@@ -1,0 +1,353 @@
+using System.Numerics;
+
+namespace Kickstand.Engine;
+
+/// <summary>One thing to draw: a graphic with its frame, in back-to-front order.</summary>
+public readonly record struct UiDrawItem(Graphic Graphic, UiFrame Frame, float CanvasScale, Color Color);
+
+/// <summary>
+/// Lays out the canvases, finds what the pointer is over and delivers pointer events to UI
+/// components. Works without a window: layout and hit testing need only the screen size.
+/// Pointer 0 is the mouse (which also stands for the first touch); every further touch is its own
+/// pointer, so two fingers can hold two different buttons.
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    // Runs before systems that read the pointer for the world, so they can ask IsPointerOverUi.
+    public override int Order => -100;
+
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> sortedCanvases = new();
+    readonly List<UiDrawItem> drawList = new();
+    // Every laid-out object in draw order (for scripted clicks), with its index.
+    readonly List<SceneObject> objectsInOrder = new();
+    readonly List<Selectable> selectables = new();
+    readonly Dictionary<int, PointerState> pointers = new();
+    readonly List<int> touchIdsSeen = new(), staleTouchIds = new();
+    double lastLayoutTime = double.NaN;
+    long layoutFrame = -1;
+
+    sealed class PointerState
+    {
+        public readonly PointerEventData Data = new();
+        public bool Held;
+        public SceneObject? Press, Click, Drag, Hover;
+        public Graphic? Over;
+        public bool OverUi;
+    }
+
+    public static UiSystem Get(World world) => world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem());
+
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The last laid-out draw list, back to front.</summary>
+    public IReadOnlyList<UiDrawItem> DrawList => drawList;
+
+    // --- layout ---------------------------------------------------------------------------------
+
+    /// <summary>Lays out every canvas for the current screen size and rebuilds the draw list.</summary>
+    public IReadOnlyList<UiDrawItem> Layout()
+    {
+        var world = World;
+        double now = world.Time.UnscaledNow;
+        float dt = double.IsNaN(lastLayoutTime) ? 0f : (float)Math.Max(0, now - lastLayoutTime);
+        lastLayoutTime = now;
+        layoutFrame = world.Time.FrameCount;
+
+        drawList.Clear();
+        objectsInOrder.Clear();
+        selectables.Clear();
+        sortedCanvases.Clear();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled && c.IsRoot) sortedCanvases.Add(c);
+        // Stable: equal sort orders keep the order the canvases came alive in.
+        var ordered = sortedCanvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
+
+        var screen = UiLayout.ScreenSize(world);
+        foreach (var canvas in ordered)
+        {
+            var frame = UiLayout.CanvasFrame(canvas, screen);
+            Visit(canvas.SceneObject, frame, canvas.ScaleFor(screen), dt);
+        }
+        return drawList;
+    }
+
+    void Visit(SceneObject o, in UiFrame frame, float scale, float dt)
+    {
+        objectsInOrder.Add(o);
+        var comps = o.Components;
+        float drawScale = 1f;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s && s.IsActiveAndEnabled)
+            {
+                s.UpdateVisualState(dt);
+                selectables.Add(s);
+                drawScale *= s.drawScale;
+            }
+        var drawFrame = drawScale == 1f ? frame : Scaled(frame, drawScale);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+                drawList.Add(new UiDrawItem(g, drawFrame, scale, g.DrawColor));
+        var kids = o.Transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i].SceneObject;
+            if (!child.ActiveInHierarchy) continue;
+            Visit(child, UiLayout.Child(drawFrame, child), scale, dt);
+        }
+    }
+
+    // A pressed widget shrinks about its pivot for drawing.
+    static UiFrame Scaled(in UiFrame f, float k) => f with { ToScreen = Matrix3x2.CreateScale(k) * f.ToScreen };
+
+    // --- hit testing ----------------------------------------------------------------------------
+
+    /// <summary>The topmost graphic that takes the pointer at <paramref name="screen"/> pixels, or null.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        if (layoutFrame != World.Time.FrameCount) Layout();
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var item = drawList[i];
+            var g = item.Graphic;
+            if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+            var canvas = g.SceneObject.GetComponentInParent<Canvas>();
+            if (canvas != null && !canvas.BlocksPointer) continue;
+            // Hit areas ignore the pressed-shrink so a release at the very edge still counts.
+            var frame = UiLayout.FrameOf(g.SceneObject, UiLayout.ScreenSize(World));
+            if (frame.ContainsScreenPoint(screen)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the pointer (0 = mouse or first touch) is over a UI graphic; a press there does not reach the world.</summary>
+    public bool IsPointerOverUi(int pointerId = 0) => pointers.TryGetValue(pointerId, out var p) && p.OverUi;
+
+    /// <summary>Whether <paramref name="screen"/> is over a UI graphic right now.</summary>
+    public bool IsOverUi(Vector2 screen) => Raycast(screen) != null;
+
+    // --- frame ----------------------------------------------------------------------------------
+
+    public override void BeginFrame()
+    {
+        Layout();
+        var input = World.Input;
+        foreach (var target in input.ScriptedClicks) Click(target);
+
+        // Pointer 0: the mouse, or the first touch reported as the mouse.
+        var pos = input.PointerPosition;
+        if (input.PointerDown) PointerDown(0, pos);
+        else if (input.PointerHeld) PointerMove(0, pos);
+        if (input.PointerUp) PointerUp(0, pos);
+        if (!input.PointerHeld && !input.PointerUp) PointerMove(0, pos);
+
+        // Further touches, each its own pointer; a touch that vanished is let go without a click.
+        touchIdsSeen.Clear();
+        foreach (var t in input.Touches)
+        {
+            if (t.FingerId == 0) continue;
+            touchIdsSeen.Add(t.FingerId);
+            switch (t.Phase)
+            {
+                case TouchPhase.Began: PointerDown(t.FingerId, t.Position); break;
+                case TouchPhase.Moved: case TouchPhase.Stationary:
+                    if (!pointers.TryGetValue(t.FingerId, out var st) || !st.Held) PointerDown(t.FingerId, t.Position);
+                    else PointerMove(t.FingerId, t.Position);
+                    break;
+                case TouchPhase.Ended: PointerUp(t.FingerId, t.Position); break;
+                case TouchPhase.Canceled: CancelPointer(t.FingerId); break;
+            }
+        }
+        staleTouchIds.Clear();
+        foreach (var (id, st) in pointers)
+            if (id != 0 && st.Held && !touchIdsSeen.Contains(id)) staleTouchIds.Add(id);
+        foreach (var id in staleTouchIds) CancelPointer(id);
+    }
+
+    // --- pointer dispatch -----------------------------------------------------------------------
+
+    PointerState State(int id)
+    {
+        if (!pointers.TryGetValue(id, out var p)) pointers[id] = p = new PointerState();
+        p.Data.PointerId = id;
+        return p;
+    }
+
+    void Track(PointerState p, Vector2 pos)
+    {
+        p.Data.Delta = pos - p.Data.Position;
+        p.Data.Position = pos;
+        p.Over = Raycast(pos);
+        p.OverUi = p.Over != null;
+        p.Data.PointerCurrent = p.Over?.SceneObject;
+        p.Data.Scripted = false;
+        UpdateHover(p, p.Over?.SceneObject);
+    }
+
+    void UpdateHover(PointerState p, SceneObject? over)
+    {
+        var target = over == null ? null : HandlerObject<IPointerEnterHandler>(over);
+        if (target == p.Hover) return;
+        if (p.Hover != null && !p.Hover.IsDestroyed) Send<IPointerExitHandler>(p.Hover, h => h.OnPointerExit(p.Data));
+        p.Hover = target;
+        if (target != null) Send<IPointerEnterHandler>(target, h => h.OnPointerEnter(p.Data));
+    }
+
+    /// <summary>A pointer goes down at <paramref name="screen"/> pixels.</summary>
+    public void PointerDown(int pointerId, Vector2 screen)
+    {
+        var p = State(pointerId);
+        if (p.Held) PointerUp(pointerId, p.Data.Position);
+        Track(p, screen);
+        p.Held = true;
+        p.Data.PressPosition = screen;
+        var over = p.Over?.SceneObject;
+        p.Press = p.Click = p.Drag = null;
+        if (over == null) return;
+        p.Press = HandlerObject<IPointerDownHandler>(over);
+        p.Click = HandlerObject<IPointerClickHandler>(over);
+        p.Drag = HandlerObject<IDragHandler>(over);
+        p.Press ??= p.Click;
+        p.Data.PointerPress = p.Press;
+        if (p.Press != null) Send<IPointerDownHandler>(p.Press, h => h.OnPointerDown(p.Data));
+    }
+
+    /// <summary>A pointer moves to <paramref name="screen"/> pixels (held or hovering).</summary>
+    public void PointerMove(int pointerId, Vector2 screen)
+    {
+        var p = State(pointerId);
+        bool moved = screen != p.Data.Position;
+        Track(p, screen);
+        if (p.Held && moved && p.Drag != null && !p.Drag.IsDestroyed)
+            Send<IDragHandler>(p.Drag, h => h.OnDrag(p.Data));
+    }
+
+    /// <summary>A pointer is released at <paramref name="screen"/> pixels: pointer-up to what it pressed,
+    /// and a click when it is still over the same clickable object.</summary>
+    public void PointerUp(int pointerId, Vector2 screen)
+    {
+        var p = State(pointerId);
+        if (!p.Held) { Track(p, screen); return; }
+        Track(p, screen);
+        p.Held = false;
+        var press = p.Press;
+        var click = p.Click;
+        p.Press = p.Click = p.Drag = null;
+        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(p.Data));
+        var over = p.Over?.SceneObject;
+        if (click != null && over != null && !click.IsDestroyed && HandlerObject<IPointerClickHandler>(over) == click)
+            Send<IPointerClickHandler>(click, h => h.OnPointerClick(p.Data));
+        p.Data.PointerPress = null;
+        // Touches do not hover once lifted.
+        if (pointerId != 0) { UpdateHover(p, null); p.OverUi = false; }
+    }
+
+    /// <summary>Lets go of a pointer without a click (a cancelled or vanished touch).</summary>
+    public void CancelPointer(int pointerId)
+    {
+        if (!pointers.TryGetValue(pointerId, out var p)) return;
+        var press = p.Press;
+        p.Held = false;
+        p.Press = p.Click = p.Drag = null;
+        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(p.Data));
+        UpdateHover(p, null);
+        p.OverUi = false;
+        pointers.Remove(pointerId);
+    }
+
+    // --- scripted clicks ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Presses and releases an active UI object named <paramref name="nameOrPath"/>: a bare name,
+    /// or names joined by '/' that match the end of the object's path. Where several match, the
+    /// topmost in draw order wins. Returns false (and logs why) when nothing matches.
+    /// </summary>
+    public bool Click(string nameOrPath)
+    {
+        var target = FindForClick(nameOrPath);
+        if (target == null)
+        {
+            Log.Warning($"click: no active UI object '{nameOrPath}'");
+            return false;
+        }
+        var data = new PointerEventData { PointerId = -1, Scripted = true, PointerCurrent = target };
+        var frame = UiLayout.FrameOf(target, UiLayout.ScreenSize(World));
+        data.Position = data.PressPosition = frame.ToScreenPoint(frame.LocalRect.Center);
+        var press = HandlerObject<IPointerDownHandler>(target);
+        var click = HandlerObject<IPointerClickHandler>(target);
+        data.PointerPress = press ?? click;
+        if (press != null) Send<IPointerDownHandler>(press, h => h.OnPointerDown(data));
+        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        if (click != null && !click.IsDestroyed) Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+        if (press == null && click == null) Log.Warning($"click: '{nameOrPath}' has nothing that takes a click");
+        return press != null || click != null;
+    }
+
+    /// <summary>The object a scripted click on <paramref name="nameOrPath"/> would reach.</summary>
+    public SceneObject? FindForClick(string nameOrPath)
+    {
+        if (string.IsNullOrWhiteSpace(nameOrPath)) return null;
+        Layout();
+        var parts = nameOrPath.Trim().Trim('/').Split('/');
+        for (int i = objectsInOrder.Count - 1; i >= 0; i--)
+        {
+            var o = objectsInOrder[i];
+            if (o.ActiveInHierarchy && !o.IsDestroyed && PathEndsWith(o, parts)) return o;
+        }
+        return null;
+    }
+
+    static bool PathEndsWith(SceneObject o, string[] parts)
+    {
+        Transform? t = o.Transform;
+        for (int i = parts.Length - 1; i >= 0; i--)
+        {
+            if (t == null || t.Name != parts[i]) return false;
+            t = t.Parent;
+        }
+        return true;
+    }
+
+    // --- event delivery -------------------------------------------------------------------------
+
+    /// <summary>The nearest object from <paramref name="o"/> up that has an active component handling T.</summary>
+    static SceneObject? HandlerObject<T>(SceneObject o) where T : class
+    {
+        for (Transform? t = o.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+                if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
+        }
+        return null;
+    }
+
+    static void Send<T>(SceneObject o, Action<T> call) where T : class
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{o.Name}' failed handling a pointer event: {e}"); }
+        }
+    }
+
+    public override void ComponentDestroyed(Behaviour component)
+    {
+        if (component is Canvas c) canvases.Remove(c);
+    }
+}
+
+/// <summary>Static view of the running world's UI.</summary>
+public static class Ui
+{
+    static UiSystem? S => World.Current is { } w ? UiSystem.Get(w) : null;
+
+    /// <summary>Whether the pointer is over the UI, so the world should ignore it.</summary>
+    public static bool IsPointerOverUi(int pointerId = 0) => S?.IsPointerOverUi(pointerId) ?? false;
+
+    /// <summary>A scripted click on a UI object by name or path.</summary>
+    public static bool Click(string nameOrPath) => S?.Click(nameOrPath) ?? false;
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Kickstand.Engine;
+
+namespace Kickstand.Engine.Tests.UI;
+
+public class RectLayoutTests
+{
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Placements => new()
+    {
+        // point anchor at the centre, pivot centre: a 200x100 box around the middle
+        { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100), new Rect(860, 490, 200, 100) },
+        // lower-right corner, pivot at its own lower-right, pulled in by 40
+        { new(1, 0), new(1, 0), new(1, 0), new(-40, 40), new(300, 150), new Rect(1580, 40, 300, 150) },
+        // stretched across the top 20 %, inset 10 on the left and right
+        { new(0, 0.8f), new(1, 1), new(0.5f, 0.5f), Vector2.Zero, new(-20, 0), new Rect(10, 864, 1900, 216) },
+        // full stretch with zero size delta is the parent itself
+        { Vector2.Zero, Vector2.One, new(0.3f, 0.9f), Vector2.Zero, Vector2.Zero, new Rect(0, 0, 1920, 1080) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Place_PutsTheChildWhereAnchorsPivotAndOffsetSay(Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
+    {
+        var r = RectLayout.Place(new Rect(0, 0, 1920, 1080), aMin, aMax, pivot, pos, size);
+        Assert.Equal(expected.X, r.X, 3);
+        Assert.Equal(expected.Y, r.Y, 3);
+        Assert.Equal(expected.Width, r.Width, 3);
+        Assert.Equal(expected.Height, r.Height, 3);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 2f / 3f)]
+    [InlineData(3840, 2160, 2f)]
+    [InlineData(1440, 1080, 0.8660254f)] // 4:3: the geometric mean of 0.75 and 1
+    public void CanvasScale_FollowsTheWindowFromTheReference(int w, int h, float expected)
+        => Assert.Equal(expected, RectLayout.CanvasScale(new Vector2(w, h), new Vector2(1920, 1080), 0.5f), 4);
+}
+
+[Collection("Engine")]
+public class CanvasLayoutTests
+{
+    // A pause button pinned to the top-right corner and a bottom bar stretched across the width.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void AnchoredWidgets_KeepTheirPlaceAndScaleWithTheWindow(int width, int height)
+    {
+        using var ui = new UiTestScene(width, height);
+        var pause = UiTestScene.Rect(ui.Canvas, "pause", Vector2.One, Vector2.One, Vector2.One, new Vector2(-30, -30), new Vector2(120, 120));
+        var bar = UiTestScene.Rect(ui.Canvas, "bar", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 160));
+        var label = UiTestScene.Rect(bar.SceneObject, "label", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 80));
+        float s = width / 1920f;
+
+        var p = pause.ScreenRect;
+        Assert.Equal(width - 150 * s, p.X, 2);
+        Assert.Equal(30 * s, p.Y, 2);
+        Assert.Equal(120 * s, p.Width, 2);
+
+        var b = bar.ScreenRect;
+        Assert.Equal(0, b.X, 2);
+        Assert.Equal(width, b.Width, 2);
+        Assert.Equal(height - 160 * s, b.Y, 2);
+        Assert.Equal(height, b.Y + b.Height, 2);
+
+        // A child lays out inside its parent: centred in the bar.
+        var l = label.ScreenRect;
+        Assert.Equal(width / 2f, l.Center.X, 2);
+        Assert.Equal(height - 80 * s, l.Center.Y, 2);
+    }
+
+    [Fact]
+    public void A_WiderWindowWidensStretchedWidgetsButNotFixedOnes()
+    {
+        using var ui = new UiTestScene(2560, 1080); // 21:9
+        var bar = UiTestScene.Rect(ui.Canvas, "bar", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 160));
+        var icon = UiTestScene.Rect(ui.Canvas, "icon", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20, 20), new Vector2(100, 100));
+        float s = RectLayout.CanvasScale(new Vector2(2560, 1080), new Vector2(1920, 1080), 0.5f);
+        Assert.Equal(2560, bar.ScreenRect.Width, 2);
+        Assert.Equal(100 * s, icon.ScreenRect.Width, 2);
+        Assert.Equal(20 * s, icon.ScreenRect.X, 2);
+    }
+
+    [Fact]
+    public void ScaleAndParentScale_ResizeAroundThePivot()
+    {
+        using var ui = new UiTestScene(1920, 1080);
+        var card = UiTestScene.Rect(ui.Canvas, "card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 100));
+        var child = UiTestScene.Rect(card.SceneObject, "child", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        card.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+        var r = child.ScreenRect;
+        Assert.Equal(240, r.Width, 2);
+        Assert.Equal(120, r.Height, 2);
+        Assert.Equal(960, r.Center.X, 2);
+        Assert.Equal(540, r.Center.Y, 2);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Kickstand.Engine;
+
+namespace Kickstand.Engine.Tests.UI;
+
+[Collection("Engine")]
+public class ScriptedClickTests
+{
+    [Fact]
+    public void ClickByNameOrPath_ReachesTheMatchingActiveButton()
+    {
+        using var ui = new UiTestScene();
+        var log = new List<string>();
+        var menu = UiTestScene.Rect(ui.Canvas, "MenuPanel", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).SceneObject;
+        var garage = UiTestScene.Rect(ui.Canvas, "GaragePanel", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).SceneObject;
+        ui.AddButton("race", new Vector2(600, 300), new Vector2(200, 100), menu).OnClick.AddListener(() => log.Add("menu race"));
+        ui.AddButton("race", new Vector2(1300, 300), new Vector2(200, 100), garage).OnClick.AddListener(() => log.Add("garage race"));
+        ui.Step();
+
+        Assert.True(ui.Ui.Click("race"));            // both match: the later (topmost) one
+        Assert.True(ui.Ui.Click("MenuPanel/race"));  // a path picks the other
+        Assert.True(ui.Ui.Click("Canvas/GaragePanel/race"));
+        garage.SetActive(false);
+        Assert.True(ui.Ui.Click("race"));            // only the active one is left
+        Assert.False(ui.Ui.Click("GaragePanel/race"));
+        Assert.False(ui.Ui.Click("Panel/race"));     // names match whole, not by suffix
+        Assert.Equal(["garage race", "menu race", "garage race", "menu race"], log);
+    }
+
+    [Fact]
+    public void ScriptedInput_ClickAndPointerLines_ReachButtonsHeadless()
+    {
+        using var ui = new UiTestScene();
+        int clicks = 0, pressed = 0;
+        var pause = ui.AddButton("pause", new Vector2(1800, 980), new Vector2(120, 120));
+        pause.OnClick.AddListener(() => clicks++);
+        var brake = ui.AddButton("backward", new Vector2(200, 150), new Vector2(200, 200));
+        brake.OnPress.AddListener(() => pressed++);
+        var script = ScriptedInput.Parse("""
+            0.05 click pause
+            0.10 pointer down 200 930
+            0.30 pointer up 200 930
+            """);
+        ui.World.InputSource = script;
+        bool heldMidway = false;
+        for (int i = 0; i < 30; i++)
+        {
+            ui.Step();
+            if (i == 12) heldMidway = brake.IsPressed;
+        }
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, pressed);
+        Assert.True(heldMidway);
+        Assert.False(brake.IsPressed);
+    }
+
+    [Fact]
+    public void ClickOnADisabledButtonDoesNothing()
+    {
+        using var ui = new UiTestScene();
+        int clicks = 0;
+        var b = ui.AddButton("buy", new Vector2(960, 540), new Vector2(200, 100));
+        b.OnClick.AddListener(() => clicks++);
+        b.Enabled = false;
+        ui.Step();
+        Assert.False(ui.Ui.Click("buy"));
+        b.Enabled = true;
+        b.Interactable = false;
+        ui.Ui.Click("buy");
+        Assert.Equal(0, clicks);
+    }
+}
