@@ -3,7 +3,13 @@ using System.Numerics;
 namespace Kickstand.Engine;
 
 /// <summary>One thing to draw: a graphic with its frame, in back-to-front order.</summary>
-public readonly record struct UiDrawItem(Graphic Graphic, UiFrame Frame, float CanvasScale, Color Color);
+public readonly record struct UiDrawItem(Graphic Graphic, UiFrame Frame, float CanvasScale, Color Color)
+{
+    /// <summary>Where the pointer hits it: the layout frame, without press or hover scaling.</summary>
+    public UiFrame HitFrame { get; init; } = Frame;
+    /// <summary>Whether the pointer can hit it (raycast target, not behind a group that lets pointers through).</summary>
+    public bool Hittable { get; init; }
+}
 
 /// <summary>
 /// Lays out the canvases, finds what the pointer is over and delivers pointer events to UI
@@ -76,33 +82,49 @@ public sealed class UiSystem : EngineSystem
         foreach (var canvas in sortedCanvases)
         {
             var frame = UiLayout.CanvasFrame(canvas, screen);
-            Visit(canvas.SceneObject, frame, canvas.ScaleFor(screen), dt);
+            var state = new VisitState(canvas.ScaleFor(screen), dt, 1f, true, canvas.BlocksPointer);
+            Visit(canvas.SceneObject, frame, frame, state);
         }
         return drawList;
     }
 
-    void Visit(SceneObject o, in UiFrame frame, float scale, float dt)
+    readonly record struct VisitState(float Scale, float Dt, float Alpha, bool Interactable, bool Blocks);
+
+    void Visit(SceneObject o, in UiFrame frame, in UiFrame hitFrame, VisitState st)
     {
         objectsInOrder.Add(o);
         var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup group && group.IsActiveAndEnabled)
+                st = st with
+                {
+                    Alpha = st.Alpha * group.Alpha,
+                    Interactable = st.Interactable && group.Interactable,
+                    Blocks = st.Blocks && group.BlocksPointer,
+                };
         float drawScale = 1f;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Selectable s && s.IsActiveAndEnabled)
             {
-                s.UpdateVisualState(dt);
+                s.blockedByGroup = !st.Interactable;
+                s.UpdateVisualState(st.Dt);
                 selectables.Add(s);
-                drawScale *= s.drawScale;
+                drawScale *= s.DrawScale;
             }
         var drawFrame = drawScale == 1f ? frame : Scaled(frame, drawScale);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.IsActiveAndEnabled)
-                drawList.Add(new UiDrawItem(g, drawFrame, scale, g.DrawColor));
+            {
+                var color = g.DrawColor;
+                if (st.Alpha < 1f) color = color.WithAlpha(color.A * st.Alpha);
+                drawList.Add(new UiDrawItem(g, drawFrame, st.Scale, color) { HitFrame = hitFrame, Hittable = st.Blocks && g.RaycastTarget });
+            }
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
             var child = kids[i].SceneObject;
             if (!child.ActiveInHierarchy) continue;
-            Visit(child, UiLayout.Child(drawFrame, child), scale, dt);
+            Visit(child, UiLayout.Child(drawFrame, child), UiLayout.Child(hitFrame, child), st);
         }
     }
 
@@ -118,13 +140,7 @@ public sealed class UiSystem : EngineSystem
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
             var item = drawList[i];
-            var g = item.Graphic;
-            if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
-            var canvas = g.SceneObject.GetComponentInParent<Canvas>();
-            if (canvas != null && !canvas.BlocksPointer) continue;
-            // Hit areas ignore the pressed-shrink so a release at the very edge still counts.
-            var frame = UiLayout.FrameOf(g.SceneObject, UiLayout.ScreenSize(World));
-            if (frame.ContainsScreenPoint(screen)) return g;
+            if (item.Hittable && item.Graphic.IsActiveAndEnabled && item.HitFrame.ContainsScreenPoint(screen)) return item.Graphic;
         }
         return null;
     }
@@ -280,6 +296,12 @@ public sealed class UiSystem : EngineSystem
         if (target == null)
         {
             Log.Warning($"click: no active UI object '{nameOrPath}'");
+            return false;
+        }
+        var widget = HandlerObject<IPointerClickHandler>(target) ?? HandlerObject<IPointerDownHandler>(target);
+        if (widget?.GetComponent<Selectable>() is { IsInteractable: false })
+        {
+            Log.Warning($"click: '{nameOrPath}' is not interactable");
             return false;
         }
         var data = new PointerEventData { PointerId = -1, Scripted = true, PointerCurrent = target };
