@@ -39,7 +39,7 @@ public sealed class UiSystem : EngineSystem
         public bool Held;
         public SceneObject? Press, Click, Drag, Hover;
         public Graphic? Over;
-        public bool OverUi;
+        public bool OverUi, PressedOnUi;
     }
 
     public static UiSystem Get(World world) => world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem());
@@ -145,8 +145,9 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
-    /// <summary>Whether the pointer (0 = mouse or first touch) is over a UI graphic; a press there does not reach the world.</summary>
-    public bool IsPointerOverUi(int pointerId = 0) => pointers.TryGetValue(pointerId, out var p) && p.OverUi;
+    /// <summary>Whether the pointer (0 = mouse or first touch) belongs to the UI: it is over a UI graphic,
+    /// or it is held after going down on one. The world should ignore such a pointer.</summary>
+    public bool IsPointerOverUi(int pointerId = 0) => pointers.TryGetValue(pointerId, out var p) && (p.OverUi || (p.Held && p.PressedOnUi));
 
     /// <summary>Whether <paramref name="screen"/> is over a UI graphic right now.</summary>
     public bool IsOverUi(Vector2 screen) => Raycast(screen) != null;
@@ -226,6 +227,7 @@ public sealed class UiSystem : EngineSystem
         Track(p, screen);
         p.Held = true;
         p.Data.PressPosition = screen;
+        p.PressedOnUi = p.OverUi;
         var over = p.Over?.SceneObject;
         p.Press = p.Click = p.Drag = null;
         if (over == null) return;
