@@ -1,13 +1,20 @@
 using Kickstand.Engine;
+using Kickstand.Engine.Raylib;
 
 namespace Kickstand;
 
 /// <summary>Runs the world in a desktop window.</summary>
 public static class WindowBackend
 {
-    public static int Run(World world, ScriptedInput? script, LaunchOptions options, TextWriter stderr)
-    {
-        stderr.WriteLine("Kickstand: the window backend is not built yet; run with --headless");
-        return 1;
-    }
+    public static int Run(World world, ScriptedInput? script, LaunchOptions options, TextWriter stderr) =>
+        RaylibHost.Run(world, new RaylibHostOptions
+        {
+            Width = options.Width ?? 1280,
+            Height = options.Height ?? 720,
+            Fullscreen = options.Fullscreen ?? false,
+            ScreenshotPath = options.Screenshot,
+            DataDir = options.DataDir,
+            Script = script,
+            ShouldStop = w => GameMain.ReachedLimit(w, options),
+        }, stderr);
 }
