@@ -4,6 +4,7 @@ switch (name)
 {
     case "splines": return Kickstand.Bench.Splines.SplineBench.Run();
     case "uiaudio": return Kickstand.Bench.UiAudio.UiAudioBench.Run();
+    case "physics": return Kickstand.Bench.Physics.PhysicsBench.Run();
 }
 Console.Error.WriteLine($"unknown benchmark '{name}'");
 return 2;
