@@ -25,12 +25,6 @@ public static class GameplaySceneBuilder
     }
 }
 
-public static class MapSceneBuilder
-{
-    public static void BuildPark(Scene scene) => new SceneObject("ParkMap");
-    public static void BuildBeach(Scene scene) => new SceneObject("BeachMap");
-}
-
 /// <summary>The general overlays each scene has.</summary>
 public static class Overlays
 {
