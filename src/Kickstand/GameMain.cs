@@ -115,7 +115,20 @@ public static class GameMain
         world.InputSource = script ?? new ScriptedInput([]);
         if (o.Seconds == null && o.Frames == null && script == null)
             world.Log.Write(LogLevel.Warning, "Headless run without --seconds or --frames: it runs until it quits");
-        while (!ReachedLimit(world, o)) world.Step(HeadlessFrame);
+        WavFileWriter? wav = null;
+        if (o.RecordAudio != null)
+        {
+            try { wav = new WavFileWriter(o.RecordAudio); AudioSystem.Get(world).AddSink(wav); }
+            catch (Exception e) { world.Log.Write(LogLevel.Warning, $"Cannot record audio to {o.RecordAudio}: {e.Message}"); }
+        }
+        try
+        {
+            while (!ReachedLimit(world, o)) world.Step(HeadlessFrame);
+        }
+        finally
+        {
+            if (wav != null) { AudioSystem.Get(world).RemoveSink(wav); wav.Dispose(); }
+        }
         return 0;
     }
 }

@@ -84,7 +84,7 @@ public sealed class AudioSystem : EngineSystem
 
     public override void Disposed()
     {
-        foreach (var s in sinks)
+        foreach (var s in sinks.ToArray())
         {
             try { s.Dispose(); } catch (Exception e) { Log.Warning($"Audio output close failed: {e.Message}"); }
         }

@@ -37,14 +37,9 @@ public class GeneralScript : Behaviour
             return;
         }
         showNotification.SetActive(false);
-        if (showNotification.Transform.ChildCount > 0)
-            ToastText.Set(showNotification.Transform.GetChild(0).SceneObject, msg);
+        if (showNotification.Transform.ChildCount > 0
+            && showNotification.Transform.GetChild(0).SceneObject.GetComponent<Label>() is { } label)
+            label.Text = msg;
         showNotification.SetActive(true);
     }
-}
-
-/// <summary>Writes a toast's text; the UI fills in the label type.</summary>
-public static partial class ToastText
-{
-    public static Action<SceneObject, string> Set = static (_, msg) => Log.Info("Toast: " + msg);
 }

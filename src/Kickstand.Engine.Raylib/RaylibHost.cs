@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Globalization;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Kickstand.Engine.Raylib;
+
+/// <summary>How the window opens and when the run ends.</summary>
+public sealed record RaylibHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    public string Title { get; init; } = "Kickstand";
+    /// <summary>Saved as PNG from the last frame when the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>F12 screenshots go to this folder's screenshots/ (default: the world's data directory).</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Checked after every frame; true ends the run (e.g. --seconds or --frames reached).</summary>
+    public Func<World, bool>? ShouldStop { get; init; }
+    /// <summary>A scripted input played after the devices each frame.</summary>
+    public IInputSource? Script { get; init; }
+    /// <summary>Side of the sun's shadow map in texels; 0 draws without shadows.</summary>
+    public int ShadowMapSize { get; init; } = 2048;
+    public bool ShowStats { get; init; }
+    /// <summary>Called after the 3-D pass of each frame, before the stats overlay (the UI painter goes here).</summary>
+    public IReadOnlyList<Action<World>> Painters { get; init; } = [];
+    /// <summary>Called once per frame before the world steps and once when the run ends (audio output goes here).</summary>
+    public IReadOnlyList<IRaylibHostListener> Listeners { get; init; } = [];
+}
+
+/// <summary>Something that lives as long as the window: opened after it, told about each frame, closed before it.</summary>
+public interface IRaylibHostListener
+{
+    void Opened(World world);
+    void Frame(World world);
+    void Closing(World world);
+}
+
+/// <summary>
+/// Runs a world in a desktop window: polls the devices, steps the frame loop on the real clock, draws the
+/// main camera's view, then the painters (UI) and the stats overlay. Alt+Enter or F11 toggle fullscreen,
+/// F12 saves a screenshot, F7 shows the stats. Focus loss and regain reach components as app pause and resume.
+/// </summary>
+public static class RaylibHost
+{
+    /// <summary>A frame never advances the clock by more than this, e.g. after the window was dragged.</summary>
+    public const float MaxFrameTime = 0.25f;
+    const float RestoredFrameTime = 1f / 60f;
+
+    /// <summary>Runs until the window closes, the game quits or <see cref="RaylibHostOptions.ShouldStop"/> says so. Returns the exit code.</summary>
+    public static int Run(World world, RaylibHostOptions options, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        // Raylib crashes the process when the display cannot be opened, so look before it leaps.
+        if (!DisplayProbe.CanOpen(out var why))
+        {
+            errors.WriteLine($"Kickstand: cannot open a window: {why}");
+            return 1;
+        }
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        try
+        {
+            InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            errors.WriteLine($"Kickstand: cannot open a window: the graphics library did not load ({e.Message})");
+            return 1;
+        }
+        if (!IsWindowReady())
+        {
+            errors.WriteLine("Kickstand: cannot open a window (is a display available? set DISPLAY, or run with --headless)");
+            return 1;
+        }
+
+        RaylibRenderer? renderer = null;
+        var listenersOpened = new List<IRaylibHostListener>();
+        try
+        {
+            SetExitKey(RL.KeyboardKey.Null); // Escape belongs to the game (pause, back)
+            SetWindowMinSize(320, 200);
+            if (options.Fullscreen) ToggleBorderlessWindowed();
+            try { renderer = new RaylibRenderer(options.ShadowMapSize); }
+            catch (InvalidOperationException e)
+            {
+                errors.WriteLine($"Kickstand: {e.Message}");
+                return 1;
+            }
+            world.MakeCurrent();
+            var devices = new RaylibInput();
+            world.InputSource = options.Script != null ? new CompositeInput(devices, options.Script) : devices;
+            foreach (var l in options.Listeners)
+            {
+                try { l.Opened(world); listenersOpened.Add(l); }
+                catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed to open: {e.Message}"); }
+            }
+            var loop = new FrameLoop(world, options, renderer, listenersOpened);
+            loop.Run();
+            return 0;
+        }
+        finally
+        {
+            foreach (var l in listenersOpened)
+            {
+                try { l.Closing(world); }
+                catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed to close: {e.Message}"); }
+            }
+            renderer?.Dispose();
+            CloseWindow();
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (call before the frame ends) as a PNG.</summary>
+    internal static bool SaveFrame(string path, World world)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            RL.Rlgl.DrawRenderBatchActive(); // 2-D draws are batched; put them on screen before reading it
+            var image = LoadImageFromScreen();
+            bool ok = ExportImage(image, full);
+            UnloadImage(image);
+            if (ok) world.Log.Write(LogLevel.Info, $"Screenshot saved to {full}");
+            else world.Log.Write(LogLevel.Error, $"Could not write the screenshot {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Write(LogLevel.Error, $"Could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    sealed class FrameLoop(World world, RaylibHostOptions options, RaylibRenderer renderer, List<IRaylibHostListener> listeners)
+    {
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        readonly FrameStats stats = new();
+        bool showStats = options.ShowStats;
+        bool hadFocus, focused, paused, restored;
+        string? pendingShot;
+
+        public void Run()
+        {
+            double last = clock.Elapsed.TotalSeconds;
+            bool stop = false;
+            while (!stop)
+            {
+                if (WindowShouldClose()) { world.Log.Write(LogLevel.Info, "Window closed"); break; }
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = (float)(now - last);
+                last = now;
+
+                if (IsWindowMinimized())
+                {
+                    // Nothing to see: hold the game still and keep the machine cool until it comes back.
+                    ReportFocus(false);
+                    restored = true;
+                    PollInputEvents();
+                    WaitTime(0.05);
+                    continue;
+                }
+                if (restored) { dt = RestoredFrameTime; restored = false; }
+                dt = Math.Clamp(dt, 0f, MaxFrameTime);
+
+                HandleWindowKeys();
+                ReportFocus(IsWindowFocused());
+                world.Screen.Width = GetRenderWidth();
+                world.Screen.Height = GetRenderHeight();
+                foreach (var l in listeners) SafeFrame(l);
+
+                var stepStart = clock.Elapsed.TotalSeconds;
+                world.Step(dt);
+                var stepTime = clock.Elapsed.TotalSeconds - stepStart;
+                stop = world.QuitRequested || (options.ShouldStop?.Invoke(world) ?? false);
+
+                BeginDrawing();
+                renderer.Draw(world, GetRenderWidth(), GetRenderHeight());
+                foreach (var p in options.Painters) SafePaint(p);
+                stats.Add(dt, (float)stepTime, world.Time.PhysicsTicksThisFrame);
+                if (showStats) stats.Draw(renderer.Stats);
+                if (pendingShot != null) { SaveFrame(pendingShot, world); pendingShot = null; }
+                if (stop && options.ScreenshotPath != null) SaveFrame(options.ScreenshotPath, world);
+                EndDrawing();
+            }
+        }
+
+        void HandleWindowKeys()
+        {
+            bool alt = IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt);
+            if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter)))
+            {
+                ToggleBorderlessWindowed();
+                restored = true;
+            }
+            if (IsKeyPressed(RL.KeyboardKey.F7)) showStats = !showStats;
+            if (IsKeyPressed(RL.KeyboardKey.F12))
+            {
+                var dir = Path.Combine(options.DataDir ?? world.DataDir, "screenshots");
+                pendingShot = Path.Combine(dir, "kickstand-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+            }
+        }
+
+        // Only a window that has had focus can lose it: some desktops (and Xvfb) never give focus at all.
+        void ReportFocus(bool now)
+        {
+            if (now) hadFocus = true;
+            if (!hadFocus || now == focused) return;
+            focused = now;
+            bool pause = !now;
+            if (pause == paused) return;
+            paused = pause;
+            if (!pause) restored = true;
+            world.ReportAppPause(pause);
+        }
+
+        void SafeFrame(IRaylibHostListener l)
+        {
+            try { l.Frame(world); }
+            catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
+        }
+
+        void SafePaint(Action<World> p)
+        {
+            try { p(world); }
+            catch (Exception e) { world.Log.Write(LogLevel.Error, $"Painter failed: {e.Message}"); }
+        }
+    }
+
+    /// <summary>The F7 overlay: smoothed frames per second, frame and step time, physics ticks per frame.</summary>
+    sealed class FrameStats
+    {
+        const int Window = 60;
+        readonly float[] frameTimes = new float[Window];
+        readonly float[] stepTimes = new float[Window];
+        int count, next, ticks;
+        readonly char[] line = new char[96];
+
+        public void Add(float dt, float step, int physicsTicks)
+        {
+            frameTimes[next] = dt;
+            stepTimes[next] = step;
+            next = (next + 1) % Window;
+            count = Math.Min(count + 1, Window);
+            ticks = physicsTicks;
+        }
+
+        public void Draw(in RenderStats r)
+        {
+            float ft = 0, st = 0;
+            for (int i = 0; i < count; i++) { ft += frameTimes[i]; st += stepTimes[i]; }
+            ft /= Math.Max(count, 1);
+            st /= Math.Max(count, 1);
+            DrawRectangle(8, 8, 330, 92, new RL.Color(0, 0, 0, 160));
+            DrawText(string.Create(CultureInfo.InvariantCulture, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame"), 16, 14, 20, RL.Color.White);
+            DrawText(string.Create(CultureInfo.InvariantCulture, $"step {st * 1000f:F1} ms   physics ticks {ticks}"), 16, 40, 20, RL.Color.White);
+            DrawText(string.Create(CultureInfo.InvariantCulture, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches}"), 16, 66, 20, RL.Color.White);
+        }
+    }
+}

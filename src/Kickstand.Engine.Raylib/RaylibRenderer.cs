@@ -1,0 +1,524 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Kickstand.Engine.Raylib;
+
+/// <summary>Counts of the last drawn frame, for the stats overlay and the draw benchmark.</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int Triangles;
+    public int ShadowCasters;
+    public int StaticBatches;
+    public int StaticBatchesDrawn;
+}
+
+/// <summary>
+/// Draws a world's renderers through Raylib: sky, optional sun shadow map, merged static scenery, then
+/// the per-object pass. Keeps uploaded meshes and textures keyed by the engine objects and drops them
+/// once nothing registered uses them. Every per-frame path is allocation-free once warmed up.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IDisposable
+{
+    const int MaxIndexedVertices = 65535;
+    const int SweepEveryFrames = 600;
+
+    RL.Shader lit, sky, depth;
+    RL.Material litMaterial, depthMaterial;
+    RL.Texture2D white;
+    int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogRange, locViewPos, locUnlit, locGloss, locUvScale;
+    int locLightVp, locShadowOn, locShadowTexel;
+    int locSkyInv, locSkyRes, locSkyTop, locSkyHorizon, locSkyGround, locSkySun, locSkySunColor;
+
+    readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<object> inUse = new(ReferenceEqualityComparer.Instance);
+    readonly List<Mesh> meshGarbage = new();
+    readonly List<Texture> textureGarbage = new();
+    readonly List<Mesh> batchMeshes = new();
+    int batchVersion = -1;
+
+    float[] sortKeys = new float[256];
+    int[] sortItems = new int[256];
+    readonly List<MeshRenderer> transparent = new();
+
+    RL.RenderTexture2D shadowTarget;
+    bool shadowsAvailable;
+    int shadowSize;
+    long frame;
+
+    public RenderStats Stats;
+    /// <summary>Off turns the sun's shadow map off whatever the scene asks (e.g. a slow machine).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    sealed class GpuMesh
+    {
+        public int Version;
+        public RL.Mesh[] Parts = [];
+        public int Triangles;
+    }
+
+    sealed class GpuTexture
+    {
+        public int Version;
+        public RL.Texture2D Texture;
+    }
+
+    public RaylibRenderer(int shadowMapSize = 2048)
+    {
+        lit = LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        sky = LoadShaderFromMemory(null, RaylibShaders.SkyFragment);
+        depth = LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
+        if (!IsShaderValid(lit) || !IsShaderValid(sky) || !IsShaderValid(depth))
+            throw new InvalidOperationException("The GPU driver refused the game's shaders (OpenGL 3.3 is needed)");
+
+        lit.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)RL.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
+        // Material map 1 carries the shadow map into the lit shader.
+        lit.Locs[(int)RL.ShaderLocationIndex.MapSpecular] = GetShaderLocation(lit, "shadowMap");
+        locSunDir = GetShaderLocation(lit, "sunDir");
+        locSunColor = GetShaderLocation(lit, "sunColor");
+        locAmbSky = GetShaderLocation(lit, "ambientSky");
+        locAmbGround = GetShaderLocation(lit, "ambientGround");
+        locFogColor = GetShaderLocation(lit, "fogColor");
+        locFogRange = GetShaderLocation(lit, "fogRange");
+        locViewPos = GetShaderLocation(lit, "viewPos");
+        locUnlit = GetShaderLocation(lit, "unlit");
+        locGloss = GetShaderLocation(lit, "gloss");
+        locUvScale = GetShaderLocation(lit, "uvScale");
+        locLightVp = GetShaderLocation(lit, "lightViewProj");
+        locShadowOn = GetShaderLocation(lit, "shadowOn");
+        locShadowTexel = GetShaderLocation(lit, "shadowTexel");
+        locSkyInv = GetShaderLocation(sky, "invViewProj");
+        locSkyRes = GetShaderLocation(sky, "resolution");
+        locSkyTop = GetShaderLocation(sky, "skyTop");
+        locSkyHorizon = GetShaderLocation(sky, "skyHorizon");
+        locSkyGround = GetShaderLocation(sky, "skyGround");
+        locSkySun = GetShaderLocation(sky, "sunDir");
+        locSkySunColor = GetShaderLocation(sky, "sunColor");
+
+        litMaterial = LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        white = litMaterial.Maps[0].Texture;
+        depthMaterial = LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+
+        shadowSize = shadowMapSize;
+        shadowsAvailable = shadowMapSize > 0 && CreateShadowTarget(shadowMapSize);
+    }
+
+    bool CreateShadowTarget(int size)
+    {
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        RL.Rlgl.EnableFramebuffer(fbo);
+        uint depthId = RL.Rlgl.LoadTextureDepth(size, size, false);
+        RL.Rlgl.FramebufferAttach(fbo, depthId, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = RL.Rlgl.FramebufferComplete(fbo);
+        RL.Rlgl.DisableFramebuffer();
+        shadowTarget = new RL.RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RL.Texture2D { Id = 0, Width = size, Height = size },
+            Depth = new RL.Texture2D { Id = depthId, Width = size, Height = size, Mipmaps = 1, Format = (RL.PixelFormat)19 },
+        };
+        if (!ok)
+        {
+            Log.Warning("Shadow map framebuffer is not supported here; drawing without shadows");
+            UnloadRenderTexture(shadowTarget);
+        }
+        return ok;
+    }
+
+    static Matrix4x4 Gl(in Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
+
+    static RL.Color ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RL.Color(r, g, b, a);
+    }
+
+    void SetVec3(RL.Shader s, int loc, Vector3 v) => SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec3);
+    void SetVec3(RL.Shader s, int loc, Color c) => SetShaderValue(s, loc, c.ToVector3(), RL.ShaderUniformDataType.Vec3);
+    void SetFloat(RL.Shader s, int loc, float v) => SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Float);
+
+    /// <summary>Draws the world as its main camera sees it into the current frame buffer of the given size.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        frame++;
+        Stats = default;
+        var registry = RenderRegistry.Get(world);
+        var lighting = registry?.CurrentLighting ?? RenderSettings.Current;
+        var camera = registry?.MainCamera;
+        ClearBackground(ToRl(lighting.Fog ? lighting.FogColor : lighting.SkyHorizon));
+        if (registry == null || camera == null || width <= 0 || height <= 0)
+        {
+            if (registry != null) Sweep(registry);
+            return;
+        }
+
+        float aspect = width / (float)height;
+        var camPos = camera.Transform.Position;
+        var camRot = camera.Transform.Rotation;
+        float far = camera.FarClipPlane;
+        // Nothing past the end of the fog shows; cutting there saves most of a big map's vertices.
+        if (lighting.Fog) far = MathF.Min(far, MathF.Max(lighting.FogEnd * 1.02f, camera.NearClipPlane + 1f));
+        var view = RenderMath.GlViewMatrix(camPos, camRot);
+        var proj = RenderMath.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, far);
+        var viewProj = view * proj;
+        var frustum = Frustum.FromViewProjection(viewProj);
+
+        var batches = registry.GetStaticBatches();
+        if (registry.StaticVersion != batchVersion) ReplaceBatches(batches, registry.StaticVersion);
+        Stats.StaticBatches = batches.Count;
+
+        DrawSky(lighting, viewProj, width, height);
+
+        bool shadows = ShadowsEnabled && shadowsAvailable && lighting.Shadows && !lighting.SunDirection.Equals(Vector3.Zero);
+        if (shadows) DrawShadowMap(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
+        else
+        {
+            SetFloat(lit, locShadowOn, 0f);
+            litMaterial.Maps[1].Texture = default;
+        }
+
+        // Per-frame light uniforms.
+        var sun = Vector3.Normalize(lighting.SunDirection == Vector3.Zero ? -Vector3.UnitY : lighting.SunDirection);
+        SetVec3(lit, locSunDir, sun);
+        SetVec3(lit, locSunColor, lighting.SunColor * lighting.SunIntensity);
+        SetVec3(lit, locAmbSky, lighting.AmbientSky);
+        SetVec3(lit, locAmbGround, lighting.AmbientGround);
+        SetVec3(lit, locFogColor, lighting.FogColor);
+        var fogRange = lighting.Fog ? new Vector2(lighting.FogStart, lighting.FogEnd) : new Vector2(1e8f, 1e9f);
+        SetShaderValue(lit, locFogRange, fogRange, RL.ShaderUniformDataType.Vec2);
+        SetVec3(lit, locViewPos, camPos);
+
+        Begin3D(proj, view);
+
+        // Merged scenery, nearest first so the depth test rejects what is hidden behind it.
+        int n = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var bounds = b.Bounds;
+            if (!frustum.Intersects(bounds)) continue;
+            Push(ref n, bounds.DistanceSquared(camPos), i);
+        }
+        Array.Sort(sortKeys, sortItems, 0, n);
+        Stats.StaticBatchesDrawn = n;
+        SetShaderValue(lit, locUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
+        for (int k = 0; k < n; k++)
+        {
+            var b = batches[sortItems[k]];
+            DrawSurface(b.Mesh, b.Material, Matrix4x4.Identity, uvScale: false);
+        }
+
+        // Moving objects; see-through ones wait until the opaque world is down.
+        transparent.Clear();
+        var dynamic = registry.DynamicRenderers;
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var r = dynamic[i];
+            if (r.Mesh == null || r.Material == null) continue;
+            if (!frustum.Intersects(r.WorldBounds)) continue;
+            if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
+            DrawSurface(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true);
+        }
+        if (transparent.Count > 0)
+        {
+            n = 0;
+            for (int i = 0; i < transparent.Count; i++) Push(ref n, -transparent[i].WorldBounds.DistanceSquared(camPos), i);
+            Array.Sort(sortKeys, sortItems, 0, n);
+            RL.Rlgl.DisableDepthMask();
+            for (int k = 0; k < n; k++)
+            {
+                var r = transparent[sortItems[k]];
+                DrawSurface(r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true);
+            }
+            RL.Rlgl.EnableDepthMask();
+        }
+
+        EndMode3D();
+        if (frame % SweepEveryFrames == 0) Sweep(registry);
+    }
+
+    void Push(ref int n, float key, int item)
+    {
+        if (n == sortKeys.Length)
+        {
+            Array.Resize(ref sortKeys, n * 2);
+            Array.Resize(ref sortItems, n * 2);
+        }
+        sortKeys[n] = key;
+        sortItems[n] = item;
+        n++;
+    }
+
+    static void Begin3D(in Matrix4x4 proj, in Matrix4x4 view)
+    {
+        // BeginMode3D pushes the 2-D projection so EndMode3D can restore it; our matrices replace its own.
+        BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(Gl(proj));
+        RL.Rlgl.SetMatrixModelView(Gl(view));
+    }
+
+    void DrawSky(LightingSettings lighting, in Matrix4x4 viewProj, int width, int height)
+    {
+        Matrix4x4.Invert(viewProj, out var inv);
+        SetShaderValueMatrix(sky, locSkyInv, Gl(inv));
+        SetShaderValue(sky, locSkyRes, new Vector2(width, height), RL.ShaderUniformDataType.Vec2);
+        SetVec3(sky, locSkyTop, lighting.SkyTop);
+        SetVec3(sky, locSkyHorizon, lighting.SkyHorizon);
+        SetVec3(sky, locSkyGround, lighting.SkyGround);
+        SetVec3(sky, locSkySun, lighting.SunDirection == Vector3.Zero ? -Vector3.UnitY : Vector3.Normalize(lighting.SunDirection));
+        SetVec3(sky, locSkySunColor, lighting.SunColor);
+        BeginShaderMode(sky);
+        DrawRectangle(0, 0, width, height, RL.Color.White);
+        EndShaderMode();
+        Stats.DrawCalls++;
+    }
+
+    void DrawShadowMap(RenderRegistry registry, IReadOnlyList<StaticBatch> batches, LightingSettings lighting, Vector3 camPos, Vector3 camForward)
+    {
+        float distance = MathF.Max(lighting.ShadowDistance, 5f);
+        float radius = distance * 0.6f;
+        var center = camPos + camForward * (distance * 0.45f);
+        var sun = Vector3.Normalize(lighting.SunDirection);
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rot = MathX.LookRotation(sun, up);
+        // Snap the shadow box to whole texels so shadow edges do not crawl as the camera moves.
+        var local = Vector3.Transform(center, Quaternion.Inverse(rot));
+        float texel = 2 * radius / shadowSize;
+        local.X = MathF.Floor(local.X / texel) * texel;
+        local.Y = MathF.Floor(local.Y / texel) * texel;
+        float back = radius * 3f;
+        var eye = Vector3.Transform(local - new Vector3(0, 0, back), rot);
+        var lview = RenderMath.GlViewMatrix(eye, rot);
+        var lproj = RenderMath.Orthographic(2 * radius, 2 * radius, 0.5f, back + radius * 3f);
+        var lvp = lview * lproj;
+        var lfrustum = Frustum.FromViewProjection(lvp);
+
+        BeginTextureMode(shadowTarget);
+        ClearBackground(RL.Color.White);
+        Begin3D(lproj, lview);
+        // Back faces into the map: fewer self-shadowing stripes on lit faces.
+        RL.Rlgl.SetCullFace(0);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.CastShadows || !lfrustum.Intersects(b.Bounds)) continue;
+            DrawDepth(b.Mesh, Matrix4x4.Identity);
+        }
+        var dynamic = registry.DynamicRenderers;
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var r = dynamic[i];
+            if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Unlit) continue;
+            if (!lfrustum.Intersects(r.WorldBounds)) continue;
+            DrawDepth(r.Mesh, r.Transform.LocalToWorldMatrix);
+        }
+        RL.Rlgl.SetCullFace(1);
+        EndMode3D();
+        EndTextureMode();
+
+        SetShaderValueMatrix(lit, locLightVp, Gl(lvp));
+        SetFloat(lit, locShadowOn, 1f);
+        SetFloat(lit, locShadowTexel, 1f / shadowSize);
+        litMaterial.Maps[1].Texture = shadowTarget.Depth;
+    }
+
+    void DrawDepth(Mesh mesh, in Matrix4x4 model)
+    {
+        var gpu = Upload(mesh);
+        var m = Gl(model);
+        for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], depthMaterial, m);
+        Stats.DrawCalls += gpu.Parts.Length;
+        Stats.ShadowCasters++;
+    }
+
+    void DrawSurface(Mesh mesh, Material material, in Matrix4x4 model, bool uvScale)
+    {
+        var gpu = Upload(mesh);
+        if (gpu.Parts.Length == 0) return;
+        litMaterial.Maps[0].Color = ToRl(material.Color);
+        litMaterial.Maps[0].Texture = material.Texture != null ? UploadTexture(material.Texture) : white;
+        SetFloat(lit, locUnlit, material.Unlit ? 1f : 0f);
+        SetFloat(lit, locGloss, material.Gloss);
+        if (uvScale) SetShaderValue(lit, locUvScale, material.TextureScale, RL.ShaderUniformDataType.Vec2);
+        var m = Gl(model);
+        for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], litMaterial, m);
+        Stats.DrawCalls += gpu.Parts.Length;
+        Stats.Triangles += gpu.Triangles;
+    }
+
+    // --- uploads ------------------------------------------------------------------------
+
+    GpuMesh Upload(Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
+        if (gpu != null) Unload(gpu);
+        gpu ??= new GpuMesh();
+        gpu.Version = mesh.Version;
+        gpu.Parts = BuildParts(mesh);
+        gpu.Triangles = mesh.TriangleCount;
+        meshes[mesh] = gpu;
+        return gpu;
+    }
+
+    /// <summary>Uploads a mesh, split into parts of at most 65,535 vertices for Raylib's 16-bit indices.</summary>
+    static RL.Mesh[] BuildParts(Mesh mesh)
+    {
+        var idx = RenderMath.FlipWinding(mesh.Indices);
+        if (idx.Length == 0 || mesh.VertexCount == 0) return [];
+        if (mesh.VertexCount <= MaxIndexedVertices) return [UploadPart(mesh, idx, 0, idx.Length, null)];
+        var parts = new List<RL.Mesh>();
+        var remap = new int[mesh.VertexCount];
+        int start = 0;
+        while (start < idx.Length)
+        {
+            Array.Fill(remap, -1);
+            int used = 0, end = start;
+            while (end < idx.Length)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++) if (remap[idx[end + k]] < 0) fresh++;
+                if (used + fresh > MaxIndexedVertices) break;
+                for (int k = 0; k < 3; k++) if (remap[idx[end + k]] < 0) remap[idx[end + k]] = used++;
+                end += 3;
+            }
+            parts.Add(UploadPart(mesh, idx, start, end, remap));
+            start = end;
+        }
+        return parts.ToArray();
+    }
+
+    static RL.Mesh UploadPart(Mesh mesh, int[] idx, int start, int end, int[]? remap)
+    {
+        int vertexCount;
+        int[] source; // part vertex -> mesh vertex
+        if (remap == null)
+        {
+            vertexCount = mesh.VertexCount;
+            source = Enumerable.Range(0, vertexCount).ToArray();
+        }
+        else
+        {
+            vertexCount = 0;
+            for (int i = 0; i < remap.Length; i++) if (remap[i] >= 0) vertexCount = Math.Max(vertexCount, remap[i] + 1);
+            source = new int[vertexCount];
+            for (int i = 0; i < remap.Length; i++) if (remap[i] >= 0) source[remap[i]] = i;
+        }
+        var rm = new RL.Mesh(vertexCount, (end - start) / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        rm.AllocIndices();
+        bool colors = mesh.Colors != null;
+        if (colors) rm.AllocColors();
+        var pos = rm.VerticesAs<Vector3>();
+        var nor = rm.NormalsAs<Vector3>();
+        var uv = rm.TexCoordsAs<Vector2>();
+        var col = colors ? rm.ColorsAs<RL.Color>() : default;
+        var ps = mesh.Positions;
+        var ns = mesh.Normals.Length == ps.Length ? mesh.Normals : null;
+        var us = mesh.Uvs.Length == ps.Length ? mesh.Uvs : null;
+        for (int v = 0; v < vertexCount; v++)
+        {
+            int s = source[v];
+            pos[v] = ps[s];
+            nor[v] = ns != null ? ns[s] : Vector3.UnitY;
+            // Image rows go top first, so UV v = 1 is texture row 0.
+            uv[v] = us != null ? new Vector2(us[s].X, 1f - us[s].Y) : Vector2.Zero;
+            if (colors) col[v] = ToRl(mesh.Colors![s]);
+        }
+        var ix = rm.IndicesAs<ushort>();
+        for (int i = start; i < end; i++) ix[i - start] = (ushort)(remap == null ? idx[i] : remap[idx[i]]);
+        UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    RL.Texture2D UploadTexture(Texture texture)
+    {
+        if (textures.TryGetValue(texture, out var gpu) && gpu.Version == texture.Version) return gpu.Texture;
+        if (gpu != null) UnloadTexture(gpu.Texture);
+        gpu ??= new GpuTexture();
+        gpu.Version = texture.Version;
+        var image = new RL.Image
+        {
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = RL.PixelFormat.UncompressedR8G8B8A8,
+            Data = MemAlloc((uint)(texture.Width * texture.Height * 4)),
+        };
+        fixed (uint* src = texture.Pixels)
+            Buffer.MemoryCopy(src, image.Data, (long)texture.Width * texture.Height * 4, (long)texture.Width * texture.Height * 4);
+        var tex = LoadTextureFromImage(image);
+        UnloadImage(image);
+        bool mips = texture.Mipmaps && texture.Filter != TextureFilter.Point;
+        if (mips) GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, texture.Filter == TextureFilter.Point ? RL.TextureFilter.Point : mips ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
+        SetTextureWrap(tex, texture.Wrap == TextureWrap.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
+        gpu.Texture = tex;
+        textures[texture] = gpu;
+        return tex;
+    }
+
+    // --- clean-up -----------------------------------------------------------------------
+
+    /// <summary>The registry rebuilt its merged scenery: free the old uploads and remember the new meshes.</summary>
+    void ReplaceBatches(IReadOnlyList<StaticBatch> batches, int version)
+    {
+        foreach (var m in batchMeshes)
+            if (meshes.Remove(m, out var gpu)) Unload(gpu);
+        batchMeshes.Clear();
+        for (int i = 0; i < batches.Count; i++) batchMeshes.Add(batches[i].Mesh);
+        batchVersion = version;
+    }
+
+    /// <summary>Frees uploads no registered renderer or batch refers to any more.</summary>
+    void Sweep(RenderRegistry registry)
+    {
+        inUse.Clear();
+        var dynamic = registry.DynamicRenderers;
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            if (dynamic[i].Mesh is { } m) inUse.Add(m);
+            if (dynamic[i].Material?.Texture is { } t) inUse.Add(t);
+        }
+        var batches = registry.GetStaticBatches();
+        for (int i = 0; i < batches.Count; i++)
+        {
+            inUse.Add(batches[i].Mesh);
+            if (batches[i].Material.Texture is { } t) inUse.Add(t);
+        }
+        meshGarbage.Clear();
+        foreach (var (m, _) in meshes) if (!inUse.Contains(m)) meshGarbage.Add(m);
+        foreach (var m in meshGarbage) { Unload(meshes[m]); meshes.Remove(m); }
+        textureGarbage.Clear();
+        foreach (var (t, _) in textures) if (!inUse.Contains(t)) textureGarbage.Add(t);
+        foreach (var t in textureGarbage) { UnloadTexture(textures[t].Texture); textures.Remove(t); }
+    }
+
+    static void Unload(GpuMesh gpu)
+    {
+        foreach (var p in gpu.Parts) UnloadMesh(p);
+        gpu.Parts = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in meshes.Values) Unload(gpu);
+        meshes.Clear();
+        foreach (var t in textures.Values) UnloadTexture(t.Texture);
+        textures.Clear();
+        if (shadowsAvailable) UnloadRenderTexture(shadowTarget);
+        litMaterial.Maps[0].Texture = white;
+        litMaterial.Maps[1].Texture = default;
+        UnloadShader(lit);
+        UnloadShader(sky);
+        UnloadShader(depth);
+    }
+}

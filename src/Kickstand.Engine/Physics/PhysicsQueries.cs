@@ -1,0 +1,127 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Kickstand.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    // Filter state of the query in progress (queries run on the main thread, one at a time).
+    int queryMask;
+    bool queryTriggers;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    readonly DynamicTree.SweepCastFilterPre sweepPre;
+    readonly DynamicTree.SweepCastFilterPost sweepPost;
+    readonly List<IDynamicTreeProxy> candidates = new();
+
+    bool Accepts(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape s && s.Owner.registered && (queryMask & (1 << s.Owner.Layer)) != 0 && (queryTriggers || !s.Owner.IsTrigger);
+
+    bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
+
+    // A ray starting inside a collider does not hit that collider.
+    static bool RayPost(DynamicTree.RayCastResult r) => !(r.Lambda <= 0f && r.Normal.IsZero());
+
+    bool SweepPre(IDynamicTreeProxy proxy) => Accepts(proxy);
+
+    // Nor does a sweep hit what the sphere overlaps at its start.
+    static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
+
+    void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
+    {
+        Flush();
+        queryMask = layerMask;
+        queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Collide => true,
+            QueryTriggerInteraction.Ignore => false,
+            _ => QueriesHitTriggers,
+        };
+    }
+
+    static bool Direction(Vector3 direction, out Vector3 unit)
+    {
+        var len = direction.Length();
+        unit = len > MathX.NormalizeEpsilon && float.IsFinite(len) ? direction / len : Vector3.Zero;
+        return unit != Vector3.Zero;
+    }
+
+    static float Reach(float maxDistance) => float.IsNaN(maxDistance) || maxDistance < 0f ? 0f : MathF.Min(maxDistance, 1e30f);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (!Direction(direction, out var dir) || !JitterMath.IsFinite(origin)) return false;
+        BeginQuery(layerMask, triggers);
+        if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Reach(maxDistance), rayPre, rayPost, out var proxy, out var normal, out var lambda)) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = ((IColliderShape)proxy!).Owner };
+        return true;
+    }
+
+    /// <summary>Every hit along the ray (one per collider, the nearest), nearest first, into <paramref name="results"/>; returns how many.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        results.Clear();
+        if (!Direction(direction, out var dir) || !JitterMath.IsFinite(origin)) return 0;
+        BeginQuery(layerMask, triggers);
+        var reach = Reach(maxDistance);
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, origin.ToJ(), dir.ToJ());
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        foreach (var proxy in candidates)
+        {
+            if (!Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!shape.RayCast(o, d, out var normal, out var lambda)) continue;
+            if (lambda <= 0f && normal.IsZero()) continue;
+            if (lambda > reach) continue;
+            var owner = ((IColliderShape)proxy).Owner;
+            int existing = results.FindIndex(r => r.Collider == owner);
+            var h = new RaycastHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = owner };
+            if (existing < 0) results.Add(h);
+            else if (lambda < results[existing].Distance) results[existing] = h;
+        }
+        candidates.Clear();
+        results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return results.Count;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (!(radius > 0f) || !Direction(direction, out var dir) || !JitterMath.IsFinite(origin)) return false;
+        BeginQuery(layerMask, triggers);
+        if (!world.DynamicTree.SweepCastSphere(radius, origin.ToJ(), dir.ToJ(), Reach(maxDistance), sweepPre, sweepPost,
+                out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
+        // The normal faces the sphere; the point is where the swept sphere first touches.
+        var n = -normal.ToV();
+        hit = new RaycastHit { Point = pointB.ToV(), Normal = n, Distance = lambda, Collider = ((IColliderShape)proxy!).Owner };
+        return true;
+    }
+
+    /// <summary>Colliders overlapping a sphere, into <paramref name="results"/>; returns how many.</summary>
+    public int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        results.Clear();
+        if (!(radius >= 0f) || !JitterMath.IsFinite(position)) return 0;
+        BeginQuery(layerMask, triggers);
+        candidates.Clear();
+        var box = new JBoundingBox((position - new Vector3(radius)).ToJ(), (position + new Vector3(radius)).ToJ());
+        world.DynamicTree.Query(candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        var p = position.ToJ();
+        var q = JQuaternion.Identity;
+        foreach (var proxy in candidates)
+        {
+            if (!Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
+            var owner = ((IColliderShape)proxy).Owner;
+            if (results.Contains(owner)) continue;
+            if (shape.Distance(sphere, q, p, out _, out _, out _, out var distance) && distance > 0f) continue;
+            results.Add(owner);
+        }
+        candidates.Clear();
+        return results.Count;
+    }
+}

@@ -1,0 +1,529 @@
+using System.Numerics;
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Kickstand.Engine;
+
+/// <summary>
+/// The physics of one world, over Jitter2. Each engine physics tick runs as two Jitter2 steps of
+/// half the fixed step (Jitter2 wants at most 1/60 s per step). Pushes gathered during the tick
+/// are applied by this layer itself, in the step that ends the tick: Jitter2's own force
+/// accumulator would only act one step later.
+/// </summary>
+public sealed partial class PhysicsSystem : EngineSystem
+{
+    public const int SubstepsPerTick = 2;
+
+    internal readonly JWorld world = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly List<Collider> dirtyColliders = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly uint[] layerCollides = new uint[Layers.Count];
+    readonly Filters filters;
+    bool bodyOrderDirty;
+    int nextColliderId;
+    long tickCount;
+
+    public PhysicsSystem()
+    {
+        Array.Fill(layerCollides, uint.MaxValue);
+        world.SubstepCount = 1;
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        filters = new Filters(this);
+        world.BroadPhaseFilter = filters;
+        world.NarrowPhaseFilter = filters;
+        world.PreSubStep += filters.ApplyContactFriction;
+        rayPre = RayPre;
+        rayPost = RayPost;
+        sweepPre = SweepPre;
+        sweepPost = SweepPost;
+    }
+
+    /// <summary>The physics of the world the object lives in, created on first use.</summary>
+    internal static PhysicsSystem Of(SceneObject obj) => For(obj.World ?? World.Require);
+
+    /// <summary>The physics of <paramref name="world"/>, created on first use.</summary>
+    public static PhysicsSystem For(World world) => world.GetSystem<PhysicsSystem>() ?? world.AddSystem(new PhysicsSystem());
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToV();
+        set => world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Solver iterations per Jitter2 step for the whole world.</summary>
+    public int SolverIterations
+    {
+        get => world.SolverIterations.Item1;
+        set => world.SolverIterations = (Math.Max(1, value), world.SolverIterations.Item2);
+    }
+
+    internal void RequestSolverIterations(int n)
+    {
+        if (n > SolverIterations) SolverIterations = n;
+    }
+
+    /// <summary>Queries see triggers unless told otherwise.</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+
+    // --- layers -------------------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(a < 0 || a >= Layers.Count ? nameof(a) : nameof(b));
+        if (ignore) { layerCollides[a] &= ~(1u << b); layerCollides[b] &= ~(1u << a); }
+        else { layerCollides[a] |= 1u << b; layerCollides[b] |= 1u << a; }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (layerCollides[a] & (1u << b)) == 0;
+
+    /// <summary>The layers that layer <paramref name="layer"/> collides with.</summary>
+    public LayerMask GetLayerCollisionMask(int layer) => (uint)layer < Layers.Count ? new LayerMask((int)layerCollides[layer]) : LayerMask.Nothing;
+
+    // --- registration ------------------------------------------------------------------------------
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.system == this && rb.body != null) return;
+        rb.system = this;
+        var t = rb.Transform;
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        b.Friction = PhysicsMaterial.DefaultFriction;
+        b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AffectedByGravity = rb.UseGravity;
+        b.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        b.Orientation = t.Rotation.ToJ();
+        b.Position = t.TransformPoint(Vector3.Zero).ToJ();
+        rb.body = b;
+        b.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
+        if (!rb.IsKinematic)
+        {
+            b.Velocity = rb.StoredVelocity.ToJ();
+            b.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        rb.massDirty = true;
+        rb.ClearPushes();
+        rb.currPosition = rb.prevPosition = t.Position;
+        rb.currRotation = rb.prevRotation = t.Rotation;
+        rb.syncedVersion = t.Version;
+        rb.depth = Depth(t);
+        bodies.Add(rb);
+        bodyOrderDirty = true;
+        RequestSolverIterations(rb.SolverIterations);
+        // Colliders below may have belonged to a body further up, or been static.
+        foreach (var c in colliders)
+            if (c.Transform == t || c.Transform.IsChildOf(t)) MarkColliderDirty(c);
+        JointsBodyChanged(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.system != this || rb.body == null) return;
+        var b = rb.body;
+        rb.ResetStoredMotion();
+        foreach (var c in rb.colliders)
+        {
+            ForgetShapes(c);
+            c.shapes = null;
+            c.host = null;
+            MarkColliderDirty(c);
+        }
+        rb.colliders.Clear();
+        world.Remove(b);
+        rb.body = null;
+        bodies.Remove(rb);
+        JointsBodyChanged(rb);
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.registered && c.system == this) return;
+        c.system = this;
+        c.registered = true;
+        c.id = ++nextColliderId;
+        colliders.Add(c);
+        MarkColliderDirty(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.registered || c.system != this) return;
+        c.registered = false;
+        Detach(c);
+        colliders.Remove(c);
+        dirtyColliders.Remove(c);
+        DropPairs(c);
+    }
+
+    internal void MarkColliderDirty(Collider c)
+    {
+        if (!c.registered || c.system != this) return;
+        if (!dirtyColliders.Contains(c)) dirtyColliders.Add(c);
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    /// <summary>Builds what changed since the last call: shapes, bodies' mass, joints.</summary>
+    internal void Flush()
+    {
+        if (dirtyColliders.Count > 0)
+        {
+            // Detach everything first so that re-homed shapes leave their old body before the mass update.
+            for (int i = 0; i < dirtyColliders.Count; i++) Detach(dirtyColliders[i]);
+            for (int i = 0; i < dirtyColliders.Count; i++)
+            {
+                var c = dirtyColliders[i];
+                if (c.registered && !c.IsDestroyed) Attach(c);
+            }
+            dirtyColliders.Clear();
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].massDirty) UpdateMass(bodies[i]);
+        if (bodyOrderDirty)
+        {
+            foreach (var rb in bodies) rb.depth = Depth(rb.Transform);
+            // Parents first, so a child's pose is written after its parent moved it; stable for replays.
+            var sorted = bodies.OrderBy(b => b.depth).ToList();
+            bodies.Clear();
+            bodies.AddRange(sorted);
+            bodyOrderDirty = false;
+        }
+    }
+
+    Rigidbody? FindHost(Collider c)
+    {
+        if (c is MeshCollider) return null;
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.body != null && rb.system == this) return rb;
+        }
+        return null;
+    }
+
+    void Attach(Collider c)
+    {
+        var shapes = new List<RigidBodyShape>();
+        c.CreateShapes(shapes);
+        c.shapes = shapes;
+        var host = FindHost(c);
+        if (c is MeshCollider && c.SceneObject.GetComponentInParent<Rigidbody>() != null)
+            Log.Warning($"MeshCollider on '{c.SceneObject.Name}' is below a rigid body; mesh colliders are always static");
+        if (host != null)
+        {
+            c.host = host;
+            host.colliders.Add(c);
+            host.massDirty = true;
+            foreach (var s in shapes) { host.body!.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
+        }
+        else
+        {
+            var t = c.Transform;
+            var sb = world.CreateRigidBody();
+            sb.MotionType = MotionType.Static;
+            sb.Friction = PhysicsMaterial.DefaultFriction;
+            sb.Tag = c;
+            sb.Position = t.Position.ToJ();
+            sb.Orientation = t.Rotation.ToJ();
+            c.staticBody = sb;
+            c.PlaceShapes(t.Position, t.Rotation, Vector3.Zero);
+            foreach (var s in shapes) { sb.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
+            foreach (var s in shapes) s.UpdateWorldBoundingBox();
+        }
+        c.syncedVersion = c.Transform.Version;
+    }
+
+    void ForgetShapes(Collider c)
+    {
+        if (c.shapes == null) return;
+        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.shapes != null)
+        {
+            ForgetShapes(c);
+            if (c.host is { body: { } hb } host)
+            {
+                foreach (var s in c.shapes) hb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                host.colliders.Remove(c);
+                host.massDirty = true;
+            }
+        }
+        if (c.staticBody != null) world.Remove(c.staticBody);
+        c.staticBody = null;
+        c.shapes = null;
+        c.host = null;
+    }
+
+    /// <summary>Mass, inertia about the natural centre of the solid colliders, and the shapes' placement.</summary>
+    void UpdateMass(Rigidbody rb)
+    {
+        rb.massDirty = false;
+        var b = rb.body!;
+        var rot = b.Orientation.ToQ();
+        var objPos = b.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
+
+        // Centre of the solid shapes in the object's frame.
+        float total = 0f;
+        var centre = Vector3.Zero;
+        foreach (var c in rb.colliders)
+        {
+            if (!c.ContributesMass || c.shapes == null) continue;
+            c.PlaceShapes(objPos, rot, Vector3.Zero);
+            foreach (var s in c.shapes)
+            {
+                s.CalculateMassInertia(out _, out var com, out var m);
+                total += m;
+                centre += com.ToV() * m;
+            }
+        }
+        rb.naturalCenter = total > 0f ? centre / total : Vector3.Zero;
+
+        // Inertia about that centre, scaled to the body's mass; it stays put when the centre of mass is moved.
+        var inertia = new JSymmetricMatrix();
+        foreach (var c in rb.colliders)
+        {
+            if (!c.ContributesMass || c.shapes == null) continue;
+            c.PlaceShapes(objPos, rot, rb.naturalCenter);
+            foreach (var s in c.shapes)
+            {
+                s.CalculateMassInertia(out var ii, out _, out _);
+                inertia = JSymmetricMatrix.Add(inertia, ii);
+            }
+        }
+        if (total > 0f) b.SetMassInertia(JSymmetricMatrix.Multiply(inertia, rb.Mass / total), rb.Mass);
+        else b.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
+
+        var comLocal = rb.CenterOfMass;
+        foreach (var c in rb.colliders) c.PlaceShapes(objPos, rot, comLocal);
+        b.Position = (objPos + Vector3.Transform(comLocal, rot)).ToJ();
+        foreach (var c in rb.colliders)
+            if (c.shapes != null) foreach (var s in c.shapes) s.UpdateWorldBoundingBox();
+    }
+
+    internal void CenterOfMassChanged(Rigidbody rb, Vector3 oldCom)
+    {
+        if (rb.body is not { } b) return;
+        if (rb.massDirty) return; // placed with the new centre at the next flush
+        var com = rb.CenterOfMass;
+        if (com == oldCom) return;
+        var rot = b.Orientation.ToQ();
+        var objPos = b.Position.ToV() - Vector3.Transform(oldCom, rot);
+        foreach (var c in rb.colliders) c.PlaceShapes(objPos, rot, com);
+        var shift = Vector3.Transform(com - oldCom, rot);
+        // Same motion of every body point: the centre's velocity changes with its place.
+        var w = b.AngularVelocity.ToV();
+        var v = b.Velocity.ToV() + Vector3.Cross(w, shift);
+        b.Position = (objPos + Vector3.Transform(com, rot)).ToJ();
+        if (!rb.IsKinematic) b.Velocity = v.ToJ();
+    }
+
+    // --- stepping -------------------------------------------------------------------------------
+
+    public override void PhysicsStep(float dt)
+    {
+        Flush();
+        tickCount++;
+        float h = dt / SubstepsPerTick;
+        SyncFromTransforms();
+        FlushJoints(); // anchors read the bodies' poses, so after any teleport
+        BeginContactTick();
+        for (int k = 0; k < SubstepsPerTick; k++)
+        {
+            for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], k, dt, h);
+            ApplyJointDrives(h);
+            world.Step(h, multiThread: false);
+            CollectContacts();
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.ClearPushes();
+            ClampAngular(rb);
+        }
+        SyncToTransforms();
+    }
+
+    void PrepareBody(Rigidbody rb, int k, float dt, float h)
+    {
+        var b = rb.body!;
+        b.Damping = (MathF.Min(1f, rb.Drag * h), MathF.Min(1f, rb.AngularDrag * h));
+        if (!rb.IsKinematic && rb.HasPushes)
+        {
+            float invMass = 1f / rb.Mass;
+            var rot = b.Orientation.ToQ();
+            var inv = b.InverseInertia;
+            float share = 1f / SubstepsPerTick;
+            var dv = (rb.force * invMass + rb.acceleration) * (dt * share);
+            var dw = (JitterMath.MulInverseInertiaWorld(inv, rot, rb.torque) + rb.angularAcceleration) * (dt * share);
+            if (k == 0)
+            {
+                dv += rb.impulse * invMass + rb.velocityChange;
+                dw += JitterMath.MulInverseInertiaWorld(inv, rot, rb.angularImpulse) + rb.angularVelocityChange;
+            }
+            if (dv != Vector3.Zero) b.Velocity = (b.Velocity.ToV() + dv).ToJ();
+            if (dw != Vector3.Zero) b.AngularVelocity = (b.AngularVelocity.ToV() + dw).ToJ();
+        }
+        ClampAngular(rb);
+        if (k == 0) rb.stepStartVelocity = b.Velocity.ToV();
+    }
+
+    static void ClampAngular(Rigidbody rb)
+    {
+        var b = rb.body!;
+        var max = rb.MaxAngularVelocity;
+        if (float.IsPositiveInfinity(max)) return;
+        var w = b.AngularVelocity.ToV();
+        var l2 = w.LengthSquared();
+        if (l2 > max * max) b.AngularVelocity = (w * (max / MathF.Sqrt(l2))).ToJ();
+    }
+
+    /// <summary>Objects moved by code since the last step take their bodies with them.</summary>
+    void SyncFromTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            if (t.Version == rb.syncedVersion) continue;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            var b = rb.body!;
+            b.Orientation = rot.ToJ();
+            b.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+            rb.prevPosition = rb.currPosition = pos;
+            rb.prevRotation = rb.currRotation = rot;
+            rb.drawnInterpolated = false;
+            rb.syncedVersion = t.Version;
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var t = c.Transform;
+            if (t.Version == c.syncedVersion) continue;
+            c.syncedVersion = t.Version;
+            if (c.staticBody is { } sb)
+            {
+                sb.Position = t.Position.ToJ();
+                sb.Orientation = t.Rotation.ToJ();
+            }
+            else if (c.host is { body: { } hb } host && host.Transform != t)
+            {
+                var rot = hb.Orientation.ToQ();
+                var com = host.CenterOfMass;
+                c.PlaceShapes(hb.Position.ToV() - Vector3.Transform(com, rot), rot, com);
+            }
+        }
+    }
+
+    void SyncToTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.IsKinematic) continue;
+            var rot = b.Orientation.ToQ();
+            var pos = b.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
+            rb.prevPosition = rb.currPosition;
+            rb.prevRotation = rb.currRotation;
+            rb.currPosition = pos;
+            rb.currRotation = rot;
+            if (!b.IsActive && !rb.drawnInterpolated) continue;
+            rb.Transform.SetWorldFromSimulation(pos, rot);
+            rb.drawnInterpolated = false;
+        }
+        RecordVersions();
+    }
+
+    /// <summary>After our own writes, so that only moves by code count as teleports.</summary>
+    void RecordVersions()
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].Transform.Version;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].syncedVersion = colliders[i].Transform.Version;
+    }
+
+    public override void AfterPhysicsStep()
+    {
+        DeliverContacts();
+        var time = World.Time;
+        if (time.accumulator < time.FixedStep - 1e-7) DrawInterpolated((float)(time.accumulator / time.FixedStep));
+    }
+
+    public override void BeginFrame()
+    {
+        var time = World.Time;
+        if (time.accumulator + time.FrameDelta >= time.FixedStep - 1e-7)
+        {
+            // Ticks follow: they see the bodies' own poses, not the drawn ones.
+            bool any = false;
+            foreach (var rb in bodies)
+            {
+                if (!rb.drawnInterpolated || rb.Transform.Version != rb.syncedVersion) continue;
+                rb.Transform.SetWorldFromSimulation(rb.currPosition, rb.currRotation);
+                rb.drawnInterpolated = false;
+                any = true;
+            }
+            if (any) RecordVersions();
+        }
+        else DrawInterpolated((float)((time.accumulator + time.FrameDelta) / time.FixedStep));
+    }
+
+    void DrawInterpolated(float alpha)
+    {
+        bool any = false;
+        foreach (var rb in bodies)
+        {
+            if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic || rb.body == null) continue;
+            if (rb.Transform.Version != rb.syncedVersion) continue;
+            Vector3 pos;
+            Quaternion rot;
+            if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
+            {
+                pos = Vector3.Lerp(rb.prevPosition, rb.currPosition, alpha);
+                rot = Quaternion.Slerp(rb.prevRotation, rb.currRotation, alpha);
+            }
+            else
+            {
+                float ahead = alpha * World.Time.FixedStep;
+                pos = rb.currPosition + rb.body.Velocity.ToV() * ahead;
+                var w = rb.body.AngularVelocity.ToV();
+                var angle = w.Length() * ahead;
+                rot = angle > 1e-6f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * rb.currRotation) : rb.currRotation;
+            }
+            rb.Transform.SetWorldFromSimulation(pos, rot);
+            rb.drawnInterpolated = true;
+            any = true;
+        }
+        if (any) RecordVersions();
+    }
+
+    public override void Disposed()
+    {
+        world.Dispose();
+    }
+
+    /// <summary>The Jitter2 world (for benchmarks and diagnostics).</summary>
+    internal JWorld JitterWorld => world;
+
+    internal Collider? OwnerOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
+
+    internal bool LayersCollide(int a, int b) => (layerCollides[a] & (1u << b)) != 0;
+}

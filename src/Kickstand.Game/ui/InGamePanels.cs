@@ -1,0 +1,106 @@
+using Kickstand.Engine;
+
+/// <summary>The pause panel: freezes the ride while open; resume, restart or go home.</summary>
+public class PausePanel : UIPanel
+{
+    public Button? restartBtn;
+    public Button? homeBtn;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        restartBtn?.OnClick.AddListener(Restart);
+        homeBtn?.OnClick.AddListener(Home);
+    }
+
+    public override void Init()
+    {
+        Time.Scale = 0f;
+        MyAdsScript.ShowMRecAD("pas_scrn");
+        EventsManager.HandleBikeSound.Raise(false);
+    }
+
+    public override void BackButtonPressed()
+    {
+        base.BackButtonPressed();
+        MyAdsScript.HideMRecAD();
+        Time.Scale = 1f;
+        EventsManager.HandleBikeSound.Raise(true);
+        EventsManager.PlaySFX.Raise(SFXClips.Back);
+    }
+
+    void Restart()
+    {
+        EventsManager.PlaySFX.Raise(SFXClips.Click);
+        EventsManager.HandleBikeSound.Raise(false);
+        ChangeScene(2);
+    }
+
+    void Home()
+    {
+        EventsManager.PlaySFX.Raise(SFXClips.Back);
+        EventsManager.HandleBikeSound.Raise(false);
+        MyAdsScript.ShowMRecAD("gam_to_hom");
+        ChangeScene(1);
+    }
+}
+
+/// <summary>The fail panel after a crash: the last stunt's time and coins, the best time, and the ways on.</summary>
+public class CrashPanel : UIPanel
+{
+    public Button? restartBtn;
+    public Button? homeBtn;
+    public Button? garage;
+    public Label? bestTime;
+    public Label? currentTime;
+    public Label? currentReward;
+    public SceneObject[] garageTutObj = [];
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        restartBtn?.OnClick.AddListener(Restart);
+        homeBtn?.OnClick.AddListener(Home);
+        garage?.OnClick.AddListener(Garage);
+    }
+
+    public override void Init()
+    {
+        if (GamePrefs.CrashTut == 0 && GamePrefs.Tutorial == 1)
+            foreach (var o in garageTutObj) o?.SetActive(true);
+        if (GameStatHandler.currentTime > GamePrefs.BestTime) GamePrefs.BestTime = GameStatHandler.currentTime;
+        MyAdsScript.ShowMRecAD("crsh_stcuk_pnl");
+        if (currentTime != null) currentTime.Text = ((int)GameStatHandler.currentTime).ToString();
+        if (bestTime != null) bestTime.Text = ((int)GamePrefs.BestTime).ToString();
+        if (currentReward != null) currentReward.Text = GameStatHandler.coinReward.ToString();
+    }
+
+    void Restart()
+    {
+        EventsManager.PlaySFX.Raise(SFXClips.Click);
+        if (RKRemoteConfig.Intr_bikecrsh) MyAdsScript.ShowInterstitialAd("Intr_bikecrsh");
+        ChangeScene(2);
+    }
+
+    void Home()
+    {
+        EventsManager.PlaySFX.Raise(SFXClips.Back);
+        if (RKRemoteConfig.Intr_bikecrsh) MyAdsScript.ShowInterstitialAd("Intr_bikecrsh");
+        MyAdsScript.ShowMRecAD("gam_to_hom");
+        ChangeScene(1);
+    }
+
+    void Garage()
+    {
+        EventsManager.PlaySFX.Raise(SFXClips.Back);
+        MyAdsScript.ShowMRecAD("gam_to_grg");
+        if (GamePrefs.CrashTut == 0 && GamePrefs.Tutorial == 1)
+        {
+            GamePrefs.CrashTut = 1;
+            MyAdsScript.LogEvent("Tut_garage_clk");
+        }
+        GameStatHandler.crashTut = true;
+        if (RKRemoteConfig.Intr_bikecrsh) MyAdsScript.ShowInterstitialAd("Intr_bikecrsh");
+        ChangeScene(1);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Kickstand.Engine;
+using static Kickstand.Engine.Tests.PhysicsScene;
+
+namespace Kickstand.Engine.Tests;
+
+[Collection("Engine")]
+public class ContactTests
+{
+    [Fact]
+    public void A_body_passing_through_a_trigger_enters_and_exits_once_each()
+    {
+        using var scene = new PhysicsScene(gravity: false);
+        var gate = Object("gate", new Vector3(5, 0, 0));
+        gate.AddComponent<BoxCollider>().IsTrigger = true;
+        var gateLog = gate.AddComponent<ContactRecorder>();
+        var ball = Ball("ball", Vector3.Zero, 0.25f);
+        var ballLog = ball.SceneObject.AddComponent<ContactRecorder>();
+        ball.Velocity = new Vector3(10, 0, 0);
+
+        scene.Seconds(1.5f);
+        foreach (var log in new[] { gateLog, ballLog })
+        {
+            Assert.Equal(1, log.TriggerEnters);
+            Assert.Equal(1, log.TriggerExits);
+            Assert.InRange(log.TriggerStays, 4, 10); // 1.5 units at 10 m/s, 0.02 s a tick
+            Assert.Equal(0, log.CollisionEnters);
+        }
+        Assert.Equal("ball", gateLog.LastOther!.Name);
+        Assert.Equal(10f, ball.Velocity.X, 3); // a trigger pushes nothing
+    }
+
+    [Fact]
+    public void A_collision_reports_the_impact_velocity_to_both_sides_and_to_the_body_of_a_child_collider()
+    {
+        using var scene = new PhysicsScene();
+        var ground = BoxGround();
+        var groundLog = ground.SceneObject.AddComponent<ContactRecorder>();
+        var root = Object("bike", new Vector3(0, 5, 0));
+        root.AddComponent<Rigidbody>();
+        var rootLog = root.AddComponent<ContactRecorder>();
+        var wheel = Object("wheel", new Vector3(0, -1, 0), root);
+        wheel.AddComponent<SphereCollider>().Radius = 0.5f;
+        var wheelLog = wheel.AddComponent<ContactRecorder>();
+
+        scene.Seconds(2f);
+        // Falling 3.5 m: about 8.3 m/s at impact.
+        float impact = MathF.Sqrt(2 * 9.81f * 3.5f);
+        foreach (var log in new[] { rootLog, wheelLog, groundLog })
+        {
+            Assert.Equal(1, log.CollisionEnters);
+            Assert.InRange(log.EnterRelativeVelocity.Length(), impact - 0.4f, impact + 0.4f);
+            Assert.True(log.EnterContactCount > 0);
+        }
+        Assert.True(rootLog.EnterRelativeVelocity.Y > 0, "seen from the bike, the ground comes up");
+        Assert.True(groundLog.EnterRelativeVelocity.Y < 0);
+        Assert.Equal(Vector3.UnitY, Vector3.Round(rootLog.EnterNormal));
+        Assert.Equal(-Vector3.UnitY, Vector3.Round(groundLog.EnterNormal));
+        Assert.Equal("ground", rootLog.LastOther!.Name);
+        Assert.True(rootLog.CollisionStays > 10);
+        Assert.Equal(0, rootLog.CollisionExits);
+    }
+
+    [Fact]
+    public void A_bounce_off_the_ground_ends_the_collision()
+    {
+        using var scene = new PhysicsScene();
+        BoxGround();
+        var ball = Ball("ball", new Vector3(0, 0.5f, 0), 0.5f);
+        var log = ball.SceneObject.AddComponent<ContactRecorder>();
+        scene.Seconds(0.5f);
+        Assert.Equal(1, log.CollisionEnters);
+        ball.Velocity = new Vector3(0, 5, 0);
+        scene.Seconds(0.3f);
+        Assert.Equal(1, log.CollisionExits);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_others_still_run()
+    {
+        using var scene = new PhysicsScene(gravity: false);
+        var gate = Object("gate", new Vector3(1, 0, 0));
+        gate.AddComponent<SphereCollider>().IsTrigger = true;
+        gate.AddComponent<Throwing>();
+        var log = gate.AddComponent<ContactRecorder>();
+        var ball = Ball("ball", Vector3.Zero, 0.25f);
+        ball.Velocity = new Vector3(5, 0, 0);
+        var errors = new List<string>();
+        scene.Host.World.Log.Line += (level, text, _) => { if (level == LogLevel.Error) errors.Add(text); };
+        scene.Seconds(0.5f);
+        Assert.Equal(1, log.TriggerEnters);
+        Assert.Contains(errors, e => e.Contains("Throwing.TriggerEnter"));
+    }
+
+    sealed class Throwing : Behaviour
+    {
+        protected internal override void TriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
