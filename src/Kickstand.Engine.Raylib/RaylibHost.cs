@@ -145,6 +145,7 @@ public static class RaylibHost
         bool showStats = options.ShowStats;
         bool hadFocus, focused, paused, restored;
         string? pendingShot;
+        double presentTime;
 
         public void Run()
         {
@@ -173,21 +174,25 @@ public static class RaylibHost
                 ReportFocus(IsWindowFocused());
                 world.Screen.Width = GetRenderWidth();
                 world.Screen.Height = GetRenderHeight();
-                foreach (var l in listeners) SafeFrame(l);
+                for (int i = 0; i < listeners.Count; i++) SafeFrame(listeners[i]);
 
                 var stepStart = clock.Elapsed.TotalSeconds;
                 world.Step(dt);
                 var stepTime = clock.Elapsed.TotalSeconds - stepStart;
                 stop = world.QuitRequested || (options.ShouldStop?.Invoke(world) ?? false);
 
+                var drawStart = clock.Elapsed.TotalSeconds;
                 BeginDrawing();
                 renderer.Draw(world, GetRenderWidth(), GetRenderHeight());
-                foreach (var p in options.Painters) SafePaint(p);
-                stats.Add(dt, (float)stepTime, world.Time.PhysicsTicksThisFrame);
+                for (int i = 0; i < options.Painters.Count; i++) SafePaint(options.Painters[i]);
+                var drawTime = clock.Elapsed.TotalSeconds - drawStart;
+                stats.Add(dt, (float)stepTime, (float)drawTime, (float)presentTime, world.Time.PhysicsTicksThisFrame);
                 if (showStats) stats.Draw(renderer.Stats);
                 if (pendingShot != null) { SaveFrame(pendingShot, world); pendingShot = null; }
                 if (stop && options.ScreenshotPath != null) SaveFrame(options.ScreenshotPath, world);
+                var presentStart = clock.Elapsed.TotalSeconds;
                 EndDrawing();
+                presentTime = clock.Elapsed.TotalSeconds - presentStart;
             }
         }
 
@@ -237,30 +242,34 @@ public static class RaylibHost
     sealed class FrameStats
     {
         const int Window = 60;
-        readonly float[] frameTimes = new float[Window];
-        readonly float[] stepTimes = new float[Window];
+        readonly float[] frameTimes = new float[Window], stepTimes = new float[Window], drawTimes = new float[Window], presentTimes = new float[Window];
         int count, next, ticks;
-        readonly char[] line = new char[96];
 
-        public void Add(float dt, float step, int physicsTicks)
+        public void Add(float dt, float step, float draw, float present, int physicsTicks)
         {
             frameTimes[next] = dt;
             stepTimes[next] = step;
+            drawTimes[next] = draw;
+            presentTimes[next] = present;
             next = (next + 1) % Window;
             count = Math.Min(count + 1, Window);
             ticks = physicsTicks;
         }
 
+        float Mean(float[] values)
+        {
+            float sum = 0;
+            for (int i = 0; i < count; i++) sum += values[i];
+            return sum / Math.Max(count, 1);
+        }
+
         public void Draw(in RenderStats r)
         {
-            float ft = 0, st = 0;
-            for (int i = 0; i < count; i++) { ft += frameTimes[i]; st += stepTimes[i]; }
-            ft /= Math.Max(count, 1);
-            st /= Math.Max(count, 1);
-            DrawRectangle(8, 8, 330, 92, new RL.Color(0, 0, 0, 160));
-            DrawText(string.Create(CultureInfo.InvariantCulture, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame"), 16, 14, 20, RL.Color.White);
-            DrawText(string.Create(CultureInfo.InvariantCulture, $"step {st * 1000f:F1} ms   physics ticks {ticks}"), 16, 40, 20, RL.Color.White);
-            DrawText(string.Create(CultureInfo.InvariantCulture, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches}"), 16, 66, 20, RL.Color.White);
+            float ft = Mean(frameTimes);
+            DrawRectangle(8, 8, 420, 92, new RL.Color(0, 0, 0, 160));
+            DrawText(string.Create(CultureInfo.InvariantCulture, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame   physics ticks {ticks}"), 16, 14, 20, RL.Color.White);
+            DrawText(string.Create(CultureInfo.InvariantCulture, $"step {Mean(stepTimes) * 1000f:F1}   draw {Mean(drawTimes) * 1000f:F1}   present {Mean(presentTimes) * 1000f:F1} ms"), 16, 40, 20, RL.Color.White);
+            DrawText(string.Create(CultureInfo.InvariantCulture, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches} ({r.StaticObjectsDrawn} objects)"), 16, 66, 20, RL.Color.White);
         }
     }
 }
