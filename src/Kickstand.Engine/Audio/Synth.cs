@@ -182,6 +182,51 @@ public static class Synth
         return buf;
     }
 
+    /// <summary>A plucked string (Karplus-Strong): bright at the start, mellowing as it rings.</summary>
+    public static float[] Pluck(float hz, float seconds, float amplitude = 0.8f, float damping = 0.996f, int seed = 1, int rate = Rate)
+    {
+        var buf = new float[Frames(seconds, rate)];
+        int period = Math.Max(2, (int)MathF.Round(rate / Math.Max(hz, 1f)));
+        var line = Noise((float)period / rate + 1f / rate, 1f, seed, rate);
+        int p = Math.Min(period, line.Length);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            int j = i % p, k = (i + 1) % p;
+            float v = line[j];
+            buf[i] = v * amplitude;
+            line[j] = (v + line[k]) * 0.5f * damping;
+        }
+        return Fade(buf, 0.003f, rate);
+    }
+
+    /// <summary>Several tones at once (equal loudness), for pads and stabs.</summary>
+    public static float[] Chord(float[] hz, float seconds, Waveform wave = Waveform.Triangle, float amplitude = 0.6f, int rate = Rate)
+    {
+        var parts = new float[hz.Length][];
+        for (int i = 0; i < hz.Length; i++) parts[i] = Tone(hz[i], seconds, wave, amplitude / Math.Max(1, hz.Length), rate);
+        return Mix(parts);
+    }
+
+    /// <summary>A bass drum: a fast downward pitch glide with a short click on top.</summary>
+    public static float[] Kick(float amplitude = 0.9f, int rate = Rate)
+    {
+        var body = Decay(Sweep(150f, 45f, 0.35f, Waveform.Sine, 1f, rate), 0.12f, 0.001f, rate);
+        var click = Decay(LowPass(Noise(0.02f, 0.4f, 7, rate), 3000f, rate), 0.004f, 0.0005f, rate);
+        return Gain(Fade(Mix(body, click), 0.002f, rate), amplitude);
+    }
+
+    /// <summary>A snare: filtered noise over a short tone.</summary>
+    public static float[] Snare(float amplitude = 0.6f, int rate = Rate)
+    {
+        var noise = Decay(HighPass(Noise(0.25f, 1f, 11, rate), 1200f, rate), 0.06f, 0.001f, rate);
+        var tone = Decay(Tone(190f, 0.12f, Waveform.Triangle, 0.5f, rate), 0.04f, 0.001f, rate);
+        return Gain(Fade(Mix(noise, tone), 0.002f, rate), amplitude);
+    }
+
+    /// <summary>A closed hi-hat tick.</summary>
+    public static float[] HiHat(float amplitude = 0.3f, float seconds = 0.06f, int rate = Rate)
+        => Gain(Fade(Decay(HighPass(Noise(seconds, 1f, 23, rate), 7000f, rate), seconds / 4f, 0.0005f, rate), 0.002f, rate), amplitude);
+
     public static AudioClip ToClip(string name, float[] mono, int rate = Rate) => new(name, mono, 1, rate);
 
     static float Oscillator(Waveform wave, double phase, ref uint noise) => wave switch

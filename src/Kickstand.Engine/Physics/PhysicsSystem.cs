@@ -123,7 +123,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         // Colliders below may have belonged to a body further up, or been static.
         foreach (var c in colliders)
             if (c.Transform == t || c.Transform.IsChildOf(t)) MarkColliderDirty(c);
-        JointsBodyChanged();
+        JointsBodyChanged(rb);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -142,7 +142,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.Remove(b);
         rb.body = null;
         bodies.Remove(rb);
-        JointsBodyChanged();
+        JointsBodyChanged(rb);
     }
 
     internal void Register(Collider c)
@@ -203,7 +203,6 @@ public sealed partial class PhysicsSystem : EngineSystem
             bodies.AddRange(sorted);
             bodyOrderDirty = false;
         }
-        FlushJoints();
     }
 
     Rigidbody? FindHost(Collider c)
@@ -344,6 +343,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         tickCount++;
         float h = dt / SubstepsPerTick;
         SyncFromTransforms();
+        FlushJoints(); // anchors read the bodies' poses, so after any teleport
         BeginContactTick();
         for (int k = 0; k < SubstepsPerTick; k++)
         {

@@ -49,22 +49,30 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
     /// <summary>Drawn scale while pressed; the hit area does not change.</summary>
     public float PressedScale { get; set; } = 0.96f;
+    /// <summary>Drawn scale while a mouse hovers over it.</summary>
+    public float HighlightedScale { get; set; } = 1.03f;
 
     [NotCopied] List<int>? pressedBy;
     [NotCopied] List<int>? hoveredBy;
-    [NotCopied] internal float drawScale = 1f;
+    // 0 at rest, 1 fully pressed / hovered; eased by the fade time.
+    [NotCopied] float pressAmount, hoverAmount;
+    [NotCopied] internal bool blockedByGroup;
+
+    internal float DrawScale => (1f + (PressedScale - 1f) * pressAmount) * (1f + (HighlightedScale - 1f) * hoverAmount);
 
     public bool IsPressed => pressedBy is { Count: > 0 };
     public bool IsHovered => hoveredBy is { Count: > 0 };
+    // Fingers hover only while they press, so only the mouse makes a widget grow.
+    bool HoveredByMouse => hoveredBy != null && hoveredBy.Contains(0);
 
     public SelectionState State =>
-        !Interactable ? SelectionState.Disabled
+        !Interactable || blockedByGroup ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
         : IsHovered ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     /// <summary>Whether events should act now: enabled, active and interactable.</summary>
-    public bool IsInteractable => Interactable && IsActiveAndEnabled;
+    public bool IsInteractable => Interactable && !blockedByGroup && IsActiveAndEnabled;
 
     public Graphic? ResolvedGraphic => TargetGraphic ?? GetComponent<Graphic>();
 
@@ -102,11 +110,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         var state = State;
         var g = ResolvedGraphic;
-        float targetScale = state == SelectionState.Pressed ? PressedScale : 1f;
         float fade = Colors.FadeDuration;
         // Linear steps so every change completes in exactly the fade time.
         float k = instant || fade <= 0f ? float.PositiveInfinity : dt / fade;
-        drawScale = MoveTowards(drawScale, targetScale, k * MathF.Abs(1f - PressedScale));
+        pressAmount = MoveTowards(pressAmount, state == SelectionState.Pressed ? 1f : 0f, k);
+        hoverAmount = MoveTowards(hoverAmount, state == SelectionState.Highlighted && HoveredByMouse ? 1f : 0f, k);
         if (g == null) return;
         var target = Colors.For(state);
         var from = g.tintSet ? g.tint : target;

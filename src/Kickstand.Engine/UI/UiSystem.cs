@@ -3,7 +3,13 @@ using System.Numerics;
 namespace Kickstand.Engine;
 
 /// <summary>One thing to draw: a graphic with its frame, in back-to-front order.</summary>
-public readonly record struct UiDrawItem(Graphic Graphic, UiFrame Frame, float CanvasScale, Color Color);
+public readonly record struct UiDrawItem(Graphic Graphic, UiFrame Frame, float CanvasScale, Color Color)
+{
+    /// <summary>Where the pointer hits it: the layout frame, without press or hover scaling.</summary>
+    public UiFrame HitFrame { get; init; } = Frame;
+    /// <summary>Whether the pointer can hit it (raycast target, not behind a group that lets pointers through).</summary>
+    public bool Hittable { get; init; }
+}
 
 /// <summary>
 /// Lays out the canvases, finds what the pointer is over and delivers pointer events to UI
@@ -33,7 +39,7 @@ public sealed class UiSystem : EngineSystem
         public bool Held;
         public SceneObject? Press, Click, Drag, Hover;
         public Graphic? Over;
-        public bool OverUi;
+        public bool OverUi, PressedOnUi;
     }
 
     public static UiSystem Get(World world) => world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem());
@@ -63,40 +69,62 @@ public sealed class UiSystem : EngineSystem
         sortedCanvases.Clear();
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled && c.IsRoot) sortedCanvases.Add(c);
-        // Stable: equal sort orders keep the order the canvases came alive in.
-        var ordered = sortedCanvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToArray();
+        // Insertion sort is stable: equal sort orders keep the order the canvases came alive in.
+        for (int i = 1; i < sortedCanvases.Count; i++)
+        {
+            var c = sortedCanvases[i];
+            int j = i - 1;
+            while (j >= 0 && sortedCanvases[j].SortOrder > c.SortOrder) { sortedCanvases[j + 1] = sortedCanvases[j]; j--; }
+            sortedCanvases[j + 1] = c;
+        }
 
         var screen = UiLayout.ScreenSize(world);
-        foreach (var canvas in ordered)
+        foreach (var canvas in sortedCanvases)
         {
             var frame = UiLayout.CanvasFrame(canvas, screen);
-            Visit(canvas.SceneObject, frame, canvas.ScaleFor(screen), dt);
+            var state = new VisitState(canvas.ScaleFor(screen), dt, 1f, true, canvas.BlocksPointer);
+            Visit(canvas.SceneObject, frame, frame, state);
         }
         return drawList;
     }
 
-    void Visit(SceneObject o, in UiFrame frame, float scale, float dt)
+    readonly record struct VisitState(float Scale, float Dt, float Alpha, bool Interactable, bool Blocks);
+
+    void Visit(SceneObject o, in UiFrame frame, in UiFrame hitFrame, VisitState st)
     {
         objectsInOrder.Add(o);
         var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup group && group.IsActiveAndEnabled)
+                st = st with
+                {
+                    Alpha = st.Alpha * group.Alpha,
+                    Interactable = st.Interactable && group.Interactable,
+                    Blocks = st.Blocks && group.BlocksPointer,
+                };
         float drawScale = 1f;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Selectable s && s.IsActiveAndEnabled)
             {
-                s.UpdateVisualState(dt);
+                s.blockedByGroup = !st.Interactable;
+                s.UpdateVisualState(st.Dt);
                 selectables.Add(s);
-                drawScale *= s.drawScale;
+                drawScale *= s.DrawScale;
             }
         var drawFrame = drawScale == 1f ? frame : Scaled(frame, drawScale);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.IsActiveAndEnabled)
-                drawList.Add(new UiDrawItem(g, drawFrame, scale, g.DrawColor));
+            {
+                var color = g.DrawColor;
+                if (st.Alpha < 1f) color = color.WithAlpha(color.A * st.Alpha);
+                drawList.Add(new UiDrawItem(g, drawFrame, st.Scale, color) { HitFrame = hitFrame, Hittable = st.Blocks && g.RaycastTarget });
+            }
         var kids = o.Transform.Children;
         for (int i = 0; i < kids.Count; i++)
         {
             var child = kids[i].SceneObject;
             if (!child.ActiveInHierarchy) continue;
-            Visit(child, UiLayout.Child(drawFrame, child), scale, dt);
+            Visit(child, UiLayout.Child(drawFrame, child), UiLayout.Child(hitFrame, child), st);
         }
     }
 
@@ -112,19 +140,14 @@ public sealed class UiSystem : EngineSystem
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
             var item = drawList[i];
-            var g = item.Graphic;
-            if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
-            var canvas = g.SceneObject.GetComponentInParent<Canvas>();
-            if (canvas != null && !canvas.BlocksPointer) continue;
-            // Hit areas ignore the pressed-shrink so a release at the very edge still counts.
-            var frame = UiLayout.FrameOf(g.SceneObject, UiLayout.ScreenSize(World));
-            if (frame.ContainsScreenPoint(screen)) return g;
+            if (item.Hittable && item.Graphic.IsActiveAndEnabled && item.HitFrame.ContainsScreenPoint(screen)) return item.Graphic;
         }
         return null;
     }
 
-    /// <summary>Whether the pointer (0 = mouse or first touch) is over a UI graphic; a press there does not reach the world.</summary>
-    public bool IsPointerOverUi(int pointerId = 0) => pointers.TryGetValue(pointerId, out var p) && p.OverUi;
+    /// <summary>Whether the pointer (0 = mouse or first touch) belongs to the UI: it is over a UI graphic,
+    /// or it is held after going down on one. The world should ignore such a pointer.</summary>
+    public bool IsPointerOverUi(int pointerId = 0) => pointers.TryGetValue(pointerId, out var p) && (p.OverUi || (p.Held && p.PressedOnUi));
 
     /// <summary>Whether <paramref name="screen"/> is over a UI graphic right now.</summary>
     public bool IsOverUi(Vector2 screen) => Raycast(screen) != null;
@@ -204,6 +227,7 @@ public sealed class UiSystem : EngineSystem
         Track(p, screen);
         p.Held = true;
         p.Data.PressPosition = screen;
+        p.PressedOnUi = p.OverUi;
         var over = p.Over?.SceneObject;
         p.Press = p.Click = p.Drag = null;
         if (over == null) return;
@@ -239,7 +263,10 @@ public sealed class UiSystem : EngineSystem
         if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(p.Data));
         var over = p.Over?.SceneObject;
         if (click != null && over != null && !click.IsDestroyed && HandlerObject<IPointerClickHandler>(over) == click)
+        {
+            TraceClick(click, scripted: false);
             Send<IPointerClickHandler>(click, h => h.OnPointerClick(p.Data));
+        }
         p.Data.PointerPress = null;
         // Touches do not hover once lifted.
         if (pointerId != 0) { UpdateHover(p, null); p.OverUi = false; }
@@ -273,6 +300,12 @@ public sealed class UiSystem : EngineSystem
             Log.Warning($"click: no active UI object '{nameOrPath}'");
             return false;
         }
+        var widget = HandlerObject<IPointerClickHandler>(target) ?? HandlerObject<IPointerDownHandler>(target);
+        if (widget?.GetComponent<Selectable>() is { IsInteractable: false })
+        {
+            Log.Warning($"click: '{nameOrPath}' is not interactable");
+            return false;
+        }
         var data = new PointerEventData { PointerId = -1, Scripted = true, PointerCurrent = target };
         var frame = UiLayout.FrameOf(target, UiLayout.ScreenSize(World));
         data.Position = data.PressPosition = frame.ToScreenPoint(frame.LocalRect.Center);
@@ -281,7 +314,11 @@ public sealed class UiSystem : EngineSystem
         data.PointerPress = press ?? click;
         if (press != null) Send<IPointerDownHandler>(press, h => h.OnPointerDown(data));
         if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
-        if (click != null && !click.IsDestroyed) Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+        if (click != null && !click.IsDestroyed)
+        {
+            TraceClick(click, scripted: true);
+            Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+        }
         if (press == null && click == null) Log.Warning($"click: '{nameOrPath}' has nothing that takes a click");
         return press != null || click != null;
     }
@@ -322,6 +359,16 @@ public sealed class UiSystem : EngineSystem
                 if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
         }
         return null;
+    }
+
+    void TraceClick(SceneObject target, bool scripted)
+    {
+        if (World.TraceWriter == null) return;
+        Trace.Write("ui_click", w =>
+        {
+            w.WriteString("target", target.Transform.HierarchyPath);
+            w.WriteBoolean("scripted", scripted);
+        });
     }
 
     static void Send<T>(SceneObject o, Action<T> call) where T : class

@@ -14,7 +14,42 @@ public static class MenuSceneBuilder
 {
     public static void Build(Scene scene)
     {
+        var canvas = UiKit.Canvas("MenuCanvas");
+        var bg = UiKit.Fill(canvas, "background");
+        UiKit.Image(bg, UiKit.Ink);
+        var glow = UiKit.Rect(canvas, "glow", new Vector2(0, 0), new Vector2(1, 0.45f), Vector2.Zero, Vector2.Zero);
+        UiKit.Image(glow, new Color(1f, 0.48f, 0.1f, 0.10f));
+        var title = UiKit.Rect(canvas, "title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(1500, 220));
+        UiKit.Label(title, "text", "KICKSTAND", 170, UiKit.TextLight);
+        var sub = UiKit.Rect(canvas, "subtitle", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -390), new Vector2(1400, 70));
+        UiKit.Label(sub, "text", "MOTOCROSS STUNTS", 46, UiKit.Accent);
+        var panel = canvas.AddComponent<QuickRidePanel>();
+        panel.race = UiKit.Button(canvas, "race", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 140), "RIDE", Icon.Play, fontSize: 60);
+        var coins = UiKit.Rect(canvas, "coins", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-190, -80), new Vector2(300, 100));
+        UiKit.RoundedPanel(coins, UiKit.Panel, 50, raycast: false);
+        var coinIcon = UiKit.Rect(coins, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(64, 64));
+        UiKit.Image(coinIcon, Color.Hex("#ffc629"), Sprites.ForIcon(Icon.Coin));
+        var coinLabel = UiKit.Label(coins, "currencyText", "", 48, UiKit.TextLight);
+        coinLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, 0);
+        coins.AddComponent<CoinsHandler>().currencyText = coinLabel;
         Overlays.Build();
+    }
+}
+
+/// <summary>The menu's ride button until the full menu lands: straight into a ride on the chosen map.</summary>
+public class QuickRidePanel : UIPanel
+{
+    public Button? race;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        race?.OnClick.AddListener(() =>
+        {
+            EventsManager.PlaySFX.Raise(SFXClips.Click);
+            ChangeScene(2);
+        });
+        EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Loading, false);
     }
 }
 

@@ -114,6 +114,20 @@ public class PointerTests
         input.PointerPosition = ui.Screen(new Vector2(100, 1000));
         ui.Step();
         Assert.False(ui.Ui.IsPointerOverUi());
+
+        // A drag that began on the button stays the UI's when it leaves it; one that began outside never is.
+        input.PointerPosition = ui.Screen(new Vector2(960, 540));
+        input.SetPointer(true);
+        ui.Step();
+        input.PointerPosition = ui.Screen(new Vector2(100, 1000));
+        ui.Step();
+        Assert.True(ui.Ui.IsPointerOverUi());
+        input.SetPointer(false);
+        ui.Step();
+        input.SetPointer(true);
+        ui.Step();
+        Assert.False(ui.Ui.IsPointerOverUi());
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

@@ -98,3 +98,65 @@ public class WidgetTests
         Assert.Equal(0f, img.FillAmount);
     }
 }
+
+[Collection("Engine")]
+public class CanvasGroupAndTemplateTests
+{
+    [Fact]
+    public void CanvasGroup_FadesGreysOutAndLetsPointersThroughItsBranch()
+    {
+        using var ui = new UiTestScene();
+        int below = 0, inside = 0;
+        ui.AddButton("below", new Vector2(960, 540), new Vector2(300, 150)).OnClick.AddListener(() => below++);
+        var panel = UiTestScene.Rect(ui.Canvas, "panel", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).SceneObject;
+        var group = panel.AddComponent<CanvasGroup>();
+        var button = ui.AddButton("inside", new Vector2(960, 540), new Vector2(300, 150), panel);
+        button.OnClick.AddListener(() => inside++);
+        var image = button.GetComponent<Image>()!;
+        var p = ui.Screen(new Vector2(960, 540));
+        void Tap() { ui.Step(); ui.Ui.PointerDown(0, p); ui.Ui.PointerUp(0, p); }
+
+        group.Alpha = 0.5f;
+        Tap();
+        Assert.Equal((0, 1), (below, inside));
+        Assert.Equal(0.5f, ui.Ui.DrawList.Single(d => d.Graphic == image).Color.A, 3);
+
+        group.Interactable = false; // still covers what is below, but does nothing
+        Tap();
+        Assert.Equal((0, 1), (below, inside));
+        Assert.Equal(SelectionState.Disabled, button.State);
+        Assert.False(ui.Ui.Click("inside"));
+
+        group.BlocksPointer = false;
+        Tap();
+        Assert.Equal((1, 1), (below, inside));
+    }
+
+    [Fact]
+    public void ButtonsInstantiatedFromATemplate_DrawAtFullSizeAndClickOnTheirOwn()
+    {
+        using var ui = new UiTestScene();
+        var template = SceneObject.CreateTemplate("stunt");
+        var rt = template.AddComponent<RectTransform>();
+        rt.Place(Vector2.Zero, new Vector2(200, 200), new Vector2(160, 160));
+        template.AddComponent<Image>();
+        template.AddComponent<Button>();
+
+        var clicks = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            var copy = SceneObject.Instantiate(template, parent: ui.Canvas.Transform);
+            copy.Name = "stunt" + i;
+            copy.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(200 + 400 * i, 200);
+            string name = copy.Name;
+            copy.GetComponent<Button>()!.OnClick.AddListener(() => clicks.Add(name));
+        }
+        ui.Step();
+        var p = ui.Screen(new Vector2(680, 280)); // the pivot is the lower-left corner: this is the second copy's centre
+        ui.Ui.PointerDown(0, p);
+        ui.Ui.PointerUp(0, p);
+        Assert.Equal(["stunt1"], clicks);
+        foreach (var item in ui.Ui.DrawList)
+            Assert.Equal(160 * 1280f / 1920f, item.Frame.ScreenBounds.Width, 2);
+    }
+}
