@@ -24,7 +24,11 @@ public sealed record RaylibHostOptions
     /// <summary>Side of the sun's shadow map in texels; 0 draws without shadows.</summary>
     public int ShadowMapSize { get; init; } = 2048;
     public bool ShowStats { get; init; }
-    /// <summary>Called after the 3-D pass of each frame, before the stats overlay (the UI painter goes here).</summary>
+    /// <summary>Open the sound device (false: --nosound; the mix still goes to <see cref="RecordAudioPath"/> if set).</summary>
+    public bool Sound { get; init; } = true;
+    /// <summary>Writes the sound mix to this WAV file.</summary>
+    public string? RecordAudioPath { get; init; }
+    /// <summary>Called after the 3-D pass and the UI of each frame, before the stats overlay.</summary>
     public IReadOnlyList<Action<World>> Painters { get; init; } = [];
     /// <summary>Called once per frame before the world steps and once when the run ends (audio output goes here).</summary>
     public IReadOnlyList<IRaylibHostListener> Listeners { get; init; } = [];
@@ -79,6 +83,7 @@ public static class RaylibHost
         }
 
         RaylibRenderer? renderer = null;
+        RaylibAudioOutput? audio = null;
         var listenersOpened = new List<IRaylibHostListener>();
         try
         {
@@ -92,6 +97,8 @@ public static class RaylibHost
                 return 1;
             }
             world.MakeCurrent();
+            try { audio = RaylibAudioOutput.Start(world, new AudioOutputOptions { UseDevice = options.Sound, RecordPath = options.RecordAudioPath }); }
+            catch (Exception e) { world.Log.Write(LogLevel.Warning, $"No sound: {e.Message}"); }
             var devices = new RaylibInput();
             world.InputSource = options.Script != null ? new CompositeInput(devices, options.Script) : devices;
             foreach (var l in options.Listeners)
@@ -110,6 +117,9 @@ public static class RaylibHost
                 try { l.Closing(world); }
                 catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed to close: {e.Message}"); }
             }
+            try { audio?.Stop(); }
+            catch (Exception e) { world.Log.Write(LogLevel.Error, $"Sound output failed to stop: {e.Message}"); }
+            RaylibUiPainter.Unload();
             renderer?.Dispose();
             CloseWindow();
         }
@@ -184,6 +194,7 @@ public static class RaylibHost
                 var drawStart = clock.Elapsed.TotalSeconds;
                 BeginDrawing();
                 renderer.Draw(world, GetRenderWidth(), GetRenderHeight());
+                SafePaint(RaylibUiPainter.Draw);
                 for (int i = 0; i < options.Painters.Count; i++) SafePaint(options.Painters[i]);
                 var drawTime = clock.Elapsed.TotalSeconds - drawStart;
                 stats.Add(dt, (float)stepTime, (float)drawTime, (float)presentTime, world.Time.PhysicsTicksThisFrame);
@@ -234,7 +245,7 @@ public static class RaylibHost
         void SafePaint(Action<World> p)
         {
             try { p(world); }
-            catch (Exception e) { world.Log.Write(LogLevel.Error, $"Painter failed: {e.Message}"); }
+            catch (Exception e) { world.Log.Write(LogLevel.Error, $"Drawing {p.Method.Name} failed: {e.Message}"); }
         }
     }
 

@@ -16,6 +16,8 @@ public static class WindowBackend
             ScreenshotPath = options.Screenshot,
             DataDir = options.DataDir,
             Script = script,
+            Sound = !options.NoSound,
+            RecordAudioPath = options.RecordAudio,
             ShouldStop = w => GameMain.ReachedLimit(w, options),
             Painters = [RaylibUiPainter.Draw],
             Listeners = [new SoundListener(options)],

@@ -59,6 +59,7 @@ public static class DrawBench
         int rc = RaylibHost.Run(world, new RaylibHostOptions
         {
             VSync = false,
+            Sound = false,
             ShadowMapSize = shadows ? 2048 : 0,
             ScreenshotPath = screenshot,
             ShowStats = stats,
@@ -178,6 +179,18 @@ public static class DrawBenchScene
                 o.Transform.Position += new Vector3(0, 0.8f, 0);
             }
         }
+
+        // A line of UI text over the scene, drawn by the same painter the game's panels use.
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var title = canvas.AddChild("title");
+        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1400, 110));
+        var label = title.AddComponent<Label>();
+        label.Text = $"{props} PROPS";
+        label.FontSize = 72;
+        label.Color = Color.White;
+        label.Shadow = true;
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 6f, -6f);

@@ -113,6 +113,15 @@ public class WindowSmokeTests : IDisposable
             else if (r < 90 && g < 100 && b < 120) dark++;
         }
         Assert.True(white > 300 && dark > 5000, $"no text overlay found ({white} text pixels, {dark} box pixels)");
+        // The UI label "1500 PROPS" near the bottom: white glyphs over the green ground.
+        int glyph = 0;
+        for (int y = 585; y < 665; y++)
+        for (int x = 440; x < 840; x++)
+        {
+            var (r, g, b) = png.Pixel(x, y);
+            if (r > 225 && g > 225 && b > 225) glyph++;
+        }
+        Assert.True(glyph > 1500, $"the UI label is missing ({glyph} white pixels)");
     }
 
     [XvfbFact]
