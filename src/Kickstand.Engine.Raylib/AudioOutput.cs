@@ -65,8 +65,8 @@ public sealed class RaylibAudioOutput : IAudioSink
         try
         {
             Raylib_cs.Raylib.InitAudioDevice();
-            deviceOpen = true;
-            if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+            deviceOpen = Raylib_cs.Raylib.IsAudioDeviceReady();
+            if (!deviceOpen)
             {
                 Log.Warning("No sound device; the game runs without sound");
                 return;

@@ -24,7 +24,11 @@ public sealed record RaylibHostOptions
     /// <summary>Side of the sun's shadow map in texels; 0 draws without shadows.</summary>
     public int ShadowMapSize { get; init; } = 2048;
     public bool ShowStats { get; init; }
-    /// <summary>Called after the 3-D pass of each frame, before the stats overlay (the UI painter goes here).</summary>
+    /// <summary>Open the sound device (false: --nosound; the mix still goes to <see cref="RecordAudioPath"/> if set).</summary>
+    public bool Sound { get; init; } = true;
+    /// <summary>Writes the sound mix to this WAV file.</summary>
+    public string? RecordAudioPath { get; init; }
+    /// <summary>Called after the 3-D pass and the UI of each frame, before the stats overlay.</summary>
     public IReadOnlyList<Action<World>> Painters { get; init; } = [];
     /// <summary>Called once per frame before the world steps and once when the run ends (audio output goes here).</summary>
     public IReadOnlyList<IRaylibHostListener> Listeners { get; init; } = [];
@@ -79,6 +83,7 @@ public static class RaylibHost
         }
 
         RaylibRenderer? renderer = null;
+        RaylibAudioOutput? audio = null;
         var listenersOpened = new List<IRaylibHostListener>();
         try
         {
@@ -92,6 +97,8 @@ public static class RaylibHost
                 return 1;
             }
             world.MakeCurrent();
+            try { audio = RaylibAudioOutput.Start(world, new AudioOutputOptions { UseDevice = options.Sound, RecordPath = options.RecordAudioPath }); }
+            catch (Exception e) { world.Log.Write(LogLevel.Warning, $"No sound: {e.Message}"); }
             var devices = new RaylibInput();
             world.InputSource = options.Script != null ? new CompositeInput(devices, options.Script) : devices;
             foreach (var l in options.Listeners)
@@ -110,6 +117,9 @@ public static class RaylibHost
                 try { l.Closing(world); }
                 catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed to close: {e.Message}"); }
             }
+            try { audio?.Stop(); }
+            catch (Exception e) { world.Log.Write(LogLevel.Error, $"Sound output failed to stop: {e.Message}"); }
+            RaylibUiPainter.Unload();
             renderer?.Dispose();
             CloseWindow();
         }
@@ -145,6 +155,7 @@ public static class RaylibHost
         bool showStats = options.ShowStats;
         bool hadFocus, focused, paused, restored;
         string? pendingShot;
+        double presentTime;
 
         public void Run()
         {
@@ -173,21 +184,26 @@ public static class RaylibHost
                 ReportFocus(IsWindowFocused());
                 world.Screen.Width = GetRenderWidth();
                 world.Screen.Height = GetRenderHeight();
-                foreach (var l in listeners) SafeFrame(l);
+                for (int i = 0; i < listeners.Count; i++) SafeFrame(listeners[i]);
 
                 var stepStart = clock.Elapsed.TotalSeconds;
                 world.Step(dt);
                 var stepTime = clock.Elapsed.TotalSeconds - stepStart;
                 stop = world.QuitRequested || (options.ShouldStop?.Invoke(world) ?? false);
 
+                var drawStart = clock.Elapsed.TotalSeconds;
                 BeginDrawing();
                 renderer.Draw(world, GetRenderWidth(), GetRenderHeight());
-                foreach (var p in options.Painters) SafePaint(p);
-                stats.Add(dt, (float)stepTime, world.Time.PhysicsTicksThisFrame);
+                SafePaint(RaylibUiPainter.Draw);
+                for (int i = 0; i < options.Painters.Count; i++) SafePaint(options.Painters[i]);
+                var drawTime = clock.Elapsed.TotalSeconds - drawStart;
+                stats.Add(dt, (float)stepTime, (float)drawTime, (float)presentTime, world.Time.PhysicsTicksThisFrame);
                 if (showStats) stats.Draw(renderer.Stats);
                 if (pendingShot != null) { SaveFrame(pendingShot, world); pendingShot = null; }
                 if (stop && options.ScreenshotPath != null) SaveFrame(options.ScreenshotPath, world);
+                var presentStart = clock.Elapsed.TotalSeconds;
                 EndDrawing();
+                presentTime = clock.Elapsed.TotalSeconds - presentStart;
             }
         }
 
@@ -229,7 +245,7 @@ public static class RaylibHost
         void SafePaint(Action<World> p)
         {
             try { p(world); }
-            catch (Exception e) { world.Log.Write(LogLevel.Error, $"Painter failed: {e.Message}"); }
+            catch (Exception e) { world.Log.Write(LogLevel.Error, $"Drawing {p.Method.Name} failed: {e.Message}"); }
         }
     }
 
@@ -237,30 +253,34 @@ public static class RaylibHost
     sealed class FrameStats
     {
         const int Window = 60;
-        readonly float[] frameTimes = new float[Window];
-        readonly float[] stepTimes = new float[Window];
+        readonly float[] frameTimes = new float[Window], stepTimes = new float[Window], drawTimes = new float[Window], presentTimes = new float[Window];
         int count, next, ticks;
-        readonly char[] line = new char[96];
 
-        public void Add(float dt, float step, int physicsTicks)
+        public void Add(float dt, float step, float draw, float present, int physicsTicks)
         {
             frameTimes[next] = dt;
             stepTimes[next] = step;
+            drawTimes[next] = draw;
+            presentTimes[next] = present;
             next = (next + 1) % Window;
             count = Math.Min(count + 1, Window);
             ticks = physicsTicks;
         }
 
+        float Mean(float[] values)
+        {
+            float sum = 0;
+            for (int i = 0; i < count; i++) sum += values[i];
+            return sum / Math.Max(count, 1);
+        }
+
         public void Draw(in RenderStats r)
         {
-            float ft = 0, st = 0;
-            for (int i = 0; i < count; i++) { ft += frameTimes[i]; st += stepTimes[i]; }
-            ft /= Math.Max(count, 1);
-            st /= Math.Max(count, 1);
-            DrawRectangle(8, 8, 330, 92, new RL.Color(0, 0, 0, 160));
-            DrawText(string.Create(CultureInfo.InvariantCulture, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame"), 16, 14, 20, RL.Color.White);
-            DrawText(string.Create(CultureInfo.InvariantCulture, $"step {st * 1000f:F1} ms   physics ticks {ticks}"), 16, 40, 20, RL.Color.White);
-            DrawText(string.Create(CultureInfo.InvariantCulture, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches}"), 16, 66, 20, RL.Color.White);
+            float ft = Mean(frameTimes);
+            DrawRectangle(8, 8, 420, 92, new RL.Color(0, 0, 0, 160));
+            DrawText(string.Create(CultureInfo.InvariantCulture, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame   physics ticks {ticks}"), 16, 14, 20, RL.Color.White);
+            DrawText(string.Create(CultureInfo.InvariantCulture, $"step {Mean(stepTimes) * 1000f:F1}   draw {Mean(drawTimes) * 1000f:F1}   present {Mean(presentTimes) * 1000f:F1} ms"), 16, 40, 20, RL.Color.White);
+            DrawText(string.Create(CultureInfo.InvariantCulture, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches} ({r.StaticObjectsDrawn} objects)"), 16, 66, 20, RL.Color.White);
         }
     }
 }

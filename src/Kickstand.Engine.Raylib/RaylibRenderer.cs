@@ -13,6 +13,7 @@ public struct RenderStats
     public int ShadowCasters;
     public int StaticBatches;
     public int StaticBatchesDrawn;
+    public int StaticObjectsDrawn;
 }
 
 /// <summary>
@@ -29,7 +30,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     RL.Material litMaterial, depthMaterial;
     RL.Texture2D white;
     int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogRange, locViewPos, locUnlit, locGloss, locUvScale;
-    int locLightVp, locShadowOn, locShadowTexel;
+    int locLightVp, locShadowOn;
     int locSkyInv, locSkyRes, locSkyTop, locSkyHorizon, locSkyGround, locSkySun, locSkySunColor;
 
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -52,6 +53,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public RenderStats Stats;
     /// <summary>Off turns the sun's shadow map off whatever the scene asks (e.g. a slow machine).</summary>
     public bool ShadowsEnabled { get; set; } = true;
+    /// <summary>Merged batches drawn between driver flushes (0: never flush mid-frame).</summary>
+    public int FlushEvery { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("KS_FLUSH"), out var f) ? f : 6;
 
     sealed class GpuMesh
     {
@@ -90,7 +93,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locUvScale = GetShaderLocation(lit, "uvScale");
         locLightVp = GetShaderLocation(lit, "lightViewProj");
         locShadowOn = GetShaderLocation(lit, "shadowOn");
-        locShadowTexel = GetShaderLocation(lit, "shadowTexel");
         locSkyInv = GetShaderLocation(sky, "invViewProj");
         locSkyRes = GetShaderLocation(sky, "resolution");
         locSkyTop = GetShaderLocation(sky, "skyTop");
@@ -118,6 +120,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.Rlgl.FramebufferAttach(fbo, depthId, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         bool ok = RL.Rlgl.FramebufferComplete(fbo);
         RL.Rlgl.DisableFramebuffer();
+        ok = ok && GlNative.MakeShadowSampler(depthId);
         shadowTarget = new RL.RenderTexture2D
         {
             Id = fbo,
@@ -175,6 +178,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Stats.StaticBatches = batches.Count;
 
         DrawSky(lighting, viewProj, width, height);
+        if (FlushEvery > 0) { RL.Rlgl.DrawRenderBatchActive(); GlNative.Flush(); }
 
         bool shadows = ShadowsEnabled && shadowsAvailable && lighting.Shadows && !lighting.SunDirection.Equals(Vector3.Zero);
         if (shadows) DrawShadowMap(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
@@ -203,8 +207,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             var b = batches[i];
             var bounds = b.Bounds;
-            if (!frustum.Intersects(bounds)) continue;
-            Push(ref n, bounds.DistanceSquared(camPos), i);
+            float d2 = bounds.DistanceSquared(camPos);
+            if (d2 > b.CullDistance * b.CullDistance || !frustum.Intersects(bounds)) continue;
+            Push(ref n, d2, i);
+            Stats.StaticObjectsDrawn += b.SourceCount;
         }
         Array.Sort(sortKeys, sortItems, 0, n);
         Stats.StaticBatchesDrawn = n;
@@ -213,6 +219,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             var b = batches[sortItems[k]];
             DrawSurface(b.Mesh, b.Material, Matrix4x4.Identity, uvScale: false);
+            // Let the rasterizer threads start on the near scenery while the far one is still being set up.
+            if (FlushEvery > 0 && k % FlushEvery == FlushEvery - 1) GlNative.Flush();
         }
 
         // Moving objects; see-through ones wait until the opaque world is down.
@@ -309,6 +317,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             var b = batches[i];
             if (!b.CastShadows || !lfrustum.Intersects(b.Bounds)) continue;
+            if (b.Bounds.DistanceSquared(camPos) > b.CullDistance * b.CullDistance) continue;
             DrawDepth(b.Mesh, Matrix4x4.Identity);
         }
         var dynamic = registry.DynamicRenderers;
@@ -322,10 +331,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.Rlgl.SetCullFace(1);
         EndMode3D();
         EndTextureMode();
+        if (FlushEvery > 0) GlNative.Flush();
 
         SetShaderValueMatrix(lit, locLightVp, Gl(lvp));
         SetFloat(lit, locShadowOn, 1f);
-        SetFloat(lit, locShadowTexel, 1f / shadowSize);
         litMaterial.Maps[1].Texture = shadowTarget.Depth;
     }
 
@@ -459,7 +468,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         UnloadImage(image);
         bool mips = texture.Mipmaps && texture.Filter != TextureFilter.Point;
         if (mips) GenTextureMipmaps(ref tex);
-        SetTextureFilter(tex, texture.Filter == TextureFilter.Point ? RL.TextureFilter.Point : mips ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear);
+        // Nearest mip level, bilinear within it: blending two levels costs the software rasterizer dearly.
+        SetTextureFilter(tex, texture.Filter == TextureFilter.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         SetTextureWrap(tex, texture.Wrap == TextureWrap.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
         gpu.Texture = tex;
         textures[texture] = gpu;

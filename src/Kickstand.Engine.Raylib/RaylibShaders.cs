@@ -3,6 +3,8 @@ namespace Kickstand.Engine.Raylib;
 /// <summary>GLSL 3.30 sources: the one lit surface shader, the sky, and the sun's depth pass.</summary>
 internal static class RaylibShaders
 {
+    // Lighting is worked out per vertex (flat-shaded low-poly shapes lose nothing by it) so that the
+    // software rasterizer's per-pixel work is one texture read, one shadow read and a fog mix.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,18 +16,47 @@ internal static class RaylibShaders
         uniform mat4 matNormal;
         uniform mat4 lightViewProj;
         uniform vec2 uvScale;
-        out vec3 fragPosition;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        uniform float gloss;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out float fragFog;
         out vec4 fragLight;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragTexCoord = vertexTexCoord * uvScale;
             fragColor = vertexColor;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            if (unlit > 0.5)
+            {
+                fragAmbient = vec3(1.0);
+                fragSun = vec3(0.0);
+            }
+            else
+            {
+                fragAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                float ndl = max(dot(n, -sunDir), 0.0);
+                // The highlight rides on the sun term, so shadow hides it too.
+                float spec = 0.0;
+                if (gloss > 0.0 && ndl > 0.0)
+                {
+                    vec3 h = normalize(normalize(viewPos - world.xyz) - sunDir);
+                    spec = pow(max(dot(n, h), 0.0), 8.0 + gloss * 88.0) * gloss * 4.0;
+                }
+                fragSun = sunColor * (ndl + spec);
+            }
+            float dist = length(world.xyz - viewPos);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
             fragLight = lightViewProj * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -33,76 +64,37 @@ internal static class RaylibShaders
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in float fragFog;
         in vec4 fragLight;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
-        uniform float unlit;
-        uniform float gloss;
         uniform float shadowOn;
-        uniform float shadowTexel;
         out vec4 finalColor;
 
-        float sunShadow(vec3 n, vec3 l)
+        float sunShadow()
         {
-            if (shadowOn < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // Slope-scaled bias keeps grazing surfaces from shadowing themselves.
-            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0006);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            for (int y = -1; y <= 1; y++)
-            {
-                float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                lit += (p.z - bias > d) ? 0.0 : 1.0;
-            }
-            lit /= 9.0;
-            // Fade out at the edge of the shadowed area instead of a hard border.
             vec2 edge = min(p.xy, 1.0 - p.xy);
-            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit, fade);
+            if (min(edge.x, edge.y) <= 0.0 || p.z >= 1.0) return 1.0;
+            // One filtered compare: the driver blends four depth tests for a soft edge.
+            float lit = texture(shadowMap, vec3(p.xy, p.z - 0.0015));
+            // Fade out towards the border of the shadowed area instead of stopping hard.
+            return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
         }
 
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color;
-            if (unlit > 0.5)
-            {
-                color = albedo.rgb;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                vec3 l = -sunDir;
-                float ndl = max(dot(n, l), 0.0);
-                float shade = ndl > 0.0 ? sunShadow(n, l) : 1.0;
-                vec3 hemi = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                color = albedo.rgb * (hemi + sunColor * ndl * shade);
-                if (gloss > 0.0)
-                {
-                    vec3 v = normalize(viewPos - fragPosition);
-                    vec3 h = normalize(l + v);
-                    float spec = pow(max(dot(n, h), 0.0), 8.0 + gloss * 88.0) * gloss;
-                    color += sunColor * spec * shade;
-                }
-            }
-            float dist = length(fragPosition - viewPos);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
-            finalColor = vec4(color, albedo.a);
+            float shade = 1.0;
+            if (shadowOn > 0.5 && dot(fragSun, fragSun) > 0.0) shade = sunShadow();
+            vec3 color = albedo.rgb * (fragAmbient + fragSun * shade);
+            finalColor = vec4(mix(color, fogColor, fragFog), albedo.a);
         }
         """;
 

@@ -3,7 +3,7 @@ using Kickstand.Engine.Raylib;
 
 namespace Kickstand;
 
-/// <summary>Runs the world in a desktop window.</summary>
+/// <summary>Runs the world in a desktop window; the host paints the interface and runs the sound output.</summary>
 public static class WindowBackend
 {
     public static int Run(World world, ScriptedInput? script, LaunchOptions options, TextWriter stderr) =>
@@ -15,6 +15,8 @@ public static class WindowBackend
             ScreenshotPath = options.Screenshot,
             DataDir = options.DataDir,
             Script = script,
+            Sound = !options.NoSound,
+            RecordAudioPath = options.RecordAudio,
             ShouldStop = w => GameMain.ReachedLimit(w, options),
         }, stderr);
 }

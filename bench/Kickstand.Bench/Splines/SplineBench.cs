@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kickstand.Engine.Splines;
 
@@ -24,36 +23,21 @@ static class SplineBench
         var circuit = Spline.FromPoints(points, closed: true);
 
         bool ok = true;
-        ok &= Measure("measure (rebuild table)", 2_000, i => { circuit.MoveKnot(0, points[0] + new Vector3(i & 1, 0, 0)); return circuit.GetLength(); }, allocationsAllowed: true);
+        ok &= Bench.Measure("measure (rebuild table)", 2_000, i => { circuit.MoveKnot(0, points[0] + new Vector3(i & 1, 0, 0)); return circuit.GetLength(); }, allocationsAllowed: true);
         circuit.GetLength();
-        ok &= Measure("EvaluatePosition", 2_000_000, i => circuit.EvaluatePosition(i * 0.000613f).X, maxNanoseconds: 1000);
-        ok &= Measure("Evaluate (position, tangent, up)", 1_000_000, i =>
+        ok &= Bench.Measure("EvaluatePosition", 2_000_000, i => circuit.EvaluatePosition(i * 0.000613f).X, maxNanoseconds: 1000);
+        ok &= Bench.Measure("Evaluate (position, tangent, up)", 1_000_000, i =>
         {
             circuit.Evaluate(i * 0.000613f, out var p, out var t, out var u);
             return p.X + t.Y + u.Z;
         }, maxNanoseconds: 1500);
-        ok &= Measure("GetNearestPoint", 20_000, i => circuit.GetNearestPoint(new Vector3(i % 300 - 150, 0, 100)).Distance, maxNanoseconds: 1_000_000);
+        ok &= Bench.Measure("GetNearestPoint", 20_000, i => circuit.GetNearestPoint(new Vector3(i % 300 - 150, 0, 100)).Distance, maxNanoseconds: 1_000_000);
 
         var dense = new List<Vector3>();
         for (int i = 0; i < 5000; i++) dense.Add(circuit.EvaluatePosition(i / 5000f));
         var reduced = new List<Vector3>();
-        ok &= Measure("PointReduction.Reduce (5000 points)", 200, _ => { PointReduction.Reduce(dense, 0.5f, reduced); return reduced.Count; }, allocationsAllowed: true);
+        ok &= Bench.Measure("PointReduction.Reduce (5000 points)", 200, _ => { PointReduction.Reduce(dense, 0.5f, reduced); return reduced.Count; }, allocationsAllowed: true);
         Console.WriteLine($"  5000 points at 0.5 m tolerance -> {reduced.Count} knots");
         return ok ? 0 : 1;
-    }
-
-    static bool Measure(string name, int iterations, Func<int, float> body, double maxNanoseconds = double.MaxValue, bool allocationsAllowed = false)
-    {
-        float sink = 0f;
-        for (int i = 0; i < Math.Min(iterations, 1000); i++) sink += body(i);
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < iterations; i++) sink += body(i);
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        double ns = elapsed.TotalNanoseconds / iterations;
-        bool pass = ns <= maxNanoseconds && (allocationsAllowed || allocated == 0);
-        Console.WriteLine($"{(pass ? "ok  " : "FAIL")} {name,-36} {ns,12:F1} ns/call  {allocated / (double)iterations,8:F1} B/call  (sink {sink:G3})");
-        return pass;
     }
 }

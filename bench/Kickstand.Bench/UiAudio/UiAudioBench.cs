@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kickstand.Engine;
 
@@ -40,7 +39,7 @@ static class UiAudioBench
         host.Step();
 
         bool ok = true;
-        ok &= Measure("mix one 60 fps frame (735 frames)", 20_000, i =>
+        ok &= Bench.Measure("mix one 60 fps frame (735 frames)", 20_000, i =>
         {
             if (i % 30 == 0) sfx.PlayOneShot(click);
             audio.Mix(735);
@@ -65,26 +64,11 @@ static class UiAudioBench
         }
         var ui = UiSystem.Get(world);
         ui.Layout();
-        ok &= Measure("UI layout + hit test (150 widgets)", 20_000, i =>
+        ok &= Bench.Measure("UI layout + hit test (150 widgets)", 20_000, i =>
         {
             ui.Layout();
             return ui.Raycast(new Vector2(i % 1280, i % 720)) == null ? 0f : 1f;
         }, maxNanoseconds: 500_000);
         return ok ? 0 : 1;
-    }
-
-    static bool Measure(string name, int iterations, Func<int, float> body, double maxNanoseconds)
-    {
-        float sink = 0f;
-        for (int i = 0; i < Math.Min(iterations, 1000); i++) sink += body(i);
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < iterations; i++) sink += body(i);
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        double ns = elapsed.TotalNanoseconds / iterations;
-        bool pass = ns <= maxNanoseconds && allocated == 0;
-        Console.WriteLine($"{(pass ? "ok  " : "FAIL")} {name,-36} {ns,12:F1} ns/call  {allocated / (double)iterations,8:F1} B/call  (sink {sink:G3})");
-        return pass;
     }
 }

@@ -23,7 +23,7 @@ public sealed class LightingSettings
     public Color SkyGround = new(0.55f, 0.55f, 0.52f);
     public bool Shadows = true;
     /// <summary>Shadows are drawn up to this distance from the camera.</summary>
-    public float ShadowDistance = 60f;
+    public float ShadowDistance = 45f;
 
     public LightingSettings Clone() => (LightingSettings)MemberwiseClone();
 }

@@ -5,13 +5,14 @@ namespace Kickstand.Engine;
 /// <summary>One merged piece of static scenery: world-space geometry with the material colours baked into vertex colours.</summary>
 public sealed class StaticBatch
 {
-    internal StaticBatch(Mesh mesh, Material material, bool castShadows, int sourceCount)
+    internal StaticBatch(Mesh mesh, Material material, bool castShadows, int sourceCount, float cullDistance)
     {
         Mesh = mesh;
         Material = material;
         CastShadows = castShadows;
         SourceCount = sourceCount;
         Bounds = mesh.Bounds;
+        CullDistance = cullDistance;
     }
 
     public Mesh Mesh { get; }
@@ -21,16 +22,24 @@ public sealed class StaticBatch
     public Bounds Bounds { get; }
     /// <summary>How many renderers went into this batch.</summary>
     public int SourceCount { get; }
+    /// <summary>Past this distance from the camera every object in the batch is a few pixels tall and is not drawn.</summary>
+    public float CullDistance { get; }
 }
 
 /// <summary>
 /// Merges static renderers that share a texture and surface flags, cell by cell on the ground plane,
-/// so the backend draws a map in a few dozen calls and can still skip cells outside the view.
+/// so the backend draws a map in a few dozen calls and can still skip cells outside the view. Objects
+/// are also sorted by size, so that cells of small props can be dropped in the distance (where they
+/// would be a few pixels tall) while buildings and terrain stay until the fog hides them.
 /// </summary>
 public static class StaticBatcher
 {
     /// <summary>Side of a ground cell in metres.</summary>
-    public const float CellSize = 40f;
+    public const float CellSize = 24f;
+    /// <summary>An object is drawn up to this many times its bounding radius away (about 8 pixels tall at 720 lines).</summary>
+    public const float DetailDistanceFactor = 150f;
+    /// <summary>Upper bounding radius of each size class; larger objects are never dropped for size.</summary>
+    static readonly float[] sizeClasses = [0.5f, 1.25f, 3f];
     /// <summary>Vertices per merged mesh; small enough for 16-bit indices.</summary>
     public const int MaxVertices = 65000;
 
@@ -39,38 +48,54 @@ public static class StaticBatcher
 
     public static IReadOnlyList<StaticBatch> Build(IEnumerable<MeshRenderer> renderers)
     {
-        var groups = new Dictionary<(Texture? tex, bool unlit, float gloss, bool shadows, int cx, int cz), List<MeshRenderer>>();
+        var groups = new Dictionary<(Texture? tex, bool unlit, float gloss, bool shadows, int size, int cx, int cz), List<MeshRenderer>>();
         foreach (var r in renderers)
         {
             if (!CanMerge(r) || r.Mesh!.VertexCount == 0) continue;
-            var c = r.WorldBounds.Center;
+            var bounds = r.WorldBounds;
+            var c = bounds.Center;
             var m = r.Material!;
-            var key = (m.Texture, m.Unlit, m.Gloss, r.CastShadows, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            var key = (m.Texture, m.Unlit, m.Gloss, r.CastShadows, SizeClass(bounds), (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
         var result = new List<StaticBatch>();
         // Deterministic order: cells, then first registration of each group.
-        foreach (var (key, list) in groups.OrderBy(g => g.Key.cx).ThenBy(g => g.Key.cz))
+        foreach (var (key, list) in groups.OrderBy(g => g.Key.cx).ThenBy(g => g.Key.cz).ThenBy(g => g.Key.size))
         {
             var material = new Material(Color.White, key.tex, "static batch") { Unlit = key.unlit, Gloss = key.gloss };
             var builder = new MeshBuilder();
             int count = 0;
+            float radius = 0;
             foreach (var r in list)
             {
                 var mesh = r.Mesh!;
                 if (count > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
                 {
-                    result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count));
+                    result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count, Cull(key.size, radius)));
                     builder = new MeshBuilder();
                     count = 0;
+                    radius = 0;
                 }
+                radius = MathF.Max(radius, r.WorldBounds.Extents.Length());
                 var tex = r.Material!;
                 builder.AddMesh(mesh, r.Transform.LocalToWorldMatrix, tex.Color, tex.TextureScale);
                 count++;
             }
-            if (count > 0) result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count));
+            if (count > 0) result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count, Cull(key.size, radius)));
         }
         return result;
+    }
+
+    static float Cull(int sizeClass, float largestRadius) =>
+        sizeClass < sizeClasses.Length ? largestRadius * DetailDistanceFactor : float.PositiveInfinity;
+
+    /// <summary>Index of the smallest size class that holds the bounds' radius (the class count for big objects).</summary>
+    public static int SizeClass(in Bounds b)
+    {
+        float radius = b.Extents.Length();
+        for (int i = 0; i < sizeClasses.Length; i++)
+            if (radius <= sizeClasses[i]) return i;
+        return sizeClasses.Length;
     }
 }

@@ -87,6 +87,25 @@ public class RenderRegistryTests : IDisposable
     }
 
     [Fact]
+    public void SmallPropsAreMergedApartFromBuildingsAndAreDroppedInTheDistance()
+    {
+        var mat = new Material(Color.White);
+        var pebble = Place(MeshBuilder.Box(new Vector3(0.4f)), mat, new Vector3(1, 0, 1));
+        Place(MeshBuilder.Box(new Vector3(0.5f)), mat, new Vector3(2, 0, 1));
+        Place(MeshBuilder.Box(new Vector3(20f, 12f, 20f)), mat, new Vector3(3, 6, 1));
+
+        var batches = RenderRegistry.Get(host.World)!.GetStaticBatches();
+
+        Assert.Equal(2, batches.Count);
+        var small = batches.Single(b => b.SourceCount == 2);
+        var big = batches.Single(b => b.SourceCount == 1);
+        // The larger of the two pebbles sets how far the pair stays visible.
+        Assert.Equal(new Vector3(0.25f).Length() * StaticBatcher.DetailDistanceFactor, small.CullDistance, 3);
+        Assert.True(float.IsPositiveInfinity(big.CullDistance));
+        Assert.NotEqual(StaticBatcher.SizeClass(pebble.WorldBounds), StaticBatcher.SizeClass(big.Bounds));
+    }
+
+    [Fact]
     public void TheLatestSceneLightingWinsOverTheWorldDefault()
     {
         var world = RenderSettings.WorldLighting;

@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Kickstand.Engine;
+using Kickstand.Engine.Raylib;
+
+namespace Kickstand.Bench.Draw;
+
+/// <summary>
+/// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
+/// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--screenshot FILE]
+/// With --scene the game's scene of that name is drawn from its own main camera instead of the test field.
+/// </summary>
+public static class DrawBench
+{
+    public const float TargetFps = 60f;
+
+    public static int Run(string[] args)
+    {
+        int props = 5000;
+        double seconds = 5, warmup = 1.5;
+        string? scene = null, screenshot = null;
+        bool shadows = true, stats = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--props": props = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--scene": scene = Next(); break;
+                case "--screenshot": screenshot = Next(); break;
+                case "--no-shadows": shadows = false; break;
+                case "--stats": stats = true; break;
+                default: Console.Error.WriteLine($"draw: unknown option '{args[i]}'"); return 2;
+            }
+        }
+
+        var dataDir = Path.Combine(Path.GetTempPath(), "kickstand-draw-bench-" + Environment.ProcessId);
+        using var world = new World(new WorldOptions { Headless = false, PersistPreferences = false, DataDir = dataDir, Seed = 1 });
+        string what;
+        if (scene != null)
+        {
+            GameContent.Install(world);
+            if (!world.Scenes.IsRegistered(scene)) { Console.Error.WriteLine($"draw: no scene named '{scene}'"); return 2; }
+            world.Scenes.LoadScene(scene);
+            what = $"scene '{scene}'";
+        }
+        else
+        {
+            world.Scenes.Register(-100, "draw-bench", s => DrawBenchScene.Build(props));
+            world.Scenes.LoadScene("draw-bench");
+            what = $"{props} static props";
+        }
+
+        var meter = new Meter(warmup);
+        int rc = RaylibHost.Run(world, new RaylibHostOptions
+        {
+            VSync = false,
+            Sound = false,
+            ShadowMapSize = shadows ? 2048 : 0,
+            ScreenshotPath = screenshot,
+            ShowStats = stats,
+            Listeners = [meter],
+            ShouldStop = w => w.Time.UnscaledNowPrecise >= warmup + seconds,
+        });
+        if (rc != 0) return rc;
+        meter.Report(what);
+        return meter.Fps >= TargetFps && meter.BytesPerFrame == 0 ? 0 : 1;
+    }
+
+    /// <summary>Times whole frames (step and draw) from one frame start to the next, after the warm-up.</summary>
+    sealed class Meter(double warmup) : IRaylibHostListener
+    {
+        readonly Stopwatch clock = new();
+        readonly List<double> frameMs = new(4096);
+        double lastStart = -1;
+        long allocStart;
+        int frames;
+        public double Fps { get; private set; }
+        public double BytesPerFrame { get; private set; }
+        long allocEnd;
+
+        public void Opened(World world) => clock.Start();
+
+        public void Frame(World world)
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (world.Time.UnscaledNowPrecise < warmup) { lastStart = now; return; }
+            if (frames == 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            else frameMs.Add(now - lastStart);
+            lastStart = now;
+            frames++;
+            allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Closing(World world) { }
+
+        public void Report(string what)
+        {
+            if (frameMs.Count == 0) { Console.WriteLine("draw: no frames measured"); return; }
+            var sorted = frameMs.ToArray();
+            Array.Sort(sorted);
+            double mean = frameMs.Average();
+            Fps = 1000.0 / mean;
+            BytesPerFrame = frameMs.Count > 0 ? (allocEnd - allocStart) / (double)frameMs.Count : 0;
+            var p95 = sorted[(int)(sorted.Length * 0.95)];
+            Console.WriteLine($"draw: {what} at 1280x720");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  frames {frameMs.Count}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated {BytesPerFrame:F1} bytes per frame after warm-up (target 0)"));
+        }
+    }
+}
+
+/// <summary>The benchmark's field: rolling ground and a spread of boxes, posts, rocks and trees, all static.</summary>
+public static class DrawBenchScene
+{
+    public static void Build(int props)
+    {
+        var rng = new Random(7);
+        const int n = 97;
+        const float cell = 2.5f;
+        var origin = new Vector3(-(n - 1) * cell / 2, 0, -20);
+        float Height(float x, float z) => MathF.Sin(x * 0.06f) * MathF.Cos(z * 0.05f) * 1.2f;
+        var h = new float[n, n];
+        for (int i = 0; i < n; i++)
+        for (int j = 0; j < n; j++)
+            h[i, j] = Height(origin.X + i * cell, origin.Z + j * cell);
+        var grass = TextureGenerator.Noise(256, Color.Hex("#4a7a2c"), Color.Hex("#86b356"), seed: 3, speckle: 0.12f);
+        var ground = new SceneObject("ground");
+        MeshRenderer.Add(ground, MeshBuilder.Heightfield(h, cell, cell, origin), new Material(Color.White, grass) { TextureScale = new Vector2(0.2f) }, isStatic: true);
+
+        var box = MeshBuilder.Box(Vector3.One, new Vector3(0, 0.5f, 0));
+        var post = MeshBuilder.Cylinder(0.12f, 1.2f, 6);
+        var rock = MeshBuilder.Sphere(0.6f, 6, 4);
+        var crown = MeshBuilder.Cylinder(1.1f, 2.6f, 7, topRadius: 0f);
+        var trunk = MeshBuilder.Cylinder(0.18f, 1.6f, 5);
+        Material[] paints = [new(Color.Hex("#c94c3c")), new(Color.Hex("#e0a43a")), new(Color.Hex("#4f8fc0")), new(Color.Hex("#e9e2cf")), new(Color.Hex("#7d6a58"))];
+        var stone = new Material(Color.Hex("#8f8c86"));
+        var leaves = new Material(Color.Hex("#2f6a32"));
+        var bark = new Material(Color.Hex("#6a4a30"));
+        var wood = new Material(Color.Hex("#9b7650"));
+
+        for (int k = 0; k < props; k++)
+        {
+            // In front of the camera, spread over a widening wedge out to the fog.
+            float depth = 6f + MathF.Sqrt(rng.NextSingle()) * 190f;
+            float x = (rng.NextSingle() * 2 - 1) * (8f + depth * 0.72f);
+            float z = depth;
+            var o = new SceneObject("prop");
+            o.Transform.Position = new Vector3(x, Height(x, z), z);
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * MathF.Tau);
+            int kind = k % 10;
+            if (kind < 5)
+            {
+                o.Transform.LocalScale = new Vector3(0.6f + rng.NextSingle() * 1.6f, 0.5f + rng.NextSingle() * 2.5f, 0.6f + rng.NextSingle() * 1.6f);
+                MeshRenderer.Add(o, box, paints[k % paints.Length], isStatic: true);
+            }
+            else if (kind < 7)
+            {
+                MeshRenderer.Add(o, post, wood, isStatic: true);
+            }
+            else if (kind < 8)
+            {
+                o.Transform.LocalScale = new Vector3(1f + rng.NextSingle(), 0.7f + rng.NextSingle() * 0.6f, 1f + rng.NextSingle());
+                MeshRenderer.Add(o, rock, stone, isStatic: true);
+            }
+            else if (kind < 9)
+            {
+                MeshRenderer.Add(o, crown, leaves, isStatic: true);
+                o.Transform.Position += new Vector3(0, 2.4f, 0);
+            }
+            else
+            {
+                MeshRenderer.Add(o, trunk, bark, isStatic: true);
+                o.Transform.Position += new Vector3(0, 0.8f, 0);
+            }
+        }
+
+        // A line of UI text over the scene, drawn by the same painter the game's panels use.
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var title = canvas.AddChild("title");
+        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1400, 110));
+        var label = title.AddComponent<Label>();
+        label.Text = $"{props} PROPS";
+        label.FontSize = 72;
+        label.Color = Color.White;
+        label.Shadow = true;
+
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 6f, -6f);
+        cam.Transform.LookAt(new Vector3(0, 1.5f, 40f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        cam.AddComponent<Sway>();
+    }
+
+    /// <summary>Turns the camera slowly from side to side so culling and the shadow box move every frame.</summary>
+    sealed class Sway : Behaviour
+    {
+        Quaternion rest;
+        protected internal override void Started() => rest = Transform.Rotation;
+        protected internal override void FrameTick() =>
+            Transform.Rotation = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(Time.UnscaledNow * 0.5f) * 0.25f);
+    }
+}

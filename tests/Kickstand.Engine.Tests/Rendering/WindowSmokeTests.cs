@@ -1,0 +1,146 @@
+using System.Diagnostics;
+
+namespace Kickstand.Engine.Tests.Rendering;
+
+/// <summary>A [Fact] that is skipped, saying why, on machines without xvfb-run.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (Built.FindOnPath("xvfb-run") == null)
+            Skip = "xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri libglx-mesa0); the window tests need a virtual display";
+    }
+}
+
+/// <summary>Paths of the solution's built programs, in the configuration these tests were built in.</summary>
+internal static class Built
+{
+    static readonly string testDir = AppContext.BaseDirectory;
+
+    public static string Root
+    {
+        get
+        {
+            var d = new DirectoryInfo(testDir);
+            while (d != null && !File.Exists(Path.Combine(d.FullName, "Kickstand.sln"))) d = d.Parent;
+            return d?.FullName ?? throw new InvalidOperationException("Kickstand.sln not found above " + testDir);
+        }
+    }
+
+    static string Configuration => new DirectoryInfo(testDir.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+
+    public static string Program(string project, string assembly)
+    {
+        var path = Path.Combine(Root, project, "bin", Configuration, "net10.0", assembly + ".dll");
+        Assert.True(File.Exists(path), $"{path} is missing: build the solution first");
+        return path;
+    }
+
+    public static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>Runs a program to its end (at most two minutes); returns its exit code and output.</summary>
+    public static (int Code, string Output) Run(string fileName, IEnumerable<string> args, bool withDisplay)
+    {
+        var psi = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"{fileName} did not finish within two minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    public static (int Code, string Output) RunInXvfb(string dll, params string[] args) =>
+        Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, .. args], withDisplay: true);
+}
+
+public class WindowSmokeTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("kickstand-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [XvfbFact]
+    public void LitSceneWithTextIsDrawnAndSavedAsTheLastFrame()
+    {
+        var shot = Path.Combine(dir, "scene.png");
+        var (code, output) = Built.RunInXvfb(Built.Program("bench/Kickstand.Bench", "Kickstand.Bench"),
+            "draw", "--props", "1500", "--warmup", "0.5", "--seconds", "1.5", "--stats", "--screenshot", shot);
+        // The benchmark's own verdict (frame rate on a busy machine) is not this test's concern.
+        Assert.True(code is 0 or 1, $"exit {code}: {output}");
+        Assert.Contains("fps", output);
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+
+        // A lit scene: lots of distinct colours and real contrast, not a cleared screen.
+        var colours = new HashSet<int>();
+        double sum = 0, sumSq = 0;
+        for (int y = 0; y < png.Height; y += 2)
+        for (int x = 0; x < png.Width; x += 2)
+        {
+            var (r, g, b) = png.Pixel(x, y);
+            colours.Add(r << 16 | g << 8 | b);
+            double l = 0.3 * r + 0.59 * g + 0.11 * b;
+            sum += l;
+            sumSq += l * l;
+        }
+        double n = (png.Width / 2) * (png.Height / 2), mean = sum / n, sd = Math.Sqrt(sumSq / n - mean * mean);
+        Assert.True(colours.Count > 2000, $"only {colours.Count} distinct colours");
+        Assert.True(sd > 20, $"luminance spread {sd:F1} is too flat for a lit scene");
+        // Sky above, ground below: the top of the picture is bluer than the bottom.
+        var sky = png.Pixel(900, 40);
+        var ground = png.Pixel(640, 700);
+        Assert.True(sky.B > sky.G && sky.B > sky.R, $"sky {sky}");
+        Assert.True(ground.G > ground.B, $"ground {ground}");
+
+        // The stats overlay: white text on its dark box in the top-left corner.
+        int white = 0, dark = 0;
+        for (int y = 10; y < 95; y++)
+        for (int x = 10; x < 330; x++)
+        {
+            var (r, g, b) = png.Pixel(x, y);
+            if (r > 220 && g > 220 && b > 220) white++;
+            else if (r < 90 && g < 100 && b < 120) dark++;
+        }
+        Assert.True(white > 300 && dark > 5000, $"no text overlay found ({white} text pixels, {dark} box pixels)");
+        // The UI label "1500 PROPS" near the bottom: white glyphs over the green ground.
+        int glyph = 0;
+        for (int y = 585; y < 665; y++)
+        for (int x = 440; x < 840; x++)
+        {
+            var (r, g, b) = png.Pixel(x, y);
+            if (r > 225 && g > 225 && b > 225) glyph++;
+        }
+        Assert.True(glyph > 1500, $"the UI label is missing ({glyph} white pixels)");
+    }
+
+    [XvfbFact]
+    public void GameWindowRunsForItsTimeAndQuitsCleanly()
+    {
+        var shot = Path.Combine(dir, "game.png");
+        var (code, output) = Built.RunInXvfb(Built.Program("src/Kickstand", "Kickstand"),
+            "--seconds", "1.5", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameEndsWithAMessageInsteadOfCrashing()
+    {
+        var (code, output) = Built.Run("dotnet",
+            [Built.Program("src/Kickstand", "Kickstand"), "--seconds", "1", "--data-dir", Path.Combine(dir, "data")], withDisplay: false);
+        Assert.Equal(1, code);
+        Assert.Contains("cannot open a window", output);
+    }
+}
