@@ -335,6 +335,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var v = b.Velocity.ToV() + Vector3.Cross(w, shift);
         b.Position = (objPos + Vector3.Transform(com, rot)).ToJ();
         if (!rb.IsKinematic) b.Velocity = v.ToJ();
+        JointsCenterMoved(rb, com - oldCom);
     }
 
     // --- stepping -------------------------------------------------------------------------------
