@@ -181,6 +181,7 @@ public static class DrawBenchScene
         }
 
         // A line of UI text over the scene, drawn by the same painter the game's panels use.
+        if (Environment.GetEnvironmentVariable("KS_NOUI") == null) {
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
@@ -191,6 +192,7 @@ public static class DrawBenchScene
         label.FontSize = 72;
         label.Color = Color.White;
         label.Shadow = true;
+        }
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 6f, -6f);
