@@ -61,12 +61,6 @@ public static class GameplaySceneBuilder
     }
 }
 
-public static class MapSceneBuilder
-{
-    public static void BuildPark(Scene scene) => new SceneObject("ParkMap");
-    public static void BuildBeach(Scene scene) => new SceneObject("BeachMap");
-}
-
 /// <summary>The general overlays each scene has: loading, ad loading, settings, privacy, and the toast.</summary>
 public static class Overlays
 {

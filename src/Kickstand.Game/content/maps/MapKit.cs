@@ -1,0 +1,397 @@
+using System.Numerics;
+using Kickstand.Engine;
+using Kickstand.Engine.Splines;
+
+/// <summary>
+/// Builds what both maps share from a <see cref="MapLayout"/>: the ground, ribbons of path and road,
+/// the named points, AI paths, portal, fail volumes, boundary, ad boards and scattered props. It also
+/// keeps track of the ground that must stay clear (paths, ramps, points), so scattered props never land
+/// where a bike or the AI rider rides.
+/// </summary>
+public sealed class MapKit
+{
+    public const string BillboardTag = "Billboard";
+
+    readonly List<(Vector2 A, Vector2 B, float Clearance)> clearLines = new();
+    readonly List<(FlatZone Rect, float Clearance)> clearRects = new();
+
+    public MapKit(MapLayout layout, int seed)
+    {
+        Layout = layout;
+        Rng = new Random(seed);
+        Root = new SceneObject(layout.Name + "Map");
+    }
+
+    public MapLayout Layout { get; }
+    public MapTerrain Terrain => Layout.Terrain;
+    public MapMaterials Materials { get; } = new();
+    public SceneObject Root { get; }
+    public Random Rng { get; }
+    string Prefix => Layout.Name;
+
+    public SceneObject Group(string name) => Root.AddChild(name);
+
+    /// <summary>A static drawn object: merged with the scenery around it.</summary>
+    public SceneObject Prop(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, float yaw = 0f, float scale = 1f)
+    {
+        var o = parent.AddChild(name);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalRotation = MathX.FromEuler(0, yaw, 0);
+        if (scale != 1f) o.Transform.LocalScale = new Vector3(scale);
+        MeshRenderer.Add(o, mesh, material, isStatic: true);
+        return o;
+    }
+
+    public static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material, bool shadows = true)
+    {
+        var r = MeshRenderer.Add(o, mesh, material, isStatic: true);
+        r.CastShadows = shadows;
+        return r;
+    }
+
+    // ---- ground kept clear --------------------------------------------------------------------
+
+    public void KeepClear(Vector2 a, Vector2 b, float clearance) => clearLines.Add((a, b, clearance));
+    public void KeepClear(Vector2 p, float clearance) => clearLines.Add((p, p, clearance));
+    public void KeepClear(FlatZone rect, float clearance) => clearRects.Add((rect, clearance));
+
+    public void KeepClearAlong(IReadOnlyList<Vector2> line, float clearance, bool closed)
+    {
+        for (int k = 0; k + 1 < line.Count; k++) KeepClear(line[k], line[k + 1], clearance);
+        if (closed && line.Count > 2) KeepClear(line[^1], line[0], clearance);
+    }
+
+    /// <summary>Whether a prop of <paramref name="radius"/> at <paramref name="p"/> keeps clear of everything registered.</summary>
+    public bool IsClear(Vector2 p, float radius)
+    {
+        if (MathF.Abs(p.X) > Layout.RideHalfSize - radius - 1 || MathF.Abs(p.Y) > Layout.RideHalfSize - radius - 1) return false;
+        foreach (var (a, b, c) in clearLines)
+            if (SegmentDistance(p, a, b) < c + radius) return false;
+        foreach (var (rect, c) in clearRects)
+            if (RectDistance(p, rect) < c + radius) return false;
+        return true;
+    }
+
+    static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 < 1e-9f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    static float RectDistance(Vector2 p, FlatZone r)
+    {
+        float c = MathF.Cos(r.Yaw * MathF.PI / 180f), s = MathF.Sin(r.Yaw * MathF.PI / 180f);
+        var d = p - r.Center;
+        float lx = d.X * c - d.Y * s, lz = d.X * s + d.Y * c;
+        float ox = MathF.Max(MathF.Abs(lx) - r.HalfSize.X, 0f), oz = MathF.Max(MathF.Abs(lz) - r.HalfSize.Y, 0f);
+        return MathF.Sqrt(ox * ox + oz * oz);
+    }
+
+    /// <summary>Tries random spots in a rectangle until <paramref name="count"/> props of <paramref name="radius"/> stand, each keeping its own space.</summary>
+    public int Scatter(int count, Vector2 min, Vector2 max, float radius, float spacing, Func<Vector2, bool> wanted, Action<Vector2> place)
+    {
+        int placed = 0;
+        for (int tries = 0; placed < count && tries < count * 12; tries++)
+        {
+            var p = new Vector2(min.X + (float)Rng.NextDouble() * (max.X - min.X), min.Y + (float)Rng.NextDouble() * (max.Y - min.Y));
+            if (!wanted(p) || !IsClear(p, radius)) continue;
+            place(p);
+            KeepClear(p, spacing);
+            placed++;
+        }
+        return placed;
+    }
+
+    /// <summary>Keeps the AI loops, the named points and the run-up and run-out of every ramp clear.</summary>
+    public void KeepRideLinesClear()
+    {
+        foreach (var path in Layout.AiPaths)
+            KeepClearAlong(path.Select(p => new Vector2(p.X, p.Z)).ToList(), 3.5f, closed: true);
+        foreach (var p in new[] { Layout.Start, Layout.Portal, Layout.AiStart })
+            KeepClear(Flat(p.Position), 8f);
+        var gate = Layout.PortalGate;
+        KeepClear(Flat(gate.Position - gate.Forward * 25), Flat(gate.Position + gate.Forward * 25), 7f);
+        foreach (var r in Layout.Ramps)
+        {
+            var fp = RideShapes.Footprint(r.Kind) * 0.5f;
+            var pos = Flat(r.Place.Position);
+            // Room to ride up to it and to land beyond it.
+            KeepClear(new FlatZone(pos, fp + new Vector2(3, 14), r.Place.Yaw), 1f);
+        }
+        foreach (var b in Layout.Billboards) KeepClear(Flat(b.Position), 7f);
+    }
+
+    public static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    // ---- ground --------------------------------------------------------------------------------
+
+    /// <summary>The terrain: drawn in chunks, collided with as one triangle mesh over the riding area and its rim.</summary>
+    public void AddTerrain(Material material, Func<Vector3, Vector3, Color> color)
+    {
+        var group = Group("Terrain");
+        int k = 0;
+        foreach (var chunk in Terrain.BuildChunks(11, color))
+            Draw(group.AddChild($"TerrainChunk{k++}"), chunk, material, shadows: false);
+        var collider = group.AddChild("TerrainCollider");
+        var (verts, tris) = Terrain.ColliderMesh(Layout.RideHalfSize + 12);
+        MapColliders.Mesh(collider, verts, tris);
+    }
+
+    /// <summary>
+    /// A strip lying on the ground along a line (paths, roads, boardwalks): its vertices sit a few
+    /// centimetres above the terrain, and it has no collider, so riding over it is riding on the ground.
+    /// Cut into pieces about 40 m long so each lands in its own drawing cell.
+    /// </summary>
+    public void AddRibbon(SceneObject parent, string name, IReadOnlyList<Vector2> line, bool closed, float width, Material material,
+        Color tint, float lift = 0.07f, float dash = 0f, float gap = 0f)
+    {
+        var samples = Resample(line, closed, 2f);
+        int across = Math.Max(1, (int)MathF.Ceiling(width / 1.5f));
+        int piece = 0;
+        var b = new MeshBuilder();
+        float along = 0;
+        int prevRow = -1;
+        for (int s = 0; s < samples.Count; s++)
+        {
+            var p = samples[s];
+            var next = samples[(s + 1) % samples.Count];
+            var prev = samples[(s - 1 + samples.Count) % samples.Count];
+            var dir = (closed || (s > 0 && s < samples.Count - 1)) ? next - prev : s == 0 ? next - p : p - prev;
+            dir = dir.LengthSquared() > 1e-8f ? Vector2.Normalize(dir) : Vector2.UnitY;
+            var right = new Vector2(dir.Y, -dir.X);
+            if (s > 0) along += Vector2.Distance(p, prev);
+            bool on = dash <= 0 || along % (dash + gap) < dash;
+            int row = -1;
+            if (on)
+            {
+                row = b.VertexCount;
+                for (int k = 0; k <= across; k++)
+                {
+                    float off = -width / 2 + width * k / across;
+                    var q = p + right * off;
+                    var ground = Terrain.GroundAt(q.X, q.Y);
+                    b.AddVertex(ground + new Vector3(0, lift, 0), Terrain.NormalAt(q.X, q.Y), new Vector2(off + width / 2, along), tint);
+                }
+                if (prevRow >= 0)
+                    for (int k = 0; k < across; k++)
+                        b.AddQuad(prevRow + k, row + k, row + k + 1, prevRow + k + 1);
+            }
+            prevRow = row;
+            bool last = s == samples.Count - 1;
+            if ((b.VertexCount > 0 && along >= (piece + 1) * 40f) || last)
+            {
+                if (last && closed && on && prevRow >= 0)
+                {
+                    // Close the loop onto the first row of the first piece by repeating it here.
+                    var first = samples[0];
+                    var d0 = Vector2.Normalize(samples[1] - samples[^1]);
+                    var r0 = new Vector2(d0.Y, -d0.X);
+                    int row0 = b.VertexCount;
+                    for (int k = 0; k <= across; k++)
+                    {
+                        float off = -width / 2 + width * k / across;
+                        var q = first + r0 * off;
+                        b.AddVertex(Terrain.GroundAt(q.X, q.Y) + new Vector3(0, lift, 0), Terrain.NormalAt(q.X, q.Y), new Vector2(off + width / 2, along + Vector2.Distance(first, p)), tint);
+                    }
+                    for (int k = 0; k < across; k++) b.AddQuad(prevRow + k, row0 + k, row0 + k + 1, prevRow + k + 1);
+                }
+                if (b.IndexCount > 0) Draw(parent.AddChild($"{name}{piece}"), b.ToMesh(name), material, shadows: false);
+                piece++;
+                b = new MeshBuilder();
+                // The next piece starts from this row again.
+                if (on && !last)
+                {
+                    prevRow = b.VertexCount;
+                    for (int k = 0; k <= across; k++)
+                    {
+                        float off = -width / 2 + width * k / across;
+                        var q = p + right * off;
+                        b.AddVertex(Terrain.GroundAt(q.X, q.Y) + new Vector3(0, lift, 0), Terrain.NormalAt(q.X, q.Y), new Vector2(off + width / 2, along), tint);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Points along a line every <paramref name="step"/> metres (corners kept).</summary>
+    public static List<Vector2> Resample(IReadOnlyList<Vector2> line, bool closed, float step)
+    {
+        var result = new List<Vector2>();
+        int segs = closed ? line.Count : line.Count - 1;
+        for (int k = 0; k < segs; k++)
+        {
+            var a = line[k];
+            var b = line[(k + 1) % line.Count];
+            float len = Vector2.Distance(a, b);
+            int n = Math.Max(1, (int)MathF.Ceiling(len / step));
+            for (int i = 0; i < n; i++) result.Add(Vector2.Lerp(a, b, i / (float)n));
+        }
+        if (!closed) result.Add(line[^1]);
+        return result;
+    }
+
+    /// <summary>A flat-topped patch of paving on the ground (a plaza disc or a pad), drawn a few centimetres above it.</summary>
+    public void AddPad(SceneObject parent, string name, Vector2 center, float radius, Vector2? halfSize, Material material, Color tint)
+    {
+        var b = new MeshBuilder();
+        const float step = 2f;
+        float hx = halfSize?.X ?? radius, hz = halfSize?.Y ?? radius;
+        int nx = (int)MathF.Ceiling(2 * hx / step), nz = (int)MathF.Ceiling(2 * hz / step);
+        var index = new int[nx + 1, nz + 1];
+        for (int i = 0; i <= nx; i++)
+        for (int j = 0; j <= nz; j++)
+        {
+            var q = center + new Vector2(-hx + 2 * hx * i / nx, -hz + 2 * hz * j / nz);
+            if (halfSize == null)
+            {
+                // Pull the grid's outer ring onto the circle.
+                var d = q - center;
+                float len = d.Length();
+                float lim = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+                if (len > 1e-4f) q = center + d * (lim / len);
+            }
+            index[i, j] = b.AddVertex(Terrain.GroundAt(q.X, q.Y) + new Vector3(0, 0.06f, 0), Terrain.NormalAt(q.X, q.Y), q, tint);
+        }
+        for (int i = 0; i < nx; i++)
+        for (int j = 0; j < nz; j++)
+            b.AddQuad(index[i, j], index[i, j + 1], index[i + 1, j + 1], index[i + 1, j]);
+        Draw(parent.AddChild(name), b.ToMesh(name), material, shadows: false);
+    }
+
+    // ---- what the ride looks for ----------------------------------------------------------------
+
+    /// <summary>Empty objects at the start, portal and AI start points, facing the way a bike there faces.</summary>
+    public void AddPlacements()
+    {
+        foreach (var (suffix, place) in new[] { ("Start", Layout.Start), ("Portal", Layout.Portal), ("AiStart", Layout.AiStart) })
+            place.Apply(Root.AddChild(Prefix + suffix).Transform);
+    }
+
+    /// <summary>The AI rider's closed spline paths, named after the map and numbered from 1.</summary>
+    public void AddAiPaths()
+    {
+        var group = Group("AiPaths");
+        int n = 1;
+        foreach (var knots in Layout.AiPaths)
+        {
+            var path = group.AddChild($"{Prefix}Path{n++}").AddComponent<SplineContainer>();
+            path.Spline = Spline.FromPoints(knots, closed: true);
+        }
+    }
+
+    /// <summary>The ride-on structures of the layout, each drawn and collided with as one triangle mesh.</summary>
+    public void AddRamps(Func<RampKind, Material> material)
+    {
+        var group = Group("Ramps");
+        int n = 1;
+        foreach (var r in Layout.Ramps)
+        {
+            var mesh = RideShapes.Build(r.Kind);
+            var o = Prop(group, $"{r.Kind}{n++}", mesh, material(r.Kind), r.Place.Position, r.Place.Yaw);
+            MapColliders.Mesh(o, mesh);
+        }
+    }
+
+    /// <summary>The glowing gate and its trigger; passing through takes the rider to <paramref name="leadsTo"/>.</summary>
+    public void AddPortal(Scenes leadsTo)
+    {
+        var gate = Layout.PortalGate;
+        var o = Root.AddChild(Prefix + "PortalGate");
+        gate.Apply(o.Transform);
+        const float open = 6f, tall = 5.5f, post = 1.2f;
+        var stone = new MeshBuilder();
+        var glow = new MeshBuilder();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var c = new Vector3(side * (open / 2 + post / 2), (tall + post) / 2, 0);
+            stone.AddBox(new(post, tall + post, post * 1.3f), c, Color.Hex("#4a4f63"));
+            MapColliders.Box(o, new(post, tall + post, post * 1.3f), c);
+            glow.AddBox(new(0.25f, tall, post * 1.35f), new(side * open / 2, tall / 2, 0), new Color(0.5f, 1.3f, 1.5f));
+        }
+        stone.AddBox(new(open + 2 * post + 0.6f, post, post * 1.5f), new(0, tall + post / 2, 0), Color.Hex("#3d4256"));
+        MapColliders.Box(o, new(open + 2 * post + 0.6f, post, post * 1.5f), new(0, tall + post / 2, 0));
+        glow.AddBox(new(open, 0.25f, post * 1.35f), new(0, tall, 0), new Color(0.5f, 1.3f, 1.5f));
+        // Glowing runes on the lintel.
+        for (int k = -2; k <= 2; k++) glow.AddBox(new(0.5f, 0.5f, post * 1.55f), new(k * 1.6f, tall + post / 2, 0), new Color(1.2f, 0.6f, 1.6f));
+        Draw(o.AddChild("Stone"), stone.ToMesh("portal stone"), Materials.Detail);
+        Draw(o.AddChild("Glow"), glow.ToMesh("portal glow"), Materials.Glow, shadows: false);
+        var field = new MeshBuilder();
+        field.AddFace(new(0, tall / 2, 0), Vector3.UnitZ, Vector3.UnitY, open, tall);
+        field.AddFace(new(0, tall / 2, 0), -Vector3.UnitZ, Vector3.UnitY, open, tall);
+        var fieldObj = o.AddChild("Field");
+        MeshRenderer.Add(fieldObj, field.ToMesh("portal field"), Materials.PortalField).CastShadows = false;
+        var volume = o.AddChild(Prefix + "PortalVolume");
+        volume.Transform.LocalPosition = new(0, tall / 2, 0);
+        volume.AddComponent<PortalVolume>().leadsTo = leadsTo;
+        MapColliders.Box(volume, new(open, tall, 1.5f), trigger: true);
+    }
+
+    /// <summary>A trigger that ends the ride: an axis-aligned box given by its centre and size in the world.</summary>
+    public SceneObject AddFailVolume(string name, FailKind kind, Vector3 center, Vector3 size)
+    {
+        var group = Root.Transform.Find("FailVolumes")?.SceneObject ?? Group("FailVolumes");
+        var o = group.AddChild(name);
+        o.Transform.LocalPosition = center;
+        o.AddComponent<FailVolume>().kind = kind;
+        MapColliders.Box(o, size, trigger: true);
+        return o;
+    }
+
+    /// <summary>Invisible walls round the riding area, tall enough that no jump clears them, and a catch volume under the map.</summary>
+    public void AddBoundary(float wallHeight = 14f)
+    {
+        var group = Group("Boundary");
+        float h = Layout.RideHalfSize + 1;
+        float len = 2 * h + 2;
+        foreach (var (name, center, size) in new[]
+        {
+            ("North", new Vector3(0, 0, h), new Vector3(len, wallHeight * 2, 1)),
+            ("South", new Vector3(0, 0, -h), new Vector3(len, wallHeight * 2, 1)),
+            ("East", new Vector3(h, 0, 0), new Vector3(1, wallHeight * 2, len)),
+            ("West", new Vector3(-h, 0, 0), new Vector3(1, wallHeight * 2, len)),
+        })
+        {
+            var o = group.AddChild("Wall" + name);
+            MapColliders.Box(o, size, center);
+        }
+        AddFailVolume("OutOfBounds", FailKind.OutOfBounds, new(0, -60, 0), new(2 * Terrain.Max + 200, 40, 2 * Terrain.Max + 200));
+    }
+
+    /// <summary>Ad boards at the layout's spots, inactive until the ride turns them on.</summary>
+    public List<SceneObject> AddBillboards()
+    {
+        var group = Group("Billboards");
+        var list = new List<SceneObject>();
+        int n = 1;
+        foreach (var place in Layout.Billboards)
+        {
+            var o = group.AddChild($"{Prefix}Billboard{n++}");
+            o.Tag = BillboardTag;
+            place.Apply(o.Transform);
+            var frame = new MeshBuilder();
+            foreach (var x in new[] { -3f, 3f })
+            {
+                frame.AddBox(new(0.3f, 7.2f, 0.3f), new(x, 3.6f, 0.1f), MapPalette.Metal);
+                MapColliders.Capsule(o, 0.2f, 7.2f, new(x, 3.6f, 0.1f));
+            }
+            frame.AddBox(new(8.4f, 4.4f, 0.25f), new(0, 5f, 0.2f), Color.Hex("#e8e8e8"));
+            MapColliders.Box(o, new(8.4f, 4.4f, 0.3f), new(0, 5f, 0.2f));
+            Draw(o.AddChild("Frame"), frame.ToMesh("billboard frame"), Materials.Detail);
+            var board = new MeshBuilder();
+            // The poster faces the riders; one texture spans it.
+            board.AddFace(new(0, 5f, 0.34f), Vector3.UnitZ, Vector3.UnitY, 8f, 4f);
+            Draw(o.AddChild("Poster"), board.ToMesh("billboard poster"), Materials.AdBoard, shadows: false);
+            var zone = o.AddChild("AdZone");
+            zone.Transform.LocalPosition = new(0, 2f, 10f);
+            MapColliders.Box(zone, new(14f, 4f, 16f), trigger: true);
+            o.SetActive(false);
+            list.Add(o);
+        }
+        return list;
+    }
+
+    /// <summary>The map's light, sky and fog.</summary>
+    public void AddLighting(LightingSettings settings) => Root.AddChild("Lighting").AddComponent<SceneLighting>().Settings = settings;
+}

@@ -1,0 +1,20 @@
+using Kickstand.Engine;
+
+/// <summary>What a fail volume stands for; the ride ends the same way for each.</summary>
+public enum FailKind { Water, Pit, OutOfBounds }
+
+/// <summary>
+/// Marks a map trigger that ends a ride on contact. The crash work puts its own trigger component
+/// beside it; this one says what the volume is, for the trace and for tests.
+/// </summary>
+public sealed class FailVolume : Behaviour
+{
+    public FailKind kind;
+}
+
+/// <summary>Marks the trigger inside a portal gate; the ride's portal handling keys on the gate's trigger.</summary>
+public sealed class PortalVolume : Behaviour
+{
+    /// <summary>The map a rider arrives on after passing through.</summary>
+    public Scenes leadsTo;
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Kickstand.Engine;
+
+/// <summary>
+/// A square heightfield centred on the origin. Between grid points the height follows the same two
+/// triangles per cell as the drawn mesh and the collider, so what <see cref="HeightAt"/> says is
+/// exactly where a wheel rests.
+/// </summary>
+public sealed class MapTerrain
+{
+    public MapTerrain(float halfSize, float cell, Func<float, float, float> height)
+    {
+        Cell = cell;
+        Count = (int)MathF.Round(2 * halfSize / cell) + 1;
+        Min = -(Count - 1) * cell / 2;
+        Heights = new float[Count, Count];
+        for (int i = 0; i < Count; i++)
+        for (int j = 0; j < Count; j++)
+            Heights[i, j] = height(Min + i * cell, Min + j * cell);
+    }
+
+    public float Cell { get; }
+    /// <summary>Grid points along each side.</summary>
+    public int Count { get; }
+    /// <summary>World x and z of grid point (0, 0).</summary>
+    public float Min { get; }
+    public float Max => Min + (Count - 1) * Cell;
+    /// <summary>Height at x = Min + i * Cell, z = Min + j * Cell.</summary>
+    public float[,] Heights { get; }
+
+    public Vector3 Point(int i, int j) => new(Min + i * Cell, Heights[i, j], Min + j * Cell);
+
+    public float HeightAt(float x, float z)
+    {
+        float gx = Math.Clamp((x - Min) / Cell, 0f, Count - 1.0001f);
+        float gz = Math.Clamp((z - Min) / Cell, 0f, Count - 1.0001f);
+        int i = (int)gx, j = (int)gz;
+        float fx = gx - i, fz = gz - j;
+        float h00 = Heights[i, j], h10 = Heights[i + 1, j], h01 = Heights[i, j + 1], h11 = Heights[i + 1, j + 1];
+        // The cell's diagonal runs from (i, j) to (i + 1, j + 1).
+        return fz >= fx
+            ? h00 + fx * (h11 - h01) + fz * (h01 - h00)
+            : h00 + fx * (h10 - h00) + fz * (h11 - h10);
+    }
+
+    public Vector3 GroundAt(float x, float z) => new(x, HeightAt(x, z), z);
+
+    /// <summary>Smooth normal from the grid around a point (for lighting and for lining props up with slopes).</summary>
+    public Vector3 NormalAt(float x, float z)
+    {
+        const float d = 1f;
+        float dx = HeightAt(x + d, z) - HeightAt(x - d, z);
+        float dz = HeightAt(x, z + d) - HeightAt(x, z - d);
+        return Vector3.Normalize(new Vector3(-dx, 2 * d, -dz));
+    }
+
+    /// <summary>Steepest slope at a point, in degrees.</summary>
+    public float SlopeAt(float x, float z) => MathF.Acos(Math.Clamp(NormalAt(x, z).Y, -1f, 1f)) * 180f / MathF.PI;
+
+    Vector3 GridNormal(int i, int j)
+    {
+        int il = Math.Max(i - 1, 0), ir = Math.Min(i + 1, Count - 1);
+        int jd = Math.Max(j - 1, 0), ju = Math.Min(j + 1, Count - 1);
+        float dx = (Heights[ir, j] - Heights[il, j]) / ((ir - il) * Cell);
+        float dz = (Heights[i, ju] - Heights[i, jd]) / ((ju - jd) * Cell);
+        return Vector3.Normalize(new Vector3(-dx, 1f, -dz));
+    }
+
+    /// <summary>
+    /// The drawn terrain in square chunks of <paramref name="chunkCells"/> cells, so the backend can skip
+    /// chunks out of view. Normals come from the whole grid, so chunk seams do not show.
+    /// </summary>
+    public List<Mesh> BuildChunks(int chunkCells, Func<Vector3, Vector3, Color> color)
+    {
+        var chunks = new List<Mesh>();
+        int cells = Count - 1;
+        for (int ci = 0; ci < cells; ci += chunkCells)
+        for (int cj = 0; cj < cells; cj += chunkCells)
+        {
+            int ni = Math.Min(chunkCells, cells - ci) + 1, nj = Math.Min(chunkCells, cells - cj) + 1;
+            var b = new MeshBuilder();
+            for (int j = 0; j < nj; j++)
+            for (int i = 0; i < ni; i++)
+            {
+                var p = Point(ci + i, cj + j);
+                var n = GridNormal(ci + i, cj + j);
+                b.AddVertex(p, n, new Vector2(p.X, p.Z), color(p, n));
+            }
+            for (int j = 0; j + 1 < nj; j++)
+            for (int i = 0; i + 1 < ni; i++)
+            {
+                int a = j * ni + i, up = a + ni;
+                b.AddQuad(a, up, up + 1, a + 1);
+            }
+            chunks.Add(b.ToMesh($"terrain {ci / chunkCells},{cj / chunkCells}"));
+        }
+        return chunks;
+    }
+
+    /// <summary>Vertices and triangles (facing up) of the grid cells within <paramref name="halfSize"/> of the centre.</summary>
+    public (Vector3[] Vertices, int[] Triangles) ColliderMesh(float halfSize)
+    {
+        int lo = Math.Max(0, (int)MathF.Floor((-halfSize - Min) / Cell));
+        int hi = Math.Min(Count - 1, (int)MathF.Ceiling((halfSize - Min) / Cell));
+        int n = hi - lo + 1;
+        var verts = new Vector3[n * n];
+        for (int j = 0; j < n; j++)
+        for (int i = 0; i < n; i++)
+            verts[j * n + i] = Point(lo + i, lo + j);
+        var tris = new int[(n - 1) * (n - 1) * 6];
+        int k = 0;
+        for (int j = 0; j + 1 < n; j++)
+        for (int i = 0; i + 1 < n; i++)
+        {
+            int a = j * n + i, up = a + n;
+            tris[k++] = a; tris[k++] = up; tris[k++] = up + 1;
+            tris[k++] = a; tris[k++] = up + 1; tris[k++] = a + 1;
+        }
+        return (verts, tris);
+    }
+}
+
+/// <summary>Smooth deterministic noise and shaping helpers for terrain heights.</summary>
+public static class MapNoise
+{
+    /// <summary>Value noise in about [-1, 1] with features <paramref name="scale"/> metres wide.</summary>
+    public static float Value(float x, float z, float scale, int seed)
+    {
+        x /= scale; z /= scale;
+        int x0 = (int)MathF.Floor(x), z0 = (int)MathF.Floor(z);
+        float fx = x - x0, fz = z - z0;
+        fx = fx * fx * (3 - 2 * fx);
+        fz = fz * fz * (3 - 2 * fz);
+        float a = Lattice(x0, z0, seed), b = Lattice(x0 + 1, z0, seed);
+        float c = Lattice(x0, z0 + 1, seed), d = Lattice(x0 + 1, z0 + 1, seed);
+        return 2f * (a + (b - a) * fx + (c - a) * fz + (a - b - c + d) * fx * fz) - 1f;
+    }
+
+    /// <summary>Two octaves of <see cref="Value"/>.</summary>
+    public static float Fractal(float x, float z, float scale, int seed) =>
+        (Value(x, z, scale, seed) + 0.5f * Value(x, z, scale * 0.5f, seed + 17)) / 1.5f;
+
+    static float Lattice(int x, int z, int seed)
+    {
+        uint h = (uint)(x * 374761393 + z * 668265263 + seed * 1274126177);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+
+    public static float SmoothStep(float edge0, float edge1, float x)
+    {
+        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+
+    /// <summary>A round hill: full height at the centre, falling smoothly to 0 at <paramref name="radius"/>.</summary>
+    public static float Bump(float x, float z, float cx, float cz, float radius, float height)
+    {
+        float r = MathF.Sqrt((x - cx) * (x - cx) + (z - cz) * (z - cz)) / radius;
+        if (r >= 1f) return 0f;
+        return height * 0.5f * (1f + MathF.Cos(MathF.PI * r));
+    }
+
+    /// <summary>Blend weight of a flat zone: 1 inside the rectangle, 0 beyond <paramref name="blend"/> metres from it.</summary>
+    public static float RectWeight(float x, float z, FlatZone zone)
+    {
+        // Distance to the rectangle in its own frame.
+        float c = MathF.Cos(zone.Yaw * MathF.PI / 180f), s = MathF.Sin(zone.Yaw * MathF.PI / 180f);
+        float dx = x - zone.Center.X, dz = z - zone.Center.Y;
+        float lx = dx * c - dz * s, lz = dx * s + dz * c;
+        float ox = MathF.Max(MathF.Abs(lx) - zone.HalfSize.X, 0f), oz = MathF.Max(MathF.Abs(lz) - zone.HalfSize.Y, 0f);
+        float d = MathF.Sqrt(ox * ox + oz * oz);
+        return 1f - SmoothStep(0f, zone.Blend, d);
+    }
+}
+
+/// <summary>
+/// A level patch of ground under something that needs it (a ramp, the half-pipe, a hut). Centre and
+/// half size are in x-z; yaw turns the rectangle like a placement.
+/// </summary>
+public readonly record struct FlatZone(Vector2 Center, Vector2 HalfSize, float Yaw, float Blend = 8f);
