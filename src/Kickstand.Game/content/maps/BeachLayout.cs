@@ -82,7 +82,7 @@ public static class BeachLayout
             float t = Math.Clamp((z - DuneFoot) / (s - DuneFoot), 0f, 1f);
             float beach = 2.4f * MathF.Pow(1f - t, 1.4f) + 0.25f * Fractal(x, z, 30f, 21) * (1 - t);
             float ridge = 1f - MathF.Abs(Value(x * 0.8f + z * 0.3f, z, 64f, 13));
-            float dunes = 3f + 3.2f * ridge * ridge + 1.6f * Fractal(x, z, 48f, 17);
+            float dunes = 3.5f + 5f * ridge * ridge + 2f * Fractal(x, z, 48f, 17);
             float w = SmoothStep(DuneFoot, DuneFoot - 30f, z);
             h = beach + (dunes - beach + 0.6f) * w;
         }

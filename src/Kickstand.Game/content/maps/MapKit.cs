@@ -140,6 +140,24 @@ public sealed class MapKit
     }
 
     /// <summary>
+    /// Flat land round the terrain out to the haze, at <paramref name="height"/>, so no view ends at the
+    /// world's edge. With <paramref name="openNorth"/> the side beyond +z is left to something else (the sea).
+    /// </summary>
+    public void AddOuterGround(float height, Color color, bool openNorth = false)
+    {
+        float inner = Terrain.Max - 0.5f, outer = 3000f;
+        var b = new MeshBuilder();
+        void Quad(float x0, float z0, float x1, float z1) =>
+            b.AddFace(new((x0 + x1) / 2, height, (z0 + z1) / 2), Vector3.UnitY, Vector3.UnitZ, x1 - x0, z1 - z0, color);
+        float north = openNorth ? inner : outer;
+        Quad(-outer, -outer, outer, -inner);
+        if (!openNorth) Quad(-outer, inner, outer, outer);
+        Quad(-outer, -inner, -inner, north);
+        Quad(inner, -inner, outer, north);
+        Draw(Group("OuterGround"), b.ToMesh("outer ground"), Materials.Detail, shadows: false);
+    }
+
+    /// <summary>
     /// A strip lying on the ground along a line (paths, roads, boardwalks): its vertices sit a few
     /// centimetres above the terrain, and it has no collider, so riding over it is riding on the ground.
     /// Cut into pieces about 40 m long so each lands in its own drawing cell.

@@ -23,6 +23,8 @@ public static class ParkBuilder
             FogEnd = 520f,
             SkyTop = new(0.26f, 0.48f, 0.84f),
             SkyHorizon = new(0.72f, 0.82f, 0.9f),
+            // Below the horizon the sky is haze, so whatever lies past the fog melts into it.
+            SkyGround = new(0.72f, 0.82f, 0.9f),
             ShadowDistance = 70f,
         });
 
@@ -36,6 +38,7 @@ public static class ParkBuilder
         AddTrees(kit);
         AddFence(kit);
         AddCity(kit);
+        kit.AddOuterGround(0f, Color.Hex("#9c9a94"));
 
         kit.AddPlacements();
         kit.AddAiPaths();
@@ -48,14 +51,16 @@ public static class ParkBuilder
     static Color GroundColor(Vector3 p, Vector3 n)
     {
         float edge = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z));
-        if (edge > FenceLine + 1) return Color.Hex("#b9b6ae");
-        float v = MapNoise.Fractal(p.X, p.Z, 26f, 91) * 0.5f + 0.5f;
-        var c = Color.Lerp(Color.Hex("#86b35a"), Color.Hex("#c4dc86"), v);
+        if (edge > FenceLine + 1) return Color.Hex("#a9a69e");
+        // Broad patches of lusher and drier grass, with finer mottling on top.
+        float broad = MapNoise.Fractal(p.X, p.Z, 70f, 91) * 0.5f + 0.5f;
+        float fine = MapNoise.Value(p.X, p.Z, 9f, 93) * 0.5f + 0.5f;
+        var c = Color.Lerp(Color.Hex("#557f35"), Color.Hex("#8cab52"), broad * 0.75f + fine * 0.25f);
         // Mown stripes across the open lawn.
-        if (MathF.Floor(p.X / 12f) % 2 == 0) c *= 0.95f;
-        c = Color.Lerp(c, Color.Hex("#a9a66a"), MathF.Min(1f, (1f - n.Y) * 6f));
+        if (MathF.Floor(p.X / 12f) % 2 == 0) c *= 0.93f;
+        c = Color.Lerp(c, Color.Hex("#8a8a52"), MathF.Min(1f, (1f - n.Y) * 5f));
         float pond = Vector2.Distance(new(p.X, p.Z), PondCenter);
-        if (pond < PondRadius) c = Color.Lerp(Color.Hex("#7d7454"), c, MapNoise.SmoothStep(12f, PondRadius, pond));
+        if (pond < PondRadius) c = Color.Lerp(Color.Hex("#6d6448"), c, MapNoise.SmoothStep(12f, PondRadius, pond));
         return c.WithAlpha(1);
     }
 
@@ -174,9 +179,9 @@ public static class ParkBuilder
             float a = k * MathF.Tau / 36 + 0.04f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
             float yawIn = MathF.Atan2(-dir.X, -dir.Y) * 180f / MathF.PI;
-            if (k % 3 == 0) TryPlace(kit, dir * (RingRadius + RingWidth / 2 + 1.6f), 1f, p => AddBench(kit, group, p, yawIn));
-            else if (k % 3 == 1) TryPlace(kit, dir * (RingRadius - RingWidth / 2 - 1.4f), 0.3f, p => AddLamp(kit, group, p, yawIn + 180f));
-            else TryPlace(kit, dir * (RingRadius + RingWidth / 2 + 1.2f), 0.4f, p => AddBin(kit, group, p));
+            if (k % 3 == 0) TryPlace(kit, dir * (RingRadius + RingWidth / 2 + 2.6f), 1f, p => AddBench(kit, group, p, yawIn));
+            else if (k % 3 == 1) TryPlace(kit, dir * (RingRadius - RingWidth / 2 - 1.8f), 0.3f, p => AddLamp(kit, group, p, yawIn + 180f));
+            else TryPlace(kit, dir * (RingRadius + RingWidth / 2 + 2f), 0.4f, p => AddBin(kit, group, p));
         }
         foreach (var dir in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
         {
@@ -184,8 +189,8 @@ public static class ParkBuilder
             for (float d = PlazaRadius + 10; d < RoadHalf - 12; d += 16)
             {
                 float yawToPath = MathF.Atan2(-side.X, -side.Y) * 180f / MathF.PI;
-                TryPlace(kit, dir * d + side * (AvenueWidth / 2 + 1.4f), 0.3f, p => AddLamp(kit, group, p, yawToPath));
-                TryPlace(kit, dir * (d + 8) - side * (AvenueWidth / 2 + 1.6f), 1f, p => AddBench(kit, group, p, yawToPath + 180f));
+                TryPlace(kit, dir * d + side * (AvenueWidth / 2 + 1.8f), 0.3f, p => AddLamp(kit, group, p, yawToPath));
+                TryPlace(kit, dir * (d + 8) - side * (AvenueWidth / 2 + 2.6f), 1f, p => AddBench(kit, group, p, yawToPath + 180f));
             }
         }
     }
@@ -225,9 +230,9 @@ public static class ParkBuilder
             return n + hill + pond + edge > 0.35f && t.SlopeAt(p.X, p.Y) < 22f;
         }
         var lim = new Vector2(RideHalfSize, RideHalfSize);
-        kit.Scatter(330, -lim, lim, 0.6f, 3.2f, Grove, Tree);
+        kit.Scatter(270, -lim, lim, 0.6f, 3.2f, Grove, Tree);
         // Bushes fill in under and between the trees.
-        kit.Scatter(140, -lim, lim, 0.9f, 2f, Grove, p =>
+        kit.Scatter(100, -lim, lim, 0.9f, 2f, Grove, p =>
         {
             var o = kit.Prop(group, "Bush", MapProps.Bush(), kit.Materials.Detail, t.GroundAt(p.X, p.Y), (float)kit.Rng.NextDouble() * 360f, 0.8f + (float)kit.Rng.NextDouble() * 0.6f);
             MapColliders.Box(o, new(1.6f, 1f, 1.6f), new(0, 0.5f, 0));
