@@ -20,9 +20,10 @@ public sealed partial class PhysicsSystem
         public Vector3 VelocityA, VelocityB;
     }
 
-    readonly Dictionary<long, Pair> pairs = new();
-    readonly List<Pair> pairOrder = new();
-    readonly Stack<Pair> pairPool = new();
+    // Sized for a ride (two bikes, a ragdoll, the wheels on many terrain triangles) so the tick does not grow them.
+    readonly Dictionary<long, Pair> pairs = new(256);
+    readonly List<Pair> pairOrder = new(256);
+    readonly Stack<Pair> pairPool = new(256);
     readonly Collision collisionA = new(), collisionB = new();
 
     static long PairKey(Collider a, Collider b) => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
@@ -257,7 +258,18 @@ public sealed partial class PhysicsSystem
     static bool Wants(Behaviour b, HookFlags flag)
     {
         if (b.IsDestroyed || !b.IsActiveAndEnabled) return false;
-        var t = b.GetType();
+        return (HooksOf(b.GetType()) & flag) != 0;
+    }
+
+    /// <summary>Looks the object's component types up ahead of their first contact (the look-up allocates once per type).</summary>
+    static void LearnHooks(SceneObject? obj)
+    {
+        if (obj == null) return;
+        foreach (var b in obj.components) HooksOf(b.GetType());
+    }
+
+    static HookFlags HooksOf(Type t)
+    {
         HookFlags f;
         lock (hookCache)
         {
@@ -273,7 +285,7 @@ public sealed partial class PhysicsSystem
                 hookCache[t] = f;
             }
         }
-        return (f & flag) != 0;
+        return f;
     }
 
     static bool Overrides(Type t, string name)

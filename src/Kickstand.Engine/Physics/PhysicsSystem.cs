@@ -246,6 +246,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             foreach (var s in shapes) s.UpdateWorldBoundingBox();
         }
         c.syncedVersion = c.Transform.Version;
+        LearnHooks(c.SceneObject);
+        LearnHooks(host?.SceneObject);
     }
 
     void ForgetShapes(Collider c)
@@ -349,7 +351,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], k, dt, h);
             ApplyJointDrives(h);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(h, multiThread: false);
+            JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             CollectContacts();
         }
         for (int i = 0; i < bodies.Count; i++)
@@ -519,6 +523,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         world.Dispose();
     }
+
+    /// <summary>Bytes Jitter2 itself allocated inside its steps (it grows its pools as new pairs meet), so a benchmark can tell them from ours.</summary>
+    internal long JitterAllocatedBytes { get; private set; }
 
     /// <summary>The Jitter2 world (for benchmarks and diagnostics).</summary>
     internal JWorld JitterWorld => world;

@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Kickstand.Engine;
+using JWorld = Jitter2.World;
+
+namespace Kickstand.Bench.Physics;
+
+/// <summary>
+/// One physics tick of a ride-sized scene: 10 carts, each a body and two roller wheels on hinge joints
+/// (30 bodies, 20 joints), rolling over a bumpy triangle-mesh ground with the rear wheels driven
+/// every tick and contact callbacks on the wheels. The tick is the physics layer's own work: the
+/// pushes, the step and the callbacks, without the rest of the frame. Targets: no allocation per
+/// tick after warm-up, and at most 1.3 times the time of Jitter2 stepping the same scene directly
+/// (two steps of 0.01 s, the same pushes).
+/// </summary>
+static class PhysicsBench
+{
+    const int Carts = 10, Warmup = 1500, Ticks = 2000, Rounds = 3;
+    const float Step = 0.02f;
+
+    public static int Run()
+    {
+        var (ours, allocated, jitterAllocated, contacts) = MeasureOurs();
+        var (direct, directAllocated) = MeasureDirect();
+        double ratio = ours / direct;
+        long layerAllocated = allocated;
+        bool allocOk = layerAllocated == 0;
+        bool ratioOk = ratio <= 1.3;
+        Console.WriteLine($"physics tick, {Carts * 3} bodies, {Carts * 2} joints, triangle-mesh ground ({contacts} contact callbacks a tick)");
+        Console.WriteLine($"{(allocOk ? "ok  " : "FAIL")} bytes allocated per tick by our layer {layerAllocated / (double)Ticks,8:F1} B");
+        Console.WriteLine($"     ... inside Jitter2's steps          {jitterAllocated / (double)Ticks,10:F1} B (directly: {directAllocated / (double)Ticks:F1} B)");
+        Console.WriteLine($"     our layer, per tick                 {ours,10:F1} us");
+        Console.WriteLine($"     Jitter2 directly, per tick          {direct,10:F1} us");
+        Console.WriteLine($"{(ratioOk ? "ok  " : "FAIL")} ratio (target at most 1.3)         {ratio,10:F2}");
+        return allocOk && ratioOk ? 0 : 1;
+    }
+
+    // --- the scene -------------------------------------------------------------------------------
+
+    static (Vector3[] vertices, int[] triangles) Terrain()
+    {
+        const int cells = 48;
+        const float half = 60f;
+        var v = new Vector3[(cells + 1) * (cells + 1)];
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+            {
+                float px = -half + 2 * half * x / cells, pz = -half + 2 * half * z / cells;
+                v[z * (cells + 1) + x] = new Vector3(px, 0.4f * MathF.Sin(px * 0.3f) * MathF.Cos(pz * 0.25f), pz);
+            }
+        var t = new List<int>();
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x, b = a + 1, c = a + cells + 1, d = c + 1;
+                t.AddRange([a, c, b, b, c, d]);
+            }
+        return (v, t.ToArray());
+    }
+
+    static Vector3 CartPosition(int i) => new(-30f + 6f * i, 1.6f, -20f + 3f * (i % 3));
+
+    // Back and forth, so the carts stay on the ground for the whole run.
+    static float DriveTorque(int tick) => 40f * MathF.Sin(tick * 0.01f);
+
+    sealed class ContactCounter : Behaviour
+    {
+        public static int Count;
+        protected internal override void CollisionStay(Collision collision) => Count += collision.ContactCount > 0 ? 1 : 0;
+    }
+
+    /// <summary>Time per tick, and bytes allocated by our layer and inside Jitter2's steps over the measured ticks.</summary>
+    static (double usPerTick, long allocated, long jitterAllocated, int contactsPerTick) MeasureOurs()
+    {
+        double best = double.MaxValue;
+        long allocated = 0, jitterAllocated = 0;
+        int contacts = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            using var host = new HeadlessHost(new WorldOptions { PersistPreferences = false });
+            var ground = new SceneObject("ground");
+            var (verts, tris) = Terrain();
+            ground.AddComponent<MeshCollider>().SetMesh(verts, tris);
+            var rears = new List<Rigidbody>();
+            for (int i = 0; i < Carts; i++) rears.Add(BuildCart(i));
+            host.Step(Step); // lets the engine start the components
+
+            var physics = PhysicsSystem.For(host.World);
+            int tick = 0;
+            long layerBytes = 0, jitterBytes = 0;
+            void Tick()
+            {
+                tick++;
+                // Counted tick by tick, Jitter2's own share taken out.
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long jitterBefore = physics.JitterAllocatedBytes;
+                foreach (var w in rears) w.AddTorque(w.Transform.Right * DriveTorque(tick));
+                physics.PhysicsStep(Step);
+                physics.AfterPhysicsStep();
+                long inJitter = physics.JitterAllocatedBytes - jitterBefore;
+                jitterBytes += inJitter;
+                layerBytes += GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
+            }
+            for (int i = 0; i < Warmup; i++) Tick();
+
+            ContactCounter.Count = 0;
+            layerBytes = jitterBytes = 0;
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Ticks; i++) Tick();
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            allocated = Math.Max(allocated, layerBytes);
+            jitterAllocated = Math.Max(jitterAllocated, jitterBytes);
+            contacts = ContactCounter.Count / Ticks;
+            best = Math.Min(best, elapsed.TotalMicroseconds / Ticks);
+        }
+        return (best, allocated, jitterAllocated, contacts);
+    }
+
+    /// <summary>Returns the rear wheel.</summary>
+    static Rigidbody BuildCart(int i)
+    {
+        var cart = new SceneObject($"cart{i}");
+        cart.Transform.Position = CartPosition(i);
+        cart.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 0.4f, 2f);
+        var body = cart.AddComponent<Rigidbody>();
+        body.Mass = 100f;
+        Rigidbody rear = null!;
+        foreach (var z in new[] { 0.9f, -0.9f })
+        {
+            var w = new SceneObject(z > 0 ? "front" : "rear");
+            w.Transform.Position = CartPosition(i) + new Vector3(0, -0.5f, z);
+            var roller = w.AddComponent<CapsuleCollider>();
+            roller.Direction = 0;
+            roller.Radius = 0.35f;
+            roller.Height = 1.4f;
+            var wb = w.AddComponent<Rigidbody>();
+            wb.Mass = 10f;
+            wb.MaxAngularVelocity = float.PositiveInfinity;
+            w.AddComponent<ContactCounter>();
+            var j = w.AddComponent<ConfigurableJoint>();
+            j.ConnectedBody = body;
+            j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+            j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+            if (z < 0) rear = wb;
+        }
+        return rear;
+    }
+
+    // --- the same scene in Jitter2 alone ------------------------------------------------------------
+
+    static (double usPerTick, long allocated) MeasureDirect()
+    {
+        double best = double.MaxValue;
+        long allocated = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            using var world = new JWorld();
+            world.SubstepCount = 1;
+            world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+            var (verts, tris) = Terrain();
+            var jv = verts.Select(v => new JVector(v.X, v.Y, v.Z)).ToArray();
+            var mesh = new TriangleMesh(jv, tris);
+            var ground = world.CreateRigidBody();
+            ground.MotionType = MotionType.Static;
+            ground.Friction = PhysicsMaterial.DefaultFriction;
+            foreach (var s in TriangleShape.CreateAllShapes(mesh)) ground.AddShape(s, MassInertiaUpdateMode.Preserve);
+
+            var rears = new List<RigidBody>();
+            for (int i = 0; i < Carts; i++)
+            {
+                var p = CartPosition(i);
+                var body = world.CreateRigidBody();
+                body.AddShape(new TransformedShape(new BoxShape(1.2f, 0.4f, 2f), JVector.Zero));
+                body.Position = new JVector(p.X, p.Y, p.Z);
+                body.SetMassInertia(100f);
+                body.Friction = PhysicsMaterial.DefaultFriction;
+                foreach (var z in new[] { 0.9f, -0.9f })
+                {
+                    var w = world.CreateRigidBody();
+                    w.AddShape(new TransformedShape(new CapsuleShape(0.35f, 0.7f), JVector.Zero, JMatrix.CreateRotationZ(-MathF.PI / 2)));
+                    var wp = new JVector(p.X, p.Y - 0.5f, p.Z + z);
+                    w.Position = wp;
+                    w.SetMassInertia(10f);
+                    w.Friction = PhysicsMaterial.DefaultFriction;
+                    world.CreateConstraint<BallSocket>(body, w).Initialize(wp);
+                    world.CreateConstraint<HingeAngle>(body, w).Initialize(JVector.UnitX, AngularLimit.Full);
+                    if (z < 0) rears.Add(w);
+                }
+            }
+            int tick = 0;
+            void Tick()
+            {
+                tick++;
+                // The same push as ours: half the torque's turn in each step, which also keeps the wheel awake.
+                for (int k = 0; k < 2; k++)
+                {
+                    foreach (var w in rears)
+                    {
+                        var right = JVector.Transform(JVector.UnitX, w.Orientation);
+                        var dw = JVector.Transform(right * (DriveTorque(tick) * 0.01f), w.Data.InverseInertiaWorld);
+                        w.AngularVelocity += dw;
+                    }
+                    world.Step(0.01f, false);
+                }
+            }
+
+            for (int i = 0; i < Warmup; i++) Tick();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Ticks; i++) Tick();
+            best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMicroseconds / Ticks);
+            allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return (best, allocated);
+    }
+}
