@@ -13,9 +13,9 @@ public static class BeachBuilder
         {
             SunDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.38f)),
             SunColor = new(1f, 0.93f, 0.78f),
-            SunIntensity = 1.18f,
+            SunIntensity = 0.98f,
             AmbientSky = new(0.52f, 0.6f, 0.7f),
-            AmbientGround = new(0.45f, 0.4f, 0.32f),
+            AmbientGround = new(0.38f, 0.34f, 0.28f),
             FogColor = new(0.74f, 0.84f, 0.92f),
             FogStart = 150f,
             FogEnd = 560f,
@@ -49,8 +49,8 @@ public static class BeachBuilder
         float s = Shore(p.X);
         float v = MapNoise.Fractal(p.X, p.Z, 22f, 41) * 0.5f + 0.5f;
         float fine = MapNoise.Value(p.X, p.Z, 7f, 43) * 0.5f + 0.5f;
-        var dry = Color.Lerp(Color.Hex("#d9c29a"), Color.Hex("#eee0c2"), v * 0.7f + fine * 0.3f);
-        var dune = Color.Lerp(Color.Hex("#d4a46e"), Color.Hex("#e6c08c"), v * 0.7f + fine * 0.3f);
+        var dry = Color.Lerp(Color.Hex("#cbb28a"), Color.Hex("#e2d2b0"), v * 0.7f + fine * 0.3f);
+        var dune = Color.Lerp(Color.Hex("#c8955f"), Color.Hex("#dcb07a"), v * 0.7f + fine * 0.3f);
         var c = Color.Lerp(dry, dune, MapNoise.SmoothStep(DuneFoot + 10, DuneFoot - 20, p.Z));
         // Wet sand along the waterline, then the sea bed darkening with depth.
         c = Color.Lerp(c, Color.Hex("#c3a878"), MapNoise.SmoothStep(s - 10, s, p.Z));

@@ -52,7 +52,7 @@ public static class BeachLayout
     {
         var zones = new List<FlatZone>
         {
-            new(new(-150, 46), new(6, 8), 90, 8),
+            new(new(-148, 45), new(7, 9), 60, 8),
             new(new(150, 10), new(8, 6), 270, 8),
             new(BowlCenter, new(BowlRadius + 6, BowlRadius + 6), 45, 14),
         };
@@ -121,8 +121,8 @@ public static class BeachLayout
             Name = "Beach",
             Terrain = terrain,
             RideHalfSize = RideHalfSize,
-            Start = MapLayout.On(terrain, -150, 48, 90),
-            AiStart = MapLayout.On(terrain, -150, 42, 90),
+            Start = MapLayout.On(terrain, -150, 48, 60),
+            AiStart = MapLayout.On(terrain, -146, 41, 60),
             PortalGate = gate,
             Portal = MapLayout.On(terrain, gate.Position.X - 14, gate.Position.Z, 270),
             AiPaths = AiOutlines().Select(o => MapLayout.LoopKnots(terrain, o)).ToArray(),

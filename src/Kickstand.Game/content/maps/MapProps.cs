@@ -277,6 +277,24 @@ public static class MapProps
         return b.ToMesh();
     });
 
+    /// <summary>A bed of flowers about 3 × 3 m: dots of colour over dark soil.</summary>
+    public static Mesh FlowerBed(int variant) => Cached($"flowers{variant}", () =>
+    {
+        var b = new MeshBuilder();
+        var rng = new Random(400 + variant);
+        Color[] colors = [Color.Hex("#e8433a"), Color.Hex("#f5c935"), Color.Hex("#c04fd0"), Color.Hex("#f4f0ea"), Color.Hex("#ff8a3d")];
+        b.AddMesh(Cyl(8), At(new(0, 0.04f, 0), new(1.6f, 0.12f, 1.6f)), Color.Hex("#5a4332"));
+        for (int k = 0; k < 26; k++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, r = MathF.Sqrt((float)rng.NextDouble()) * 1.45f;
+            var c = colors[(k + variant) % colors.Length];
+            var p = new Vector3(MathF.Cos(a) * r, 0.22f + (float)rng.NextDouble() * 0.1f, MathF.Sin(a) * r);
+            b.AddMesh(tinySphere.Value, At(p, new(0.16f, 0.12f, 0.16f)), c);
+            b.AddMesh(tinySphere.Value, At(p - new Vector3(0, 0.12f, 0), new(0.1f, 0.12f, 0.1f)), MapPalette.Leaves);
+        }
+        return b.ToMesh();
+    });
+
     /// <summary>A round bush.</summary>
     public static Mesh Bush() => Cached("bush", () =>
     {
