@@ -30,7 +30,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     RL.Material litMaterial, depthMaterial;
     RL.Texture2D white;
     int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogRange, locViewPos, locUnlit, locGloss, locUvScale;
-    int locLightVp, locShadowOn;
+    int locLightRotation, locShadowScaleS, locShadowOffsetS, locShadowScaleD, locShadowOffsetD, locShadowOn;
     int locSkyInv, locSkyRes, locSkyTop, locSkyHorizon, locSkyGround, locSkySun, locSkySunColor;
 
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -45,10 +45,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     int[] sortItems = new int[256];
     readonly List<MeshRenderer> transparent = new();
 
-    RL.RenderTexture2D shadowTarget;
+    ShadowLayer? staticShadow, dynamicShadow;
     bool shadowsAvailable;
-    int shadowSize;
     long frame;
+
+    /// <summary>
+    /// One depth map of the sun's view over a square box. The scenery's map is big and is only drawn
+    /// again when the camera has moved well inside it; the moving objects' map is small, sharp and
+    /// drawn every frame. The lit shader takes the darker of the two.
+    /// </summary>
+    sealed class ShadowLayer
+    {
+        public RL.RenderTexture2D Target;
+        public int Size;
+        public float Radius, Near, Far;
+        public Vector3 Center;             // in the sun's frame
+        public Vector3 Scale, Offset;      // sun frame -> map coordinates and depth
+        public bool Valid;
+        public Vector3 Sun;
+        public int Version = -1;
+        public float Distance;
+        public LightingSettings? Lighting;
+    }
 
     public RenderStats Stats;
     /// <summary>Off turns the sun's shadow map off whatever the scene asks (e.g. a slow machine).</summary>
@@ -79,8 +97,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         lit.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocation(lit, "matModel");
         lit.Locs[(int)RL.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
-        // Material map 1 carries the shadow map into the lit shader.
+        // Material maps 1 and 2 carry the two shadow maps into the lit shader.
         lit.Locs[(int)RL.ShaderLocationIndex.MapSpecular] = GetShaderLocation(lit, "shadowMap");
+        lit.Locs[(int)RL.ShaderLocationIndex.MapNormal] = GetShaderLocation(lit, "shadowMapDynamic");
         locSunDir = GetShaderLocation(lit, "sunDir");
         locSunColor = GetShaderLocation(lit, "sunColor");
         locAmbSky = GetShaderLocation(lit, "ambientSky");
@@ -91,7 +110,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locUnlit = GetShaderLocation(lit, "unlit");
         locGloss = GetShaderLocation(lit, "gloss");
         locUvScale = GetShaderLocation(lit, "uvScale");
-        locLightVp = GetShaderLocation(lit, "lightViewProj");
+        locLightRotation = GetShaderLocation(lit, "lightRotation");
+        locShadowScaleS = GetShaderLocation(lit, "shadowScaleS");
+        locShadowOffsetS = GetShaderLocation(lit, "shadowOffsetS");
+        locShadowScaleD = GetShaderLocation(lit, "shadowScaleD");
+        locShadowOffsetD = GetShaderLocation(lit, "shadowOffsetD");
         locShadowOn = GetShaderLocation(lit, "shadowOn");
         locSkyInv = GetShaderLocation(sky, "invViewProj");
         locSkyRes = GetShaderLocation(sky, "resolution");
@@ -107,21 +130,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depth;
 
-        shadowSize = shadowMapSize;
-        shadowsAvailable = shadowMapSize > 0 && CreateShadowTarget(shadowMapSize);
+        if (shadowMapSize > 0)
+        {
+            staticShadow = CreateShadowLayer(shadowMapSize);
+            dynamicShadow = staticShadow != null ? CreateShadowLayer(Math.Max(256, shadowMapSize / 2)) : null;
+            shadowsAvailable = staticShadow != null && dynamicShadow != null;
+        }
     }
 
-    bool CreateShadowTarget(int size)
+    static ShadowLayer? CreateShadowLayer(int size)
     {
         uint fbo = RL.Rlgl.LoadFramebuffer();
-        if (fbo == 0) return false;
+        if (fbo == 0) return null;
         RL.Rlgl.EnableFramebuffer(fbo);
         uint depthId = RL.Rlgl.LoadTextureDepth(size, size, false);
         RL.Rlgl.FramebufferAttach(fbo, depthId, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         bool ok = RL.Rlgl.FramebufferComplete(fbo);
         RL.Rlgl.DisableFramebuffer();
         ok = ok && GlNative.MakeShadowSampler(depthId);
-        shadowTarget = new RL.RenderTexture2D
+        var target = new RL.RenderTexture2D
         {
             Id = fbo,
             Texture = new RL.Texture2D { Id = 0, Width = size, Height = size },
@@ -130,9 +157,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (!ok)
         {
             Log.Warning("Shadow map framebuffer is not supported here; drawing without shadows");
-            UnloadRenderTexture(shadowTarget);
+            UnloadRenderTexture(target);
+            return null;
         }
-        return ok;
+        return new ShadowLayer { Target = target, Size = size };
     }
 
     static Matrix4x4 Gl(in Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
@@ -181,11 +209,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (FlushEvery > 0) { RL.Rlgl.DrawRenderBatchActive(); GlNative.Flush(); }
 
         bool shadows = ShadowsEnabled && shadowsAvailable && lighting.Shadows && !lighting.SunDirection.Equals(Vector3.Zero);
-        if (shadows) DrawShadowMap(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
+        if (shadows) DrawShadows(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
         else
         {
             SetFloat(lit, locShadowOn, 0f);
             litMaterial.Maps[1].Texture = default;
+            litMaterial.Maps[2].Texture = default;
         }
 
         // Per-frame light uniforms.
@@ -288,54 +317,90 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Stats.DrawCalls++;
     }
 
-    void DrawShadowMap(RenderRegistry registry, IReadOnlyList<StaticBatch> batches, LightingSettings lighting, Vector3 camPos, Vector3 camForward)
+    void DrawShadows(RenderRegistry registry, IReadOnlyList<StaticBatch> batches, LightingSettings lighting, Vector3 camPos, Vector3 camForward)
     {
-        float distance = MathF.Max(lighting.ShadowDistance, 5f);
-        float radius = distance * 0.6f;
-        var center = camPos + camForward * (distance * 0.45f);
         var sun = Vector3.Normalize(lighting.SunDirection);
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rot = MathX.LookRotation(sun, up);
-        // Snap the shadow box to whole texels so shadow edges do not crawl as the camera moves.
-        var local = Vector3.Transform(center, Quaternion.Inverse(rot));
-        float texel = 2 * radius / shadowSize;
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
-        float back = radius * 3f;
-        var eye = Vector3.Transform(local - new Vector3(0, 0, back), rot);
-        var lview = RenderMath.GlViewMatrix(eye, rot);
-        var lproj = RenderMath.Orthographic(2 * radius, 2 * radius, 0.5f, back + radius * 3f);
-        var lvp = lview * lproj;
-        var lfrustum = Frustum.FromViewProjection(lvp);
+        var toSun = Quaternion.Inverse(rot);
+        float distance = MathF.Max(lighting.ShadowDistance, 5f);
 
-        BeginTextureMode(shadowTarget);
-        ClearBackground(RL.Color.White);
-        Begin3D(lproj, lview);
-        // Back faces into the map: fewer self-shadowing stripes on lit faces.
-        RL.Rlgl.SetCullFace(0);
-        for (int i = 0; i < batches.Count; i++)
+        var s = staticShadow!;
+        var sFocus = Vector3.Transform(camPos + camForward * (distance * 0.35f), toSun);
+        bool stale = !s.Valid || s.Sun != sun || s.Version != registry.StaticVersion || s.Distance != distance || !ReferenceEquals(s.Lighting, lighting)
+            || MathF.Abs(sFocus.X - s.Center.X) > distance * 0.25f || MathF.Abs(sFocus.Y - s.Center.Y) > distance * 0.25f;
+        if (stale)
         {
-            var b = batches[i];
-            if (!b.CastShadows || !lfrustum.Intersects(b.Bounds)) continue;
-            if (b.Bounds.DistanceSquared(camPos) > b.CullDistance * b.CullDistance) continue;
-            DrawDepth(b.Mesh, Matrix4x4.Identity);
+            Place(s, sFocus, distance, rot);
+            RenderLayer(s, rot, batches, null);
+            s.Valid = true;
+            s.Sun = sun;
+            s.Version = registry.StaticVersion;
+            s.Distance = distance;
+            s.Lighting = lighting;
         }
-        var dynamic = registry.DynamicRenderers;
-        for (int i = 0; i < dynamic.Count; i++)
-        {
-            var r = dynamic[i];
-            if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Unlit) continue;
-            if (!lfrustum.Intersects(r.WorldBounds)) continue;
-            DrawDepth(r.Mesh, r.Transform.LocalToWorldMatrix);
-        }
-        RL.Rlgl.SetCullFace(1);
-        EndMode3D();
-        EndTextureMode();
+
+        // The moving objects' map follows the spot a chase camera looks at.
+        var d = dynamicShadow!;
+        Place(d, Vector3.Transform(camPos + camForward * 8f, toSun), 12f, rot);
+        RenderLayer(d, rot, null, registry.DynamicRenderers);
         if (FlushEvery > 0) GlNative.Flush();
 
-        SetShaderValueMatrix(lit, locLightVp, Gl(lvp));
+        SetShaderValueMatrix(lit, locLightRotation, Gl(Matrix4x4.CreateFromQuaternion(toSun)));
+        SetShaderValue(lit, locShadowScaleS, s.Scale, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locShadowOffsetS, s.Offset, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locShadowScaleD, d.Scale, RL.ShaderUniformDataType.Vec3);
+        SetShaderValue(lit, locShadowOffsetD, d.Offset, RL.ShaderUniformDataType.Vec3);
         SetFloat(lit, locShadowOn, 1f);
-        litMaterial.Maps[1].Texture = shadowTarget.Depth;
+        litMaterial.Maps[1].Texture = s.Target.Depth;
+        litMaterial.Maps[2].Texture = d.Target.Depth;
+    }
+
+    /// <summary>Centres a layer's box on a point of the sun's frame, snapped to whole texels so edges do not crawl.</summary>
+    static void Place(ShadowLayer layer, Vector3 focus, float radius, Quaternion rot)
+    {
+        float texel = 2 * radius / layer.Size;
+        layer.Radius = radius;
+        layer.Center = new Vector3(MathF.Floor(focus.X / texel) * texel, MathF.Floor(focus.Y / texel) * texel, focus.Z);
+        // From well up the sun's ray, so tall things between the sun and the box still cast.
+        float back = radius * 3f;
+        layer.Near = 0.5f;
+        layer.Far = back + radius * 2f;
+        float eyeZ = layer.Center.Z - back;
+        float inv = 1f / (2 * radius);
+        layer.Scale = new Vector3(inv, inv, 1f / (layer.Far - layer.Near));
+        layer.Offset = new Vector3(0.5f - layer.Center.X * inv, 0.5f - layer.Center.Y * inv, -(eyeZ + layer.Near) / (layer.Far - layer.Near));
+    }
+
+    void RenderLayer(ShadowLayer layer, Quaternion rot, IReadOnlyList<StaticBatch>? batches, IReadOnlyList<MeshRenderer>? renderers)
+    {
+        float back = layer.Radius * 3f;
+        var eye = Vector3.Transform(new Vector3(layer.Center.X, layer.Center.Y, layer.Center.Z - back), rot);
+        var view = RenderMath.GlViewMatrix(eye, rot);
+        var proj = RenderMath.Orthographic(2 * layer.Radius, 2 * layer.Radius, layer.Near, layer.Far);
+        var frustum = Frustum.FromViewProjection(view * proj);
+
+        BeginTextureMode(layer.Target);
+        ClearBackground(RL.Color.White);
+        Begin3D(proj, view);
+        // Both sides: open shapes (terrain, signs, awnings) cast too; the bias keeps lit faces clean.
+        RL.Rlgl.DisableBackfaceCulling();
+        if (batches != null)
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (b.CastShadows && frustum.Intersects(b.Bounds)) DrawDepth(b.Mesh, Matrix4x4.Identity);
+            }
+        if (renderers != null)
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Unlit) continue;
+                if (frustum.Intersects(r.WorldBounds)) DrawDepth(r.Mesh, r.Transform.LocalToWorldMatrix);
+            }
+        RL.Rlgl.EnableBackfaceCulling();
+        EndMode3D();
+        EndTextureMode();
     }
 
     void DrawDepth(Mesh mesh, in Matrix4x4 model)
@@ -524,9 +589,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         meshes.Clear();
         foreach (var t in textures.Values) UnloadTexture(t.Texture);
         textures.Clear();
-        if (shadowsAvailable) UnloadRenderTexture(shadowTarget);
+        if (staticShadow != null) UnloadRenderTexture(staticShadow.Target);
+        if (dynamicShadow != null) UnloadRenderTexture(dynamicShadow.Target);
         litMaterial.Maps[0].Texture = white;
         litMaterial.Maps[1].Texture = default;
+        litMaterial.Maps[2].Texture = default;
         UnloadShader(lit);
         UnloadShader(sky);
         UnloadShader(depth);

@@ -9,7 +9,7 @@ namespace Kickstand.Bench.Draw;
 /// <summary>
 /// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
 /// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--screenshot FILE]
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--no-ui] [--stats] [--screenshot FILE]
 /// With --scene the game's scene of that name is drawn from its own main camera instead of the test field.
 /// </summary>
 public static class DrawBench
@@ -21,7 +21,7 @@ public static class DrawBench
         int props = 5000;
         double seconds = 5, warmup = 1.5;
         string? scene = null, screenshot = null;
-        bool shadows = true, stats = false;
+        bool shadows = true, stats = false, ui = true;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -34,6 +34,7 @@ public static class DrawBench
                 case "--screenshot": screenshot = Next(); break;
                 case "--no-shadows": shadows = false; break;
                 case "--stats": stats = true; break;
+                case "--no-ui": ui = false; break;
                 default: Console.Error.WriteLine($"draw: unknown option '{args[i]}'"); return 2;
             }
         }
@@ -50,7 +51,7 @@ public static class DrawBench
         }
         else
         {
-            world.Scenes.Register(-100, "draw-bench", s => DrawBenchScene.Build(props));
+            world.Scenes.Register(-100, "draw-bench", s => DrawBenchScene.Build(props, ui));
             world.Scenes.LoadScene("draw-bench");
             what = $"{props} static props";
         }
@@ -118,7 +119,7 @@ public static class DrawBench
 /// <summary>The benchmark's field: rolling ground and a spread of boxes, posts, rocks and trees, all static.</summary>
 public static class DrawBenchScene
 {
-    public static void Build(int props)
+    public static void Build(int props, bool ui = true)
     {
         var rng = new Random(7);
         const int n = 97;
@@ -181,16 +182,7 @@ public static class DrawBenchScene
         }
 
         // A line of UI text over the scene, drawn by the same painter the game's panels use.
-        var canvas = new SceneObject("canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectTransform>().Stretch();
-        var title = canvas.AddChild("title");
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1400, 110));
-        var label = title.AddComponent<Label>();
-        label.Text = $"{props} PROPS";
-        label.FontSize = 72;
-        label.Color = Color.White;
-        label.Shadow = true;
+        if (ui) AddTitle($"{props} PROPS");
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 6f, -6f);
@@ -198,6 +190,20 @@ public static class DrawBenchScene
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         cam.AddComponent<Sway>();
+    }
+
+    static void AddTitle(string text)
+    {
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var title = canvas.AddChild("title");
+        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1400, 110));
+        var label = title.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 72;
+        label.Color = Color.White;
+        label.Shadow = true;
     }
 
     /// <summary>Turns the camera slowly from side to side so culling and the shadow box move every frame.</summary>
