@@ -62,11 +62,15 @@ public abstract partial class Collider
     internal float StaticFriction => material?.StaticFriction ?? PhysicsMaterial.DefaultFriction;
     internal float DynamicFriction => material?.DynamicFriction ?? PhysicsMaterial.DefaultFriction;
 
-    /// <summary>Builds the Jitter shapes in the frame of a host at <paramref name="hostPos"/>/<paramref name="hostRot"/> whose origin sits at <paramref name="com"/>.</summary>
+    /// <summary>Builds the Jitter shapes (placed afterwards by <see cref="PlaceShapes"/>).</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into);
 
-    /// <summary>Places already built shapes in the host frame.</summary>
-    internal abstract void PlaceShapes(Vector3 hostPos, Quaternion hostRot, Vector3 com);
+    /// <summary>
+    /// Places the shapes in the frame of the body on <paramref name="host"/> (or the static body on
+    /// this collider's own object), whose origin sits at <paramref name="com"/> in the host's local axes.
+    /// Only transforms are read, so a teleport pending for the body does not matter.
+    /// </summary>
+    internal abstract void PlaceShapes(Transform host, Vector3 com);
 
     /// <summary>Mass properties count only solid colliders.</summary>
     internal virtual bool ContributesMass => !isTrigger;
@@ -106,11 +110,12 @@ public abstract class PrimitiveCollider : Collider
         into.Add(new ColliderShape(this, CreateInner(scale)));
     }
 
-    internal override void PlaceShapes(Vector3 hostPos, Quaternion hostRot, Vector3 com)
+    internal override void PlaceShapes(Transform host, Vector3 com)
     {
         if (Shape is not { } shape) return;
+        var hostRot = host.Rotation;
         var inv = Quaternion.Conjugate(hostRot);
-        var local = Vector3.Transform(Transform.TransformPoint(center) - hostPos, inv) - com;
+        var local = Vector3.Transform(Transform.TransformPoint(center) - host.Position, inv) - com;
         var rot = Quaternion.Normalize(inv * Transform.Rotation);
         shape.Translation = local.ToJ();
         shape.Transformation = JitterMath.ToJMatrix(rot * InnerRotation);

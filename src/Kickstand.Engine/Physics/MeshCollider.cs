@@ -112,5 +112,5 @@ public sealed class MeshCollider : Collider
     }
 
     // The static body sits at the object's pose, so the triangles need no placement of their own.
-    internal override void PlaceShapes(Vector3 hostPos, Quaternion hostRot, Vector3 com) { }
+    internal override void PlaceShapes(Transform host, Vector3 com) { }
 }

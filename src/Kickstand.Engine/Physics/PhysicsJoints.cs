@@ -110,7 +110,7 @@ public sealed partial class PhysicsSystem
 
         if (!s.HasReference || s.AnchorAgain)
         {
-            var objPos = p2 - Vector3.Transform(own.CenterOfMass, q2);
+            var objPos = p2 - Vector3.Transform(own.appliedCenter, q2);
             var anchorW = objPos + Vector3.Transform(j.Anchor * own.Transform.LossyScale, q2);
             s.OwnAnchor = Vector3.Transform(anchorW - p2, Quaternion.Conjugate(q2));
             if (!s.HasReference || s.ConnectedAgain)

@@ -103,7 +103,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.AffectedByGravity = rb.UseGravity;
         b.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
         b.Orientation = t.Rotation.ToJ();
-        b.Position = t.TransformPoint(Vector3.Zero).ToJ();
+        b.Position = t.Position.ToJ();
+        rb.appliedCenter = Vector3.Zero;
         rb.body = b;
         b.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
         if (!rb.IsKinematic)
@@ -241,7 +242,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
             c.staticBody = sb;
-            c.PlaceShapes(t.Position, t.Rotation, Vector3.Zero);
+            c.PlaceShapes(t, Vector3.Zero);
             foreach (var s in shapes) { sb.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
             foreach (var s in shapes) s.UpdateWorldBoundingBox();
         }
@@ -279,8 +280,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         rb.massDirty = false;
         var b = rb.body!;
+        var host = rb.Transform;
         var rot = b.Orientation.ToQ();
-        var objPos = b.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
+        var objPos = b.Position.ToV() - Vector3.Transform(rb.appliedCenter, rot);
 
         // Centre of the solid shapes in the object's frame.
         float total = 0f;
@@ -288,7 +290,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var c in rb.colliders)
         {
             if (!c.ContributesMass || c.shapes == null) continue;
-            c.PlaceShapes(objPos, rot, Vector3.Zero);
+            c.PlaceShapes(host, Vector3.Zero);
             foreach (var s in c.shapes)
             {
                 s.CalculateMassInertia(out _, out var com, out var m);
@@ -303,7 +305,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var c in rb.colliders)
         {
             if (!c.ContributesMass || c.shapes == null) continue;
-            c.PlaceShapes(objPos, rot, rb.naturalCenter);
+            c.PlaceShapes(host, rb.naturalCenter);
             foreach (var s in c.shapes)
             {
                 s.CalculateMassInertia(out var ii, out _, out _);
@@ -314,26 +316,29 @@ public sealed partial class PhysicsSystem : EngineSystem
         else b.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
 
         var comLocal = rb.CenterOfMass;
-        foreach (var c in rb.colliders) c.PlaceShapes(objPos, rot, comLocal);
+        foreach (var c in rb.colliders) c.PlaceShapes(host, comLocal);
         b.Position = (objPos + Vector3.Transform(comLocal, rot)).ToJ();
+        rb.appliedCenter = comLocal;
         foreach (var c in rb.colliders)
             if (c.shapes != null) foreach (var s in c.shapes) s.UpdateWorldBoundingBox();
     }
 
-    internal void CenterOfMassChanged(Rigidbody rb, Vector3 oldCom)
+    internal void CenterOfMassChanged(Rigidbody rb)
     {
         if (rb.body is not { } b) return;
         if (rb.massDirty) return; // placed with the new centre at the next flush
         var com = rb.CenterOfMass;
-        if (com == oldCom) return;
+        var old = rb.appliedCenter;
+        if (com == old) return;
         var rot = b.Orientation.ToQ();
-        var objPos = b.Position.ToV() - Vector3.Transform(oldCom, rot);
-        foreach (var c in rb.colliders) c.PlaceShapes(objPos, rot, com);
-        var shift = Vector3.Transform(com - oldCom, rot);
+        var objPos = b.Position.ToV() - Vector3.Transform(old, rot);
+        foreach (var c in rb.colliders) c.PlaceShapes(rb.Transform, com);
+        var shift = Vector3.Transform(com - old, rot);
         // Same motion of every body point: the centre's velocity changes with its place.
         var w = b.AngularVelocity.ToV();
         var v = b.Velocity.ToV() + Vector3.Cross(w, shift);
         b.Position = (objPos + Vector3.Transform(com, rot)).ToJ();
+        rb.appliedCenter = com;
         if (!rb.IsKinematic) b.Velocity = v.ToJ();
     }
 
@@ -411,7 +416,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var rot = t.Rotation;
             var b = rb.body!;
             b.Orientation = rot.ToJ();
-            b.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+            b.Position = (pos + Vector3.Transform(rb.appliedCenter, rot)).ToJ();
             rb.prevPosition = rb.currPosition = pos;
             rb.prevRotation = rb.currRotation = rot;
             rb.drawnInterpolated = false;
@@ -428,11 +433,9 @@ public sealed partial class PhysicsSystem : EngineSystem
                 sb.Position = t.Position.ToJ();
                 sb.Orientation = t.Rotation.ToJ();
             }
-            else if (c.host is { body: { } hb } host && host.Transform != t)
+            else if (c.host is { body: not null } host && host.Transform != t)
             {
-                var rot = hb.Orientation.ToQ();
-                var com = host.CenterOfMass;
-                c.PlaceShapes(hb.Position.ToV() - Vector3.Transform(com, rot), rot, com);
+                c.PlaceShapes(host.Transform, host.appliedCenter);
             }
         }
     }
@@ -445,7 +448,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var b = rb.body!;
             if (rb.IsKinematic) continue;
             var rot = b.Orientation.ToQ();
-            var pos = b.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
+            var pos = b.Position.ToV() - Vector3.Transform(rb.appliedCenter, rot);
             rb.prevPosition = rb.currPosition;
             rb.prevRotation = rb.currRotation;
             rb.currPosition = pos;

@@ -52,7 +52,7 @@ public static class BeachLayout
     {
         var zones = new List<FlatZone>
         {
-            new(new(-150, 46), new(6, 8), 90, 8),
+            new(new(-148, 45), new(7, 9), 60, 8),
             new(new(150, 10), new(8, 6), 270, 8),
             new(BowlCenter, new(BowlRadius + 6, BowlRadius + 6), 45, 14),
         };
@@ -82,7 +82,7 @@ public static class BeachLayout
             float t = Math.Clamp((z - DuneFoot) / (s - DuneFoot), 0f, 1f);
             float beach = 2.4f * MathF.Pow(1f - t, 1.4f) + 0.25f * Fractal(x, z, 30f, 21) * (1 - t);
             float ridge = 1f - MathF.Abs(Value(x * 0.8f + z * 0.3f, z, 64f, 13));
-            float dunes = 3f + 3.2f * ridge * ridge + 1.6f * Fractal(x, z, 48f, 17);
+            float dunes = 3.5f + 5f * ridge * ridge + 2f * Fractal(x, z, 48f, 17);
             float w = SmoothStep(DuneFoot, DuneFoot - 30f, z);
             h = beach + (dunes - beach + 0.6f) * w;
         }
@@ -121,8 +121,8 @@ public static class BeachLayout
             Name = "Beach",
             Terrain = terrain,
             RideHalfSize = RideHalfSize,
-            Start = MapLayout.On(terrain, -150, 48, 90),
-            AiStart = MapLayout.On(terrain, -150, 42, 90),
+            Start = MapLayout.On(terrain, -150, 48, 60),
+            AiStart = MapLayout.On(terrain, -146, 41, 60),
             PortalGate = gate,
             Portal = MapLayout.On(terrain, gate.Position.X - 14, gate.Position.Z, 270),
             AiPaths = AiOutlines().Select(o => MapLayout.LoopKnots(terrain, o)).ToArray(),

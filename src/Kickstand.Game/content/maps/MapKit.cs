@@ -132,7 +132,7 @@ public sealed class MapKit
     {
         var group = Group("Terrain");
         int k = 0;
-        foreach (var chunk in Terrain.BuildChunks(11, color))
+        foreach (var chunk in Terrain.BuildChunks(16, color))
             Draw(group.AddChild($"TerrainChunk{k++}"), chunk, material, shadows: false);
         var collider = group.AddChild("TerrainCollider");
         var (verts, tris) = Terrain.ColliderMesh(Layout.RideHalfSize + 12);
@@ -140,9 +140,27 @@ public sealed class MapKit
     }
 
     /// <summary>
+    /// Flat land round the terrain out to the haze, at <paramref name="height"/>, so no view ends at the
+    /// world's edge. With <paramref name="openNorth"/> the side beyond +z is left to something else (the sea).
+    /// </summary>
+    public void AddOuterGround(float height, Color color, bool openNorth = false)
+    {
+        float inner = Terrain.Max - 0.5f, outer = 3000f;
+        var b = new MeshBuilder();
+        void Quad(float x0, float z0, float x1, float z1) =>
+            b.AddFace(new((x0 + x1) / 2, height, (z0 + z1) / 2), Vector3.UnitY, Vector3.UnitZ, x1 - x0, z1 - z0, color);
+        float north = openNorth ? inner : outer;
+        Quad(-outer, -outer, outer, -inner);
+        if (!openNorth) Quad(-outer, inner, outer, outer);
+        Quad(-outer, -inner, -inner, north);
+        Quad(inner, -inner, outer, north);
+        Draw(Group("OuterGround"), b.ToMesh("outer ground"), Materials.Detail, shadows: false);
+    }
+
+    /// <summary>
     /// A strip lying on the ground along a line (paths, roads, boardwalks): its vertices sit a few
     /// centimetres above the terrain, and it has no collider, so riding over it is riding on the ground.
-    /// Cut into pieces about 40 m long so each lands in its own drawing cell.
+    /// Cut into pieces about 100 m long, so distant pieces can be skipped without a draw per few metres.
     /// </summary>
     public void AddRibbon(SceneObject parent, string name, IReadOnlyList<Vector2> line, bool closed, float width, Material material,
         Color tint, float lift = 0.07f, float dash = 0f, float gap = 0f)
@@ -180,7 +198,7 @@ public sealed class MapKit
             }
             prevRow = row;
             bool last = s == samples.Count - 1;
-            if ((b.VertexCount > 0 && along >= (piece + 1) * 40f) || last)
+            if ((b.VertexCount > 0 && along >= (piece + 1) * 100f) || last)
             {
                 if (last && closed && on && prevRow >= 0)
                 {

@@ -38,6 +38,9 @@ public static class ParkLayout
         new(RampKind.KickerSmall, new(new(-150, 0, -150), 45)),
         new(RampKind.KickerSmall, new(new(-40, 0, 130), 0)),
         new(RampKind.KickerMedium, new(new(40, 0, 150), 270)),
+        // Two warm-ups in sight of the start.
+        new(RampKind.KickerSmall, new(new(-20, 0, -112), 0)),
+        new(RampKind.KickerMedium, new(new(22, 0, -104), 0)),
     ];
 
     /// <summary>Level patches: the plaza, the skate area, the start and portal, and under every ramp.</summary>
@@ -57,7 +60,7 @@ public static class ParkLayout
         {
             new(Vector2.Zero, new(PlazaRadius + 2, PlazaRadius + 2), 0, 10),
             new(SkateCenter, SkateHalf, 0, 12),
-            new(new(0, -160), new(6, 12), 0, 8),
+            new(new(0, -132), new(6, 12), 0, 8),
             new(new(-135, -40), new(8, 6), 90, 8),
             new(PondCenter, new(PondRadius + 2, PondRadius + 2), 0, 12),
         };
@@ -135,8 +138,8 @@ public static class ParkLayout
             Name = "Park",
             Terrain = terrain,
             RideHalfSize = RideHalfSize,
-            Start = MapLayout.On(terrain, 0, -160, 0),
-            AiStart = MapLayout.On(terrain, 4, -166, 0),
+            Start = MapLayout.On(terrain, 0, -132, 0),
+            AiStart = MapLayout.On(terrain, 4, -138, 0),
             PortalGate = gate,
             // Arrivals come out a few metres in front of the gate, riding away from it.
             Portal = MapLayout.On(terrain, gate.Position.X + 14, gate.Position.Z, 90),
