@@ -26,11 +26,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     const int MaxIndexedVertices = 65535;
     const int SweepEveryFrames = 600;
 
-    RL.Shader lit, sky, depth;
-    RL.Material litMaterial, depthMaterial;
+    readonly LitProgram smooth, flat;
+    readonly LitProgram[] programs;
+    RL.Shader sky, depth;
+    RL.Material depthMaterial;
     RL.Texture2D white;
-    int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogRange, locViewPos, locUnlit, locGloss, locUvScale;
-    int locLightRotation, locShadowScaleS, locShadowOffsetS, locShadowScaleD, locShadowOffsetD, locShadowOn;
     int locSkyInv, locSkyRes, locSkyTop, locSkyHorizon, locSkyGround, locSkySun, locSkySunColor;
 
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -77,8 +77,52 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     sealed class GpuMesh
     {
         public int Version;
+        public bool Welded;
         public RL.Mesh[] Parts = [];
         public int Triangles;
+    }
+
+    /// <summary>A lit surface shader with the locations of its per-frame and per-draw uniforms.</summary>
+    sealed class LitProgram
+    {
+        public RL.Shader Shader;
+        public RL.Material Material;
+        public int SunDir, SunColor, AmbSky, AmbGround, FogColor, FogRange, ViewPos, Unlit, Gloss, UvScale;
+        public int LightRotation, ScaleS, OffsetS, ScaleD, OffsetD, ShadowOn;
+
+        public static LitProgram Load(string vertex, string fragment)
+        {
+            var sh = LoadShaderFromMemory(vertex, fragment);
+            if (!IsShaderValid(sh)) throw new InvalidOperationException("The GPU driver refused the game's shaders (OpenGL 3.3 is needed)");
+            sh.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocation(sh, "matModel");
+            sh.Locs[(int)RL.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(sh, "matNormal");
+            // Material maps 1 and 2 carry the two shadow maps.
+            sh.Locs[(int)RL.ShaderLocationIndex.MapSpecular] = GetShaderLocation(sh, "shadowMap");
+            sh.Locs[(int)RL.ShaderLocationIndex.MapNormal] = GetShaderLocation(sh, "shadowMapDynamic");
+            var p = new LitProgram
+            {
+                Shader = sh,
+                SunDir = GetShaderLocation(sh, "sunDir"),
+                SunColor = GetShaderLocation(sh, "sunColor"),
+                AmbSky = GetShaderLocation(sh, "ambientSky"),
+                AmbGround = GetShaderLocation(sh, "ambientGround"),
+                FogColor = GetShaderLocation(sh, "fogColor"),
+                FogRange = GetShaderLocation(sh, "fogRange"),
+                ViewPos = GetShaderLocation(sh, "viewPos"),
+                Unlit = GetShaderLocation(sh, "unlit"),
+                Gloss = GetShaderLocation(sh, "gloss"),
+                UvScale = GetShaderLocation(sh, "uvScale"),
+                LightRotation = GetShaderLocation(sh, "lightRotation"),
+                ScaleS = GetShaderLocation(sh, "shadowScaleS"),
+                OffsetS = GetShaderLocation(sh, "shadowOffsetS"),
+                ScaleD = GetShaderLocation(sh, "shadowScaleD"),
+                OffsetD = GetShaderLocation(sh, "shadowOffsetD"),
+                ShadowOn = GetShaderLocation(sh, "shadowOn"),
+            };
+            p.Material = LoadMaterialDefault();
+            p.Material.Shader = sh;
+            return p;
+        }
     }
 
     sealed class GpuTexture
@@ -89,33 +133,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public RaylibRenderer(int shadowMapSize = 2048)
     {
-        lit = LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        smooth = LitProgram.Load(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        flat = LitProgram.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
+        programs = [smooth, flat];
         sky = LoadShaderFromMemory(null, RaylibShaders.SkyFragment);
         depth = LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
-        if (!IsShaderValid(lit) || !IsShaderValid(sky) || !IsShaderValid(depth))
+        if (!IsShaderValid(sky) || !IsShaderValid(depth))
             throw new InvalidOperationException("The GPU driver refused the game's shaders (OpenGL 3.3 is needed)");
-
-        lit.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)RL.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
-        // Material maps 1 and 2 carry the two shadow maps into the lit shader.
-        lit.Locs[(int)RL.ShaderLocationIndex.MapSpecular] = GetShaderLocation(lit, "shadowMap");
-        lit.Locs[(int)RL.ShaderLocationIndex.MapNormal] = GetShaderLocation(lit, "shadowMapDynamic");
-        locSunDir = GetShaderLocation(lit, "sunDir");
-        locSunColor = GetShaderLocation(lit, "sunColor");
-        locAmbSky = GetShaderLocation(lit, "ambientSky");
-        locAmbGround = GetShaderLocation(lit, "ambientGround");
-        locFogColor = GetShaderLocation(lit, "fogColor");
-        locFogRange = GetShaderLocation(lit, "fogRange");
-        locViewPos = GetShaderLocation(lit, "viewPos");
-        locUnlit = GetShaderLocation(lit, "unlit");
-        locGloss = GetShaderLocation(lit, "gloss");
-        locUvScale = GetShaderLocation(lit, "uvScale");
-        locLightRotation = GetShaderLocation(lit, "lightRotation");
-        locShadowScaleS = GetShaderLocation(lit, "shadowScaleS");
-        locShadowOffsetS = GetShaderLocation(lit, "shadowOffsetS");
-        locShadowScaleD = GetShaderLocation(lit, "shadowScaleD");
-        locShadowOffsetD = GetShaderLocation(lit, "shadowOffsetD");
-        locShadowOn = GetShaderLocation(lit, "shadowOn");
         locSkyInv = GetShaderLocation(sky, "invViewProj");
         locSkyRes = GetShaderLocation(sky, "resolution");
         locSkyTop = GetShaderLocation(sky, "skyTop");
@@ -124,9 +148,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locSkySun = GetShaderLocation(sky, "sunDir");
         locSkySunColor = GetShaderLocation(sky, "sunColor");
 
-        litMaterial = LoadMaterialDefault();
-        litMaterial.Shader = lit;
-        white = litMaterial.Maps[0].Texture;
+        white = smooth.Material.Maps[0].Texture;
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depth;
 
@@ -211,22 +233,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         bool shadows = ShadowsEnabled && shadowsAvailable && lighting.Shadows && !lighting.SunDirection.Equals(Vector3.Zero);
         if (shadows) DrawShadows(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
         else
-        {
-            SetFloat(lit, locShadowOn, 0f);
-            litMaterial.Maps[1].Texture = default;
-            litMaterial.Maps[2].Texture = default;
-        }
+            foreach (var prog in programs)
+            {
+                SetFloat(prog.Shader, prog.ShadowOn, 0f);
+                prog.Material.Maps[1].Texture = default;
+                prog.Material.Maps[2].Texture = default;
+            }
 
-        // Per-frame light uniforms.
         var sun = Vector3.Normalize(lighting.SunDirection == Vector3.Zero ? -Vector3.UnitY : lighting.SunDirection);
-        SetVec3(lit, locSunDir, sun);
-        SetVec3(lit, locSunColor, lighting.SunColor * lighting.SunIntensity);
-        SetVec3(lit, locAmbSky, lighting.AmbientSky);
-        SetVec3(lit, locAmbGround, lighting.AmbientGround);
-        SetVec3(lit, locFogColor, lighting.FogColor);
         var fogRange = lighting.Fog ? new Vector2(lighting.FogStart, lighting.FogEnd) : new Vector2(1e8f, 1e9f);
-        SetShaderValue(lit, locFogRange, fogRange, RL.ShaderUniformDataType.Vec2);
-        SetVec3(lit, locViewPos, camPos);
+        foreach (var prog in programs)
+        {
+            var sh = prog.Shader;
+            SetVec3(sh, prog.SunDir, sun);
+            SetVec3(sh, prog.SunColor, lighting.SunColor * lighting.SunIntensity);
+            SetVec3(sh, prog.AmbSky, lighting.AmbientSky);
+            SetVec3(sh, prog.AmbGround, lighting.AmbientGround);
+            SetVec3(sh, prog.FogColor, lighting.FogColor);
+            SetShaderValue(sh, prog.FogRange, fogRange, RL.ShaderUniformDataType.Vec2);
+            SetVec3(sh, prog.ViewPos, camPos);
+            SetShaderValue(sh, prog.UvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
+        }
 
         Begin3D(proj, view);
 
@@ -243,11 +270,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         Array.Sort(sortKeys, sortItems, 0, n);
         Stats.StaticBatchesDrawn = n;
-        SetShaderValue(lit, locUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
         for (int k = 0; k < n; k++)
         {
             var b = batches[sortItems[k]];
-            DrawSurface(b.Mesh, b.Material, Matrix4x4.Identity, uvScale: false);
+            DrawSurface(b.FlatShaded ? flat : smooth, b.Mesh, b.Material, Matrix4x4.Identity, uvScale: false, weld: b.FlatShaded);
             // Let the rasterizer threads start on the near scenery while the far one is still being set up.
             if (FlushEvery > 0 && k % FlushEvery == FlushEvery - 1) GlNative.Flush();
         }
@@ -261,7 +287,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (r.Mesh == null || r.Material == null) continue;
             if (!frustum.Intersects(r.WorldBounds)) continue;
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
-            DrawSurface(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true);
+            DrawSurface(smooth, r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
         if (transparent.Count > 0)
         {
@@ -272,7 +298,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             for (int k = 0; k < n; k++)
             {
                 var r = transparent[sortItems[k]];
-                DrawSurface(r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true);
+                DrawSurface(smooth, r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
             }
             RL.Rlgl.EnableDepthMask();
         }
@@ -346,14 +372,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RenderLayer(d, rot, null, registry.DynamicRenderers);
         if (FlushEvery > 0) GlNative.Flush();
 
-        SetShaderValueMatrix(lit, locLightRotation, Gl(Matrix4x4.CreateFromQuaternion(toSun)));
-        SetShaderValue(lit, locShadowScaleS, s.Scale, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locShadowOffsetS, s.Offset, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locShadowScaleD, d.Scale, RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(lit, locShadowOffsetD, d.Offset, RL.ShaderUniformDataType.Vec3);
-        SetFloat(lit, locShadowOn, 1f);
-        litMaterial.Maps[1].Texture = s.Target.Depth;
-        litMaterial.Maps[2].Texture = d.Target.Depth;
+        var lightRotation = Gl(Matrix4x4.CreateFromQuaternion(toSun));
+        foreach (var prog in programs)
+        {
+            var sh = prog.Shader;
+            SetShaderValueMatrix(sh, prog.LightRotation, lightRotation);
+            SetShaderValue(sh, prog.ScaleS, s.Scale, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, prog.OffsetS, s.Offset, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, prog.ScaleD, d.Scale, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, prog.OffsetD, d.Offset, RL.ShaderUniformDataType.Vec3);
+            SetFloat(sh, prog.ShadowOn, 1f);
+            prog.Material.Maps[1].Texture = s.Target.Depth;
+            prog.Material.Maps[2].Texture = d.Target.Depth;
+        }
     }
 
     /// <summary>Centres a layer's box on a point of the sun's frame, snapped to whole texels so edges do not crawl.</summary>
@@ -412,30 +443,32 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Stats.ShadowCasters++;
     }
 
-    void DrawSurface(Mesh mesh, Material material, in Matrix4x4 model, bool uvScale)
+    void DrawSurface(LitProgram prog, Mesh mesh, Material material, in Matrix4x4 model, bool uvScale, bool weld)
     {
-        var gpu = Upload(mesh);
+        var gpu = Upload(mesh, weld);
         if (gpu.Parts.Length == 0) return;
-        litMaterial.Maps[0].Color = ToRl(material.Color);
-        litMaterial.Maps[0].Texture = material.Texture != null ? UploadTexture(material.Texture) : white;
-        SetFloat(lit, locUnlit, material.Unlit ? 1f : 0f);
-        SetFloat(lit, locGloss, material.Gloss);
-        if (uvScale) SetShaderValue(lit, locUvScale, material.TextureScale, RL.ShaderUniformDataType.Vec2);
+        var sh = prog.Shader;
+        prog.Material.Maps[0].Color = ToRl(material.Color);
+        prog.Material.Maps[0].Texture = material.Texture != null ? UploadTexture(material.Texture) : white;
+        SetFloat(sh, prog.Unlit, material.Unlit ? 1f : 0f);
+        SetFloat(sh, prog.Gloss, material.Gloss);
+        if (uvScale) SetShaderValue(sh, prog.UvScale, material.TextureScale, RL.ShaderUniformDataType.Vec2);
         var m = Gl(model);
-        for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], litMaterial, m);
+        for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], prog.Material, m);
         Stats.DrawCalls += gpu.Parts.Length;
         Stats.Triangles += gpu.Triangles;
     }
 
     // --- uploads ------------------------------------------------------------------------
 
-    GpuMesh Upload(Mesh mesh)
+    GpuMesh Upload(Mesh mesh, bool weld = false)
     {
-        if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
+        if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version && gpu.Welded == weld) return gpu;
         if (gpu != null) Unload(gpu);
         gpu ??= new GpuMesh();
         gpu.Version = mesh.Version;
-        gpu.Parts = BuildParts(mesh);
+        gpu.Welded = weld;
+        gpu.Parts = BuildParts(weld ? MeshBuilder.ShareCorners(mesh) : mesh);
         gpu.Triangles = mesh.TriangleCount;
         meshes[mesh] = gpu;
         return gpu;
@@ -591,10 +624,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         textures.Clear();
         if (staticShadow != null) UnloadRenderTexture(staticShadow.Target);
         if (dynamicShadow != null) UnloadRenderTexture(dynamicShadow.Target);
-        litMaterial.Maps[0].Texture = white;
-        litMaterial.Maps[1].Texture = default;
-        litMaterial.Maps[2].Texture = default;
-        UnloadShader(lit);
+        foreach (var prog in programs)
+        {
+            prog.Material.Maps[0].Texture = white;
+            prog.Material.Maps[1].Texture = default;
+            prog.Material.Maps[2].Texture = default;
+            UnloadShader(prog.Shader);
+        }
         UnloadShader(sky);
         UnloadShader(depth);
     }

@@ -104,6 +104,100 @@ internal static class RaylibShaders
         }
         """;
 
+    // For merged flat-shaded scenery: corners are shared between faces, so the face normal comes from
+    // the screen-space change of the world position, and the light is worked out per pixel.
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec2 uvScale;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        out vec3 fragWorld;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragTexCoord = vertexTexCoord * uvScale;
+            fragColor = vertexColor;
+            float fog = clamp((length(world.xyz - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = fog * fog * (3.0 - 2.0 * fog);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform sampler2DShadow shadowMap;
+        uniform sampler2DShadow shadowMapDynamic;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        uniform float gloss;
+        uniform float shadowOn;
+        uniform mat4 lightRotation;
+        uniform vec3 shadowScaleS;
+        uniform vec3 shadowOffsetS;
+        uniform vec3 shadowScaleD;
+        uniform vec3 shadowOffsetD;
+        out vec4 finalColor;
+
+        float shadowTap(sampler2DShadow map, vec3 p)
+        {
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float inside = min(edge.x, edge.y);
+            if (inside <= 0.0 || p.z >= 1.0) return 1.0;
+            float lit = texture(map, p);
+            return mix(1.0, lit, clamp(inside * 14.0, 0.0, 1.0));
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 toEye = viewPos - fragWorld;
+            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            // Only front faces get here, so the normal faces the eye.
+            if (dot(n, toEye) < 0.0) n = -n;
+            vec3 color;
+            if (unlit > 0.5)
+            {
+                color = albedo.rgb;
+            }
+            else
+            {
+                float ndl = max(dot(n, -sunDir), 0.0);
+                float shade = 1.0;
+                if (shadowOn > 0.5 && ndl > 0.0)
+                {
+                    vec3 l = (lightRotation * vec4(fragWorld + n * 0.09, 1.0)).xyz;
+                    shade = min(shadowTap(shadowMap, l * shadowScaleS + shadowOffsetS),
+                                shadowTap(shadowMapDynamic, l * shadowScaleD + shadowOffsetD));
+                }
+                float spec = 0.0;
+                if (gloss > 0.0 && ndl > 0.0)
+                    spec = pow(max(dot(n, normalize(normalize(toEye) - sunDir)), 0.0), 8.0 + gloss * 88.0) * gloss * 4.0;
+                color = albedo.rgb * (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl * shade) + sunColor * spec * shade;
+            }
+            finalColor = vec4(mix(color, fogColor, fragFog), albedo.a);
+        }
+        """;
+
     // Drawn as a screen-filling rectangle; the view ray comes from the pixel through the inverse view-projection.
     public const string SkyFragment = """
         #version 330

@@ -135,10 +135,11 @@ public static class DrawBenchScene
         MeshRenderer.Add(ground, MeshBuilder.Heightfield(h, cell, cell, origin), new Material(Color.White, grass) { TextureScale = new Vector2(0.2f) }, isStatic: true);
 
         var box = MeshBuilder.Box(Vector3.One, new Vector3(0, 0.5f, 0));
-        var post = MeshBuilder.Cylinder(0.12f, 1.2f, 6);
-        var rock = MeshBuilder.Sphere(0.6f, 6, 4);
-        var crown = MeshBuilder.Cylinder(1.1f, 2.6f, 7, topRadius: 0f);
-        var trunk = MeshBuilder.Cylinder(0.18f, 1.6f, 5);
+        // Faceted, as the game's low-poly scenery is.
+        var post = MeshBuilder.Faceted(MeshBuilder.Cylinder(0.12f, 1.2f, 6));
+        var rock = MeshBuilder.Faceted(MeshBuilder.Sphere(0.6f, 6, 4));
+        var crown = MeshBuilder.Faceted(MeshBuilder.Cylinder(1.1f, 2.6f, 7, topRadius: 0f));
+        var trunk = MeshBuilder.Faceted(MeshBuilder.Cylinder(0.18f, 1.6f, 5));
         Material[] paints = [new(Color.Hex("#c94c3c")), new(Color.Hex("#e0a43a")), new(Color.Hex("#4f8fc0")), new(Color.Hex("#e9e2cf")), new(Color.Hex("#7d6a58"))];
         var stone = new Material(Color.Hex("#8f8c86"));
         var leaves = new Material(Color.Hex("#2f6a32"));

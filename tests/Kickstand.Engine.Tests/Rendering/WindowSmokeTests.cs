@@ -57,8 +57,19 @@ internal static class Built
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    public static (int Code, string Output) RunInXvfb(string dll, params string[] args) =>
-        Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, .. args], withDisplay: true);
+    /// <summary>
+    /// Runs a .NET program on a virtual display. The program's own exit code is echoed and read back,
+    /// because xvfb-run sometimes fails to clean up its temporary folder and then exits non-zero itself.
+    /// </summary>
+    public static (int Code, string Output) RunInXvfb(string dll, params string[] args)
+    {
+        var command = "dotnet \"$0\" \"$@\"; echo \"program-exit=$?\"";
+        var (code, output) = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", command, dll, .. args], withDisplay: true);
+        var marker = output.LastIndexOf("program-exit=", StringComparison.Ordinal);
+        if (marker < 0) return (code, output);
+        var digits = new string(output[(marker + "program-exit=".Length)..].TakeWhile(char.IsDigit).ToArray());
+        return (int.Parse(digits), output);
+    }
 }
 
 public class WindowSmokeTests : IDisposable
