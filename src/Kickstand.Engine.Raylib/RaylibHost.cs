@@ -38,7 +38,10 @@ public sealed record RaylibHostOptions
 public interface IRaylibHostListener
 {
     void Opened(World world);
+    /// <summary>Before the world steps.</summary>
     void Frame(World world);
+    /// <summary>After the world stepped, before the frame is drawn.</summary>
+    void Stepped(World world) { }
     void Closing(World world);
 }
 
@@ -190,6 +193,7 @@ public static class RaylibHost
                 world.Step(dt);
                 var stepTime = clock.Elapsed.TotalSeconds - stepStart;
                 stop = world.QuitRequested || (options.ShouldStop?.Invoke(world) ?? false);
+                for (int i = 0; i < listeners.Count; i++) SafeStepped(listeners[i]);
 
                 var drawStart = clock.Elapsed.TotalSeconds;
                 BeginDrawing();
@@ -239,6 +243,12 @@ public static class RaylibHost
         void SafeFrame(IRaylibHostListener l)
         {
             try { l.Frame(world); }
+            catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
+        }
+
+        void SafeStepped(IRaylibHostListener l)
+        {
+            try { l.Stepped(world); }
             catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
         }
 

@@ -78,23 +78,31 @@ public static class DrawBench
         readonly Stopwatch clock = new();
         readonly List<double> frameMs = new(4096);
         double lastStart = -1;
-        long allocStart;
-        int frames;
+        long frameStartBytes, steppedBytes, stepBytes, drawBytes;
+        bool measuring;
         public double Fps { get; private set; }
         public double BytesPerFrame { get; private set; }
-        long allocEnd;
 
         public void Opened(World world) => clock.Start();
 
         public void Frame(World world)
         {
             double now = clock.Elapsed.TotalMilliseconds;
-            if (world.Time.UnscaledNowPrecise < warmup) { lastStart = now; return; }
-            if (frames == 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            else frameMs.Add(now - lastStart);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (measuring)
+            {
+                frameMs.Add(now - lastStart);
+                drawBytes += bytes - steppedBytes;
+            }
+            measuring = world.Time.UnscaledNowPrecise >= warmup;
             lastStart = now;
-            frames++;
-            allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Stepped(World world)
+        {
+            steppedBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (measuring) stepBytes += steppedBytes - frameStartBytes;
         }
 
         public void Closing(World world) { }
@@ -105,13 +113,15 @@ public static class DrawBench
             var sorted = frameMs.ToArray();
             Array.Sort(sorted);
             double mean = frameMs.Average();
+            int n = frameMs.Count;
             Fps = 1000.0 / mean;
-            BytesPerFrame = frameMs.Count > 0 ? (allocEnd - allocStart) / (double)frameMs.Count : 0;
+            BytesPerFrame = drawBytes / (double)n;
             var p95 = sorted[(int)(sorted.Length * 0.95)];
             Console.WriteLine($"draw: {what} at 1280x720");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  frames {frameMs.Count}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated {BytesPerFrame:F1} bytes per frame after warm-up (target 0)"));
+                $"  frames {n}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  allocated per frame after warm-up: {BytesPerFrame:F1} bytes drawing (target 0), {stepBytes / (double)n:F1} bytes in the world's step"));
         }
     }
 }

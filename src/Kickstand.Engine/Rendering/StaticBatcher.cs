@@ -37,7 +37,7 @@ public sealed class StaticBatch
 /// </summary>
 public static class StaticBatcher
 {
-    /// <summary>Side of a ground cell in metres.</summary>
+    /// <summary>Side of a ground cell for the smallest props, in metres; each size class up doubles it.</summary>
     public const float CellSize = 24f;
     /// <summary>An object is drawn up to this many times its bounding radius away (about 8 pixels tall at 720 lines).</summary>
     public const float DetailDistanceFactor = 150f;
@@ -58,7 +58,10 @@ public static class StaticBatcher
             var bounds = r.WorldBounds;
             var c = bounds.Center;
             var m = r.Material!;
-            var key = (m.Texture, m.Unlit, m.Gloss, r.CastShadows, r.Mesh.IsFlatShaded, SizeClass(bounds), (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            int size = SizeClass(bounds);
+            // Bigger things are seen from further away, so they can share bigger cells (fewer draws).
+            float cell = CellSize * (1 << size);
+            var key = (m.Texture, m.Unlit, m.Gloss, r.CastShadows, r.Mesh.IsFlatShaded, size, (int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
