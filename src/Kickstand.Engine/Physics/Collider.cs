@@ -107,8 +107,13 @@ public abstract class PrimitiveCollider : Collider
     internal override void CreateShapes(List<RigidBodyShape> into)
     {
         var scale = Vector3.Abs(Transform.LossyScale);
+        if (!JitterMath.IsFinite(scale) || !JitterMath.IsFinite(center))
+            throw new ArgumentException($"its scale {scale} or centre {center} is not a number");
         into.Add(new ColliderShape(this, CreateInner(scale)));
     }
+
+    /// <summary>Sizes below this (or not numbers) are raised to it, so a shape never collapses.</summary>
+    internal static float Dimension(float v) => float.IsFinite(v) && v > 1e-4f ? v : 1e-4f;
 
     internal override void PlaceShapes(Transform host, Vector3 com)
     {
@@ -136,8 +141,8 @@ public sealed class BoxCollider : PrimitiveCollider
 
     internal override RigidBodyShape CreateInner(Vector3 scale)
     {
-        var s = Vector3.Max(size * scale, new Vector3(1e-4f));
-        return new BoxShape(s.X, s.Y, s.Z);
+        var s = size * scale;
+        return new BoxShape(Dimension(s.X), Dimension(s.Y), Dimension(s.Z));
     }
 }
 
@@ -152,7 +157,7 @@ public sealed class SphereCollider : PrimitiveCollider
     }
 
     internal override RigidBodyShape CreateInner(Vector3 scale) =>
-        new SphereShape(MathF.Max(1e-4f, radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+        new SphereShape(Dimension(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
 }
 
 /// <summary>A capsule along one local axis; <see cref="Height"/> includes both caps.</summary>
@@ -184,8 +189,8 @@ public sealed class CapsuleCollider : PrimitiveCollider
     {
         float along = direction switch { 0 => scale.X, 2 => scale.Z, _ => scale.Y };
         float across = direction switch { 0 => MathF.Max(scale.Y, scale.Z), 2 => MathF.Max(scale.X, scale.Y), _ => MathF.Max(scale.X, scale.Z) };
-        float r = MathF.Max(1e-4f, radius * across);
-        float length = MathF.Max(0f, height * along - 2f * r);
+        float r = Dimension(radius * across);
+        float length = Dimension(height * along - 2f * r);
         return new CapsuleShape(r, length);
     }
 

@@ -189,12 +189,28 @@ public sealed partial class PhysicsSystem : EngineSystem
             for (int i = 0; i < dirtyColliders.Count; i++)
             {
                 var c = dirtyColliders[i];
-                if (c.registered && !c.IsDestroyed) Attach(c);
+                if (!c.registered || c.IsDestroyed) continue;
+                try { Attach(c); }
+                catch (Exception e)
+                {
+                    // Bad content must not stop the step: the collider stays out of the world.
+                    Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' cannot enter the physics world: {e.Message}");
+                    Detach(c);
+                }
             }
             dirtyColliders.Clear();
         }
         for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].massDirty) UpdateMass(bodies[i]);
+        {
+            var rb = bodies[i];
+            if (!rb.massDirty) continue;
+            try { UpdateMass(rb); }
+            catch (Exception e)
+            {
+                Log.Error($"Rigidbody on '{rb.SceneObject.Name}': its colliders give no usable mass ({e.Message}); it moves as a small sphere");
+                rb.body!.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
+            }
+        }
         if (bodyOrderDirty)
         {
             foreach (var rb in bodies) rb.depth = Depth(rb.Transform);

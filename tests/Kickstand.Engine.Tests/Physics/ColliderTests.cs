@@ -163,6 +163,25 @@ public class ColliderTests
     }
 
     [Fact]
+    public void A_collider_with_sizes_that_are_not_numbers_is_logged_and_the_rest_steps_on()
+    {
+        using var scene = new PhysicsScene();
+        var errors = new List<string>();
+        scene.Host.World.Log.Line += (level, text, _) => { if (level == LogLevel.Error) errors.Add(text); };
+        BoxGround();
+        var bad = Object("bad", new Vector3(0, 3, 0));
+        bad.Transform.LocalScale = new Vector3(float.NaN, 1, 1);
+        bad.AddComponent<BoxCollider>();
+        var ball = Ball("ball", new Vector3(3, 0.5f, 0), 0.5f);
+        var flat = Object("flat", new Vector3(-3, 3, 0)).AddComponent<SphereCollider>();
+        flat.Radius = float.NaN; // raised to a tiny sphere, not a crash
+        scene.Seconds(1f);
+        Assert.Contains(errors, e => e.Contains("'bad'"));
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit) && hit.Collider.Name == "bad");
+    }
+
+    [Fact]
     public void A_broken_mesh_is_reported_and_skipped()
     {
         using var scene = new PhysicsScene();
