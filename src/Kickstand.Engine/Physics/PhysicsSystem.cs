@@ -430,13 +430,14 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (t.Version == rb.syncedVersion) continue;
             var pos = t.Position;
             var rot = t.Rotation;
+            rb.syncedVersion = t.Version;
+            if (!Usable(pos, rot, t)) continue;
             var b = rb.body!;
             b.Orientation = rot.ToJ();
             b.Position = (pos + Vector3.Transform(rb.appliedCenter, rot)).ToJ();
             rb.prevPosition = rb.currPosition = pos;
             rb.prevRotation = rb.currRotation = rot;
             rb.drawnInterpolated = false;
-            rb.syncedVersion = t.Version;
         }
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -444,16 +445,25 @@ public sealed partial class PhysicsSystem : EngineSystem
             var t = c.Transform;
             if (t.Version == c.syncedVersion) continue;
             c.syncedVersion = t.Version;
+            if (c.host != null && c.host.Transform == t) continue; // moves with its body
+            if (!Usable(t.Position, t.Rotation, t)) continue;
             if (c.staticBody is { } sb)
             {
                 sb.Position = t.Position.ToJ();
                 sb.Orientation = t.Rotation.ToJ();
             }
-            else if (c.host is { body: not null } host && host.Transform != t)
+            else if (c.host is { body: not null } host)
             {
                 c.PlaceShapes(host.Transform, host.appliedCenter);
             }
         }
+    }
+
+    static bool Usable(Vector3 pos, Quaternion rot, Transform t)
+    {
+        if (JitterMath.IsFinite(pos) && float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return true;
+        Log.Error($"'{t.SceneObject.Name}' was moved to {pos} / {rot}; its body stays where it was");
+        return false;
     }
 
     void SyncToTransforms()

@@ -64,11 +64,18 @@ internal static class Built
     public static (int Code, string Output) RunInXvfb(string dll, params string[] args)
     {
         var command = "dotnet \"$0\" \"$@\"; echo \"program-exit=$?\"";
-        var (code, output) = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", command, dll, .. args], withDisplay: true);
-        var marker = output.LastIndexOf("program-exit=", StringComparison.Ordinal);
-        if (marker < 0) return (code, output);
-        var digits = new string(output[(marker + "program-exit=".Length)..].TakeWhile(char.IsDigit).ToArray());
-        return (int.Parse(digits), output);
+        (int Code, string Output) last = default;
+        // Two xvfb-run started at once can pick the same display number and one of them never starts
+        // the program; that is the machine's doing, so try again. A program that ran is judged as it ran.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            last = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", command, dll, .. args], withDisplay: true);
+            var marker = last.Output.LastIndexOf("program-exit=", StringComparison.Ordinal);
+            if (marker < 0) { Thread.Sleep(500 + Random.Shared.Next(1000)); continue; }
+            var digits = new string(last.Output[(marker + "program-exit=".Length)..].TakeWhile(char.IsDigit).ToArray());
+            return (int.Parse(digits), last.Output);
+        }
+        return last;
     }
 }
 
