@@ -139,6 +139,23 @@ public class MapTests(LoadedMaps maps) : IClassFixture<LoadedMaps>
         Assert.Contains(hits, c => c.IsTrigger && c.SceneObject.GetComponent<FailVolume>()?.kind == kind);
     }
 
+    [Fact]
+    public void ThePierRunsOutToSeaAtDeckHeightAndItsEndDropsIntoTheWater()
+    {
+        maps.Get(Scenes.Beach);
+        float start = BeachLayout.PierStartZ + 8f, end = start + BeachLayout.PierLength;
+        foreach (var z in new[] { start + 1f, (start + end) / 2, end - 1f })
+        {
+            Assert.True(Physics.Raycast(new(BeachLayout.PierX, 20, z), -Vector3.UnitY, out var hit, 30f, Physics.AllLayers, QueryTriggerInteraction.Ignore), $"no deck at z {z}");
+            Assert.Equal("PierDeck", hit.Collider.SceneObject.Name);
+            Assert.Equal(1.5f, hit.Point.Y, 0.05f);
+        }
+        var beyond = new Vector3(BeachLayout.PierX, 20, end + 3f);
+        var below = Physics.RaycastAll(beyond, -Vector3.UnitY, 40f, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.DoesNotContain(below, h => h.Collider.SceneObject.Name == "PierDeck");
+        Assert.Contains(below, h => h.Collider.SceneObject.GetComponent<FailVolume>()?.kind == FailKind.Water);
+    }
+
     [Theory, MemberData(nameof(Maps))]
     public void NoFailVolumeReachesTheRiddenGround(Scenes map)
     {

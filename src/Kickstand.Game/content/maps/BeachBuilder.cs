@@ -17,8 +17,8 @@ public static class BeachBuilder
             AmbientSky = new(0.52f, 0.6f, 0.7f),
             AmbientGround = new(0.38f, 0.34f, 0.28f),
             FogColor = new(0.74f, 0.84f, 0.92f),
-            FogStart = 150f,
-            FogEnd = 560f,
+            FogStart = 190f,
+            FogEnd = 620f,
             SkyTop = new(0.2f, 0.5f, 0.86f),
             SkyHorizon = new(0.74f, 0.84f, 0.92f),
             SkyGround = new(0.74f, 0.84f, 0.92f),
@@ -54,7 +54,7 @@ public static class BeachBuilder
         var c = Color.Lerp(dry, dune, MapNoise.SmoothStep(DuneFoot + 10, DuneFoot - 20, p.Z));
         // Wet sand along the waterline, then the sea bed darkening with depth.
         c = Color.Lerp(c, Color.Hex("#c3a878"), MapNoise.SmoothStep(s - 10, s, p.Z));
-        if (p.Y < 0) c = Color.Lerp(Color.Hex("#b59b6e"), Color.Hex("#4f6f6a"), MathF.Min(1f, -p.Y / 5f));
+        if (p.Y < 0 && p.Z > s - 5) c = Color.Lerp(Color.Hex("#b59b6e"), Color.Hex("#4f6f6a"), MathF.Min(1f, -p.Y / 5f));
         // Bare rock on the cliffs.
         float rock = MathF.Min(1f, MathF.Max(0f, (1f - n.Y) * 4f - 0.4f)) * MapNoise.SmoothStep(4f, 9f, p.Y);
         c = Color.Lerp(c, Color.Hex("#a0856a"), rock);

@@ -63,7 +63,8 @@ public static class BeachLayout
         }
         foreach (var h in HutSpots) zones.Add(new(h, new(3, 3), 0, 4));
         foreach (var t in TowerSpots) zones.Add(new(t, new(2, 2.5f), 0, 4));
-        return zones.Select(z => (z, Base(z.Center.X, z.Center.Y))).ToArray();
+        // The bowl is dug into a plateau high enough that its floor stays well above the sea.
+        return zones.Select(z => (z, z.Center == BowlCenter ? MathF.Max(Base(z.Center.X, z.Center.Y), BowlDepth + 2f) : Base(z.Center.X, z.Center.Y))).ToArray();
     }
 
     /// <summary>Sand before anything is levelled: the sea bed, the beach, the dunes and the cliffs round the edge.</summary>

@@ -19,8 +19,8 @@ public static class ParkBuilder
             AmbientSky = new(0.5f, 0.56f, 0.66f),
             AmbientGround = new(0.34f, 0.33f, 0.26f),
             FogColor = new(0.72f, 0.82f, 0.9f),
-            FogStart = 140f,
-            FogEnd = 520f,
+            FogStart = 170f,
+            FogEnd = 600f,
             SkyTop = new(0.26f, 0.48f, 0.84f),
             SkyHorizon = new(0.72f, 0.82f, 0.9f),
             // Below the horizon the sky is haze, so whatever lies past the fog melts into it.
@@ -108,7 +108,7 @@ public static class ParkBuilder
         kit.AddRibbon(group, "PondPath", pondPath, closed: true, 3f, m.Gravel, gravel);
         kit.KeepClearAlong(pondPath, 2.3f, closed: true);
 
-        kit.AddPad(group, "SkatePad", SkateCenter, 0, SkateHalf, m.Detail, Color.Hex("#d6d3cc"));
+        kit.AddPad(group, "SkatePad", SkateCenter, 0, SkateHalf, m.Detail, Color.Hex("#a9a69f"));
         kit.KeepClear(new FlatZone(SkateCenter, SkateHalf, 0), 2f);
     }
 
@@ -116,7 +116,7 @@ public static class ParkBuilder
     {
         var m = kit.Materials;
         var group = kit.Group("Plaza");
-        kit.AddPad(group, "PlazaPaving", Vector2.Zero, PlazaRadius, null, m.Detail, Color.Hex("#d9cfc0"));
+        kit.AddPad(group, "PlazaPaving", Vector2.Zero, PlazaRadius, null, m.Detail, Color.Hex("#bdb3a2"));
         kit.KeepClear(Vector2.Zero, PlazaRadius + 2);
         var ground = kit.Terrain.GroundAt(0, 0);
         var fountain = kit.Prop(group, "Fountain", MapProps.Fountain(), m.Detail, ground);
@@ -234,7 +234,7 @@ public static class ParkBuilder
             float hill = Vector2.Distance(p, HillCenter) < 44 ? 0.5f : 0f;
             float pond = Vector2.Distance(p, PondCenter) < 40 ? 0.4f : 0f;
             float edge = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) > RoadHalf + 6 ? 0.6f : 0f;
-            return n + hill + pond + edge > 0.35f && t.SlopeAt(p.X, p.Y) < 22f;
+            return n + hill + pond + edge > 0.2f && t.SlopeAt(p.X, p.Y) < 22f;
         }
         // Alleys of trees along the avenues.
         foreach (var dir in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
@@ -249,6 +249,8 @@ public static class ParkBuilder
         }
         var lim = new Vector2(RideHalfSize, RideHalfSize);
         kit.Scatter(230, -lim, lim, 0.6f, 3.2f, Grove, Tree);
+        // A few lone trees out on the open lawns.
+        kit.Scatter(40, -lim, lim, 0.6f, 12f, p => t.SlopeAt(p.X, p.Y) < 22f, Tree);
         // Bushes fill in under and between the trees.
         kit.Scatter(100, -lim, lim, 0.9f, 2f, Grove, p =>
         {

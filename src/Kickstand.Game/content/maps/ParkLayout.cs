@@ -78,7 +78,7 @@ public static class ParkLayout
         float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
         float inner = 1f - SmoothStep(186f, 214f, edge);
         float h = inner * (1.6f * Fractal(x, z, 110f, 3) + 0.5f * Fractal(x, z, 38f, 7));
-        h += Bump(x, z, HillCenter.X, HillCenter.Y, 42f, 10f);
+        h += Bump(x, z, HillCenter.X, HillCenter.Y, 42f, 12f);
         h += Bump(x, z, -60, 150, 22f, 3.5f);
         h += Bump(x, z, 150, 40, 20f, 3f);
         return h;
