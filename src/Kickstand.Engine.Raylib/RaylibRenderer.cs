@@ -26,7 +26,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     const int MaxIndexedVertices = 65535;
     const int SweepEveryFrames = 600;
 
-    readonly LitProgram smooth, flat;
+    readonly LitProgram smooth, flat, flatPlain;
     readonly LitProgram[] programs;
     RL.Shader sky, depth;
     RL.Material depthMaterial;
@@ -62,6 +62,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public Vector3 Center;             // in the sun's frame
         public Vector3 Scale, Offset;      // sun frame -> map coordinates and depth
         public bool Valid;
+        public bool Empty;                 // cleared, with nothing drawn into it since
         public Vector3 Sun;
         public int Version = -1;
         public float Distance;
@@ -134,9 +135,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer(int shadowMapSize = 2048)
     {
         smooth = LitProgram.Load(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        flat = LitProgram.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
-        programs = [smooth, flat];
-        sky = LoadShaderFromMemory(null, RaylibShaders.SkyFragment);
+        flat = LitProgram.Load(RaylibShaders.With(RaylibShaders.FlatVertex, "TEXTURED"), RaylibShaders.With(RaylibShaders.FlatFragment, "TEXTURED"));
+        flatPlain = LitProgram.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
+        programs = [smooth, flat, flatPlain];
+        sky = LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
         depth = LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
         if (!IsShaderValid(sky) || !IsShaderValid(depth))
             throw new InvalidOperationException("The GPU driver refused the game's shaders (OpenGL 3.3 is needed)");
@@ -227,9 +229,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (registry.StaticVersion != batchVersion) ReplaceBatches(batches, registry.StaticVersion);
         Stats.StaticBatches = batches.Count;
 
-        DrawSky(lighting, viewProj, width, height);
-        if (FlushEvery > 0) { RL.Rlgl.DrawRenderBatchActive(); GlNative.Flush(); }
-
         bool shadows = ShadowsEnabled && shadowsAvailable && lighting.Shadows && !lighting.SunDirection.Equals(Vector3.Zero);
         if (shadows) DrawShadows(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
         else
@@ -273,7 +272,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int k = 0; k < n; k++)
         {
             var b = batches[sortItems[k]];
-            DrawSurface(b.FlatShaded ? flat : smooth, b.Mesh, b.Material, Matrix4x4.Identity, uvScale: false, weld: b.FlatShaded);
+            var prog = !b.FlatShaded ? smooth : b.Material.Texture != null ? flat : flatPlain;
+            DrawSurface(prog, b.Mesh, b.Material, Matrix4x4.Identity, uvScale: false, weld: b.FlatShaded);
             // Let the rasterizer threads start on the near scenery while the far one is still being set up.
             if (FlushEvery > 0 && k % FlushEvery == FlushEvery - 1) GlNative.Flush();
         }
@@ -289,8 +289,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
             DrawSurface(smooth, r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
+        EndMode3D();
+        DrawSky(lighting, viewProj, width, height);
+
         if (transparent.Count > 0)
         {
+            Begin3D(proj, view);
             n = 0;
             for (int i = 0; i < transparent.Count; i++) Push(ref n, -transparent[i].WorldBounds.DistanceSquared(camPos), i);
             Array.Sort(sortKeys, sortItems, 0, n);
@@ -301,9 +305,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 DrawSurface(smooth, r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
             }
             RL.Rlgl.EnableDepthMask();
+            EndMode3D();
         }
 
-        EndMode3D();
         if (frame % SweepEveryFrames == 0) Sweep(registry);
     }
 
@@ -337,9 +341,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetVec3(sky, locSkyGround, lighting.SkyGround);
         SetVec3(sky, locSkySun, lighting.SunDirection == Vector3.Zero ? -Vector3.UnitY : Vector3.Normalize(lighting.SunDirection));
         SetVec3(sky, locSkySunColor, lighting.SunColor);
+        // Depth-tested at the far plane: only pixels the world left uncovered are shaded.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthTest();
         BeginShaderMode(sky);
         DrawRectangle(0, 0, width, height, RL.Color.White);
         EndShaderMode();
+        RL.Rlgl.DisableDepthTest();
         Stats.DrawCalls++;
     }
 
@@ -366,10 +374,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             s.Lighting = lighting;
         }
 
-        // The moving objects' map follows the spot a chase camera looks at.
+        // The moving objects' map follows the spot a chase camera looks at; with nothing moving in
+        // its box it stays as it was last cleared.
         var d = dynamicShadow!;
         Place(d, Vector3.Transform(camPos + camForward * 8f, toSun), 12f, rot);
-        RenderLayer(d, rot, null, registry.DynamicRenderers);
+        bool casters = HasCasters(d, rot, registry.DynamicRenderers);
+        if (casters || !d.Empty) RenderLayer(d, rot, null, registry.DynamicRenderers);
+        d.Empty = !casters;
         if (FlushEvery > 0) GlNative.Flush();
 
         var lightRotation = Gl(Matrix4x4.CreateFromQuaternion(toSun));
@@ -403,12 +414,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         layer.Offset = new Vector3(0.5f - layer.Center.X * inv, 0.5f - layer.Center.Y * inv, -(eyeZ + layer.Near) / (layer.Far - layer.Near));
     }
 
-    void RenderLayer(ShadowLayer layer, Quaternion rot, IReadOnlyList<StaticBatch>? batches, IReadOnlyList<MeshRenderer>? renderers)
+    static (Matrix4x4 View, Matrix4x4 Proj) LayerMatrices(ShadowLayer layer, Quaternion rot)
     {
         float back = layer.Radius * 3f;
         var eye = Vector3.Transform(new Vector3(layer.Center.X, layer.Center.Y, layer.Center.Z - back), rot);
-        var view = RenderMath.GlViewMatrix(eye, rot);
-        var proj = RenderMath.Orthographic(2 * layer.Radius, 2 * layer.Radius, layer.Near, layer.Far);
+        return (RenderMath.GlViewMatrix(eye, rot), RenderMath.Orthographic(2 * layer.Radius, 2 * layer.Radius, layer.Near, layer.Far));
+    }
+
+    static bool CastsShadow(MeshRenderer r) => r.CastShadows && r.Mesh != null && r.Material != null && !r.Material.Unlit;
+
+    static bool HasCasters(ShadowLayer layer, Quaternion rot, IReadOnlyList<MeshRenderer> renderers)
+    {
+        var (view, proj) = LayerMatrices(layer, rot);
+        var frustum = Frustum.FromViewProjection(view * proj);
+        for (int i = 0; i < renderers.Count; i++)
+            if (CastsShadow(renderers[i]) && frustum.Intersects(renderers[i].WorldBounds)) return true;
+        return false;
+    }
+
+    void RenderLayer(ShadowLayer layer, Quaternion rot, IReadOnlyList<StaticBatch>? batches, IReadOnlyList<MeshRenderer>? renderers)
+    {
+        var (view, proj) = LayerMatrices(layer, rot);
         var frustum = Frustum.FromViewProjection(view * proj);
 
         BeginTextureMode(layer.Target);
@@ -426,8 +452,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Unlit) continue;
-                if (frustum.Intersects(r.WorldBounds)) DrawDepth(r.Mesh, r.Transform.LocalToWorldMatrix);
+                if (CastsShadow(r) && frustum.Intersects(r.WorldBounds)) DrawDepth(r.Mesh!, r.Transform.LocalToWorldMatrix);
             }
         RL.Rlgl.EnableBackfaceCulling();
         EndMode3D();

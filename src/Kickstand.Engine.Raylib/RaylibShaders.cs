@@ -105,11 +105,15 @@ internal static class RaylibShaders
         """;
 
     // For merged flat-shaded scenery: corners are shared between faces, so the face normal comes from
-    // the screen-space change of the world position, and the light is worked out per pixel.
+    // the screen-space change of the world position, and the light is worked out per pixel. Built
+    // with and without TEXTURED: untextured scenery then reads and interpolates no UVs at all.
     public const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
+        #ifdef TEXTURED
         in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -117,14 +121,15 @@ internal static class RaylibShaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         out vec3 fragWorld;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
+            #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * uvScale;
+            #endif
             fragColor = vertexColor;
             float fog = clamp((length(world.xyz - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fragFog = fog * fog * (3.0 - 2.0 * fog);
@@ -135,7 +140,9 @@ internal static class RaylibShaders
     public const string FlatFragment = """
         #version 330
         in vec3 fragWorld;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        #endif
         in vec4 fragColor;
         in float fragFog;
         uniform sampler2D texture0;
@@ -169,7 +176,11 @@ internal static class RaylibShaders
 
         void main()
         {
+            #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #else
+            vec4 albedo = colDiffuse * fragColor;
+            #endif
             vec3 toEye = viewPos - fragWorld;
             vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
             // Only front faces get here, so the normal faces the eye.
@@ -224,6 +235,27 @@ internal static class RaylibShaders
             float s = max(dot(dir, -sunDir), 0.0);
             color += sunColor * (pow(s, 900.0) * 1.6 + pow(s, 24.0) * 0.22);
             finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    /// <summary>Inserts preprocessor definitions after the version line.</summary>
+    public static string With(string source, string define) => source.Replace("#version 330\n", "#version 330\n#define " + define + "\n");
+
+    // The sky is drawn after the opaque world, at the far plane, so only uncovered pixels pay for it.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w, p.w);
         }
         """;
 

@@ -9,8 +9,9 @@ namespace Kickstand.Bench.Draw;
 /// <summary>
 /// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
 /// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--no-ui] [--stats] [--screenshot FILE]
-/// With --scene the game's scene of that name is drawn from its own main camera instead of the test field.
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--ui] [--stats] [--screenshot FILE]
+/// With --scene the game's scene of that name is drawn from its own main camera instead of the test field;
+/// --ui adds a line of interface text over the field.
 /// </summary>
 public static class DrawBench
 {
@@ -21,7 +22,7 @@ public static class DrawBench
         int props = 5000;
         double seconds = 5, warmup = 1.5;
         string? scene = null, screenshot = null;
-        bool shadows = true, stats = false, ui = true;
+        bool shadows = true, stats = false, ui = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -34,7 +35,7 @@ public static class DrawBench
                 case "--screenshot": screenshot = Next(); break;
                 case "--no-shadows": shadows = false; break;
                 case "--stats": stats = true; break;
-                case "--no-ui": ui = false; break;
+                case "--ui": ui = true; break;
                 default: Console.Error.WriteLine($"draw: unknown option '{args[i]}'"); return 2;
             }
         }
@@ -129,7 +130,7 @@ public static class DrawBench
 /// <summary>The benchmark's field: rolling ground and a spread of boxes, posts, rocks and trees, all static.</summary>
 public static class DrawBenchScene
 {
-    public static void Build(int props, bool ui = true)
+    public static void Build(int props, bool ui = false)
     {
         var rng = new Random(7);
         const int n = 97;
