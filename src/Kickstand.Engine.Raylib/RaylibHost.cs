@@ -52,10 +52,6 @@ public interface IRaylibHostListener
 /// </summary>
 public static class RaylibHost
 {
-    /// <summary>A frame never advances the clock by more than this, e.g. after the window was dragged.</summary>
-    public const float MaxFrameTime = 0.25f;
-    const float RestoredFrameTime = 1f / 60f;
-
     /// <summary>Runs until the window closes, the game quits or <see cref="RaylibHostOptions.ShouldStop"/> says so. Returns the exit code.</summary>
     public static int Run(World world, RaylibHostOptions options, TextWriter? errors = null)
     {
@@ -156,7 +152,7 @@ public static class RaylibHost
         readonly Stopwatch clock = Stopwatch.StartNew();
         readonly FrameStats stats = new();
         bool showStats = options.ShowStats;
-        bool hadFocus, focused, paused, restored;
+        readonly WindowPacer pacer = new();
         string? pendingShot;
         double presentTime;
 
@@ -168,23 +164,21 @@ public static class RaylibHost
             {
                 if (WindowShouldClose()) { world.Log.Write(LogLevel.Info, "Window closed"); break; }
                 double now = clock.Elapsed.TotalSeconds;
-                float dt = (float)(now - last);
+                double measured = now - last;
                 last = now;
 
                 if (IsWindowMinimized())
                 {
                     // Nothing to see: hold the game still and keep the machine cool until it comes back.
-                    ReportFocus(false);
-                    restored = true;
+                    pacer.Focus(world, false);
+                    pacer.Restored();
                     PollInputEvents();
                     WaitTime(0.05);
                     continue;
                 }
-                if (restored) { dt = RestoredFrameTime; restored = false; }
-                dt = Math.Clamp(dt, 0f, MaxFrameTime);
-
                 HandleWindowKeys();
-                ReportFocus(IsWindowFocused());
+                pacer.Focus(world, IsWindowFocused());
+                float dt = pacer.FrameTime(measured);
                 world.Screen.Width = GetRenderWidth();
                 world.Screen.Height = GetRenderHeight();
                 for (int i = 0; i < listeners.Count; i++) SafeFrame(listeners[i]);
@@ -217,7 +211,7 @@ public static class RaylibHost
             if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter)))
             {
                 ToggleBorderlessWindowed();
-                restored = true;
+                pacer.Restored();
             }
             if (IsKeyPressed(RL.KeyboardKey.F7)) showStats = !showStats;
             if (IsKeyPressed(RL.KeyboardKey.F12))
@@ -225,19 +219,6 @@ public static class RaylibHost
                 var dir = Path.Combine(options.DataDir ?? world.DataDir, "screenshots");
                 pendingShot = Path.Combine(dir, "kickstand-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
             }
-        }
-
-        // Only a window that has had focus can lose it: some desktops (and Xvfb) never give focus at all.
-        void ReportFocus(bool now)
-        {
-            if (now) hadFocus = true;
-            if (!hadFocus || now == focused) return;
-            focused = now;
-            bool pause = !now;
-            if (pause == paused) return;
-            paused = pause;
-            if (!pause) restored = true;
-            world.ReportAppPause(pause);
         }
 
         void SafeFrame(IRaylibHostListener l)
