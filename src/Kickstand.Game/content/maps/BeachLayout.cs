@@ -56,11 +56,7 @@ public static class BeachLayout
             new(new(150, 10), new(8, 6), 270, 8),
             new(BowlCenter, new(BowlRadius + 6, BowlRadius + 6), 45, 14),
         };
-        foreach (var r in ramps)
-        {
-            var half = RideShapes.Footprint(r.Kind) * 0.5f + new Vector2(2, 2);
-            zones.Add(new(new(r.Place.Position.X, r.Place.Position.Z), half, r.Place.Yaw, 8));
-        }
+        zones.AddRange(ramps.Select(FlatZone.Under));
         foreach (var h in HutSpots) zones.Add(new(h, new(3, 3), 0, 4));
         foreach (var t in TowerSpots) zones.Add(new(t, new(2, 2.5f), 0, 4));
         // The bowl is dug into a plateau high enough that its floor stays well above the sea.
@@ -95,12 +91,7 @@ public static class BeachLayout
 
     public static float Height(float x, float z)
     {
-        float h = Base(x, z);
-        foreach (var (zone, target) in flats)
-        {
-            float w = RectWeight(x, z, zone);
-            if (w > 0) h += (target - h) * w;
-        }
+        float h = FlatZone.Level(Base(x, z), x, z, flats);
         h -= Bump(x, z, BowlCenter.X, BowlCenter.Y, BowlRadius, BowlDepth);
         return h;
     }

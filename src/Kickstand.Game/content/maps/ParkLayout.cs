@@ -64,11 +64,7 @@ public static class ParkLayout
             new(new(-135, -40), new(8, 6), 90, 8),
             new(PondCenter, new(PondRadius + 2, PondRadius + 2), 0, 12),
         };
-        foreach (var r in ramps)
-        {
-            var half = RideShapes.Footprint(r.Kind) * 0.5f + new Vector2(2, 2);
-            zones.Add(new(new(r.Place.Position.X, r.Place.Position.Z), half, r.Place.Yaw, 8));
-        }
+        zones.AddRange(ramps.Select(FlatZone.Under));
         return zones.Select(z => (z, Base(z.Center.X, z.Center.Y))).ToArray();
     }
 
@@ -86,12 +82,7 @@ public static class ParkLayout
 
     public static float Height(float x, float z)
     {
-        float h = Base(x, z);
-        foreach (var (zone, target) in flats)
-        {
-            float w = RectWeight(x, z, zone);
-            if (w > 0) h += (target - h) * w;
-        }
+        float h = FlatZone.Level(Base(x, z), x, z, flats);
         h -= Bump(x, z, PondCenter.X, PondCenter.Y, PondRadius, PondDepth);
         return h;
     }
