@@ -22,7 +22,8 @@ public static class BeachBuilder
             SkyTop = new(0.2f, 0.5f, 0.86f),
             SkyHorizon = new(0.74f, 0.84f, 0.92f),
             SkyGround = new(0.74f, 0.84f, 0.92f),
-            ShadowDistance = 70f,
+            // Palms cast many thin shadows; a shorter reach keeps the shadow pass cheap.
+            ShadowDistance = 55f,
         });
 
         kit.AddTerrain(m.Sand, GroundColor);

@@ -163,13 +163,13 @@ public sealed class MapKit
     /// Cut into pieces about 100 m long, so distant pieces can be skipped without a draw per few metres.
     /// </summary>
     public void AddRibbon(SceneObject parent, string name, IReadOnlyList<Vector2> line, bool closed, float width, Material material,
-        Color tint, float lift = 0.07f, float dash = 0f, float gap = 0f)
+        Color tint, float lift = 0.07f, float dash = 0f, float gap = 0f, float step = 2f)
     {
-        var samples = Resample(line, closed, 2f);
+        var samples = Resample(line, closed, step);
         // A closed ribbon ends on its first row again.
         if (closed) samples.Add(samples[0]);
         int n = samples.Count;
-        int across = Math.Max(1, (int)MathF.Ceiling(width / 1.5f));
+        int across = Math.Max(1, (int)MathF.Ceiling(width / 3f));
         var along = new float[n];
         for (int s = 1; s < n; s++) along[s] = along[s - 1] + Vector2.Distance(samples[s], samples[s - 1]);
 

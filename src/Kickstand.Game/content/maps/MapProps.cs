@@ -24,7 +24,7 @@ public static class MapProps
 
     static readonly Lazy<Mesh> unitBox = new(() => MeshBuilder.Box(Vector3.One));
     // Low-poly blobs: crowns and bushes are many, and a few facets read fine at riding distance.
-    static readonly Lazy<Mesh> lowSphere = new(() => MeshBuilder.Sphere(1f, 7, 5));
+    static readonly Lazy<Mesh> lowSphere = new(() => MeshBuilder.Sphere(1f, 6, 4));
     static readonly Lazy<Mesh> tinySphere = new(() => MeshBuilder.Sphere(1f, 5, 3));
     static Mesh Cyl(int segments) => Cached($"cyl{segments}", () => MeshBuilder.Cylinder(1f, 1f, segments));
     static Mesh Cone(int segments) => Cached($"cone{segments}", () => MeshBuilder.Cylinder(1f, 1f, segments, topRadius: 0f));
@@ -284,13 +284,14 @@ public static class MapProps
         var rng = new Random(400 + variant);
         Color[] colors = [Color.Hex("#e8433a"), Color.Hex("#f5c935"), Color.Hex("#c04fd0"), Color.Hex("#f4f0ea"), Color.Hex("#ff8a3d")];
         b.AddMesh(Cyl(8), At(new(0, 0.04f, 0), new(1.6f, 0.12f, 1.6f)), Color.Hex("#5a4332"));
-        for (int k = 0; k < 26; k++)
+        // A green mound with blooms dotted over it.
+        b.AddMesh(lowSphere.Value, At(new(0, 0.1f, 0), new(1.45f, 0.22f, 1.45f)), MapPalette.Leaves);
+        for (int k = 0; k < 18; k++)
         {
-            float a = (float)rng.NextDouble() * MathF.Tau, r = MathF.Sqrt((float)rng.NextDouble()) * 1.45f;
+            float a = (float)rng.NextDouble() * MathF.Tau, r = MathF.Sqrt((float)rng.NextDouble()) * 1.3f;
             var c = colors[(k + variant) % colors.Length];
-            var p = new Vector3(MathF.Cos(a) * r, 0.22f + (float)rng.NextDouble() * 0.1f, MathF.Sin(a) * r);
-            b.AddMesh(tinySphere.Value, At(p, new(0.16f, 0.12f, 0.16f)), c);
-            b.AddMesh(tinySphere.Value, At(p - new Vector3(0, 0.12f, 0), new(0.1f, 0.12f, 0.1f)), MapPalette.Leaves);
+            var p = new Vector3(MathF.Cos(a) * r, 0.3f - r * 0.08f, MathF.Sin(a) * r);
+            b.AddMesh(tinySphere.Value, At(p, new(0.17f, 0.12f, 0.17f)), c);
         }
         return b.ToMesh();
     });

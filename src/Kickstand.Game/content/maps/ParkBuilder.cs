@@ -279,7 +279,7 @@ public static class ParkBuilder
                 var mb = new MeshBuilder();
                 var dir = (b - a) / len;
                 float end = MathF.Min(s + piece, len);
-                for (float d = s; d <= end + 0.01f; d += 2.5f)
+                for (float d = s; d <= end + 0.01f; d += 4f)
                 {
                     var p = a + dir * d;
                     mb.AddBox(new(0.12f, 1.3f, 0.12f), t.GroundAt(p.X, p.Y) + new Vector3(0, 0.6f, 0), paint);
@@ -303,7 +303,8 @@ public static class ParkBuilder
         var group = kit.Group("City");
         float street = FenceLine + 9;
         var streetLine = new List<Vector2> { new(-street, -street), new(street, -street), new(street, street), new(-street, street) };
-        kit.AddRibbon(group, "Street", streetLine, closed: true, 10f, m.Asphalt, Color.White);
+        // The city is level, so the street needs no more than a quad every few metres.
+        kit.AddRibbon(group, "Street", streetLine, closed: true, 10f, m.Asphalt, Color.White, step: 8f);
         var rng = new Random(77);
         Color[] tints = [Color.Hex("#e8d8c0"), Color.Hex("#d9c2b0"), Color.Hex("#c7d3dc"), Color.Hex("#e6e0cf"), Color.Hex("#d8b79a"), Color.Hex("#bfc9c2")];
         float front = street + 8;
