@@ -212,6 +212,7 @@ public static class RaylibHost
             {
                 ToggleBorderlessWindowed();
                 pacer.Restored();
+                world.Log.Write(LogLevel.Info, IsWindowState(RL.ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
             }
             if (IsKeyPressed(RL.KeyboardKey.F7)) showStats = !showStats;
             if (IsKeyPressed(RL.KeyboardKey.F12))
@@ -268,7 +269,7 @@ public static class RaylibHost
         public void Draw(in RenderStats r)
         {
             float ft = Mean(frameTimes);
-            DrawRectangle(8, 8, 420, 92, new RL.Color(0, 0, 0, 160));
+            DrawRectangle(8, 8, 480, 92, new RL.Color(0, 0, 0, 160));
             DrawText(string.Create(CultureInfo.InvariantCulture, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame   physics ticks {ticks}"), 16, 14, 20, RL.Color.White);
             DrawText(string.Create(CultureInfo.InvariantCulture, $"step {Mean(stepTimes) * 1000f:F1}   draw {Mean(drawTimes) * 1000f:F1}   present {Mean(presentTimes) * 1000f:F1} ms"), 16, 40, 20, RL.Color.White);
             DrawText(string.Create(CultureInfo.InvariantCulture, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches} ({r.StaticObjectsDrawn} objects)"), 16, 66, 20, RL.Color.White);
