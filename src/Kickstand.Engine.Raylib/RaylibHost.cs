@@ -66,18 +66,29 @@ public static class RaylibHost
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
+        // Raylib saves its own F12 screenshots into the working folder it sees when the window opens;
+        // let it see a scratch folder, deleted at the end, so only our named screenshots remain.
+        var scratch = Directory.CreateTempSubdirectory("kickstand-window-");
+        var workingDir = Environment.CurrentDirectory;
         try
         {
+            Environment.CurrentDirectory = scratch.FullName;
             InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             errors.WriteLine($"Kickstand: cannot open a window: the graphics library did not load ({e.Message})");
+            DeleteScratch(scratch);
             return 1;
+        }
+        finally
+        {
+            Environment.CurrentDirectory = workingDir;
         }
         if (!IsWindowReady())
         {
             errors.WriteLine("Kickstand: cannot open a window (is a display available? set DISPLAY, or run with --headless)");
+            DeleteScratch(scratch);
             return 1;
         }
 
@@ -121,7 +132,15 @@ public static class RaylibHost
             RaylibUiPainter.Unload();
             renderer?.Dispose();
             CloseWindow();
+            DeleteScratch(scratch);
         }
+    }
+
+    static void DeleteScratch(DirectoryInfo dir)
+    {
+        try { dir.Delete(recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Saves what has been drawn so far this frame (call before the frame ends) as a PNG.</summary>
