@@ -6,6 +6,7 @@ switch (name)
     case "draw": return Kickstand.Bench.Draw.DrawBench.Run(args[1..]);
     case "uiaudio": return Kickstand.Bench.UiAudio.UiAudioBench.Run();
     case "physics": return Kickstand.Bench.Physics.PhysicsBench.Run();
+    case "maps": return Kickstand.Bench.Maps.MapBench.Run();
 }
 Console.Error.WriteLine($"unknown benchmark '{name}'");
 return 2;

@@ -38,7 +38,10 @@ public sealed record RaylibHostOptions
 public interface IRaylibHostListener
 {
     void Opened(World world);
+    /// <summary>Before the world steps.</summary>
     void Frame(World world);
+    /// <summary>After the world stepped, before the frame is drawn.</summary>
+    void Stepped(World world) { }
     void Closing(World world);
 }
 
@@ -49,10 +52,6 @@ public interface IRaylibHostListener
 /// </summary>
 public static class RaylibHost
 {
-    /// <summary>A frame never advances the clock by more than this, e.g. after the window was dragged.</summary>
-    public const float MaxFrameTime = 0.25f;
-    const float RestoredFrameTime = 1f / 60f;
-
     /// <summary>Runs until the window closes, the game quits or <see cref="RaylibHostOptions.ShouldStop"/> says so. Returns the exit code.</summary>
     public static int Run(World world, RaylibHostOptions options, TextWriter? errors = null)
     {
@@ -67,18 +66,29 @@ public static class RaylibHost
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
+        // Raylib saves its own F12 screenshots into the working folder it sees when the window opens;
+        // let it see a scratch folder, deleted at the end, so only our named screenshots remain.
+        var scratch = Directory.CreateTempSubdirectory("kickstand-window-");
+        var workingDir = Environment.CurrentDirectory;
         try
         {
+            Environment.CurrentDirectory = scratch.FullName;
             InitWindow(Math.Max(320, options.Width), Math.Max(200, options.Height), options.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             errors.WriteLine($"Kickstand: cannot open a window: the graphics library did not load ({e.Message})");
+            DeleteScratch(scratch);
             return 1;
+        }
+        finally
+        {
+            Environment.CurrentDirectory = workingDir;
         }
         if (!IsWindowReady())
         {
             errors.WriteLine("Kickstand: cannot open a window (is a display available? set DISPLAY, or run with --headless)");
+            DeleteScratch(scratch);
             return 1;
         }
 
@@ -122,7 +132,15 @@ public static class RaylibHost
             RaylibUiPainter.Unload();
             renderer?.Dispose();
             CloseWindow();
+            DeleteScratch(scratch);
         }
+    }
+
+    static void DeleteScratch(DirectoryInfo dir)
+    {
+        try { dir.Delete(recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Saves what has been drawn so far this frame (call before the frame ends) as a PNG.</summary>
@@ -153,7 +171,7 @@ public static class RaylibHost
         readonly Stopwatch clock = Stopwatch.StartNew();
         readonly FrameStats stats = new();
         bool showStats = options.ShowStats;
-        bool hadFocus, focused, paused, restored;
+        readonly WindowPacer pacer = new();
         string? pendingShot;
         double presentTime;
 
@@ -165,23 +183,21 @@ public static class RaylibHost
             {
                 if (WindowShouldClose()) { world.Log.Write(LogLevel.Info, "Window closed"); break; }
                 double now = clock.Elapsed.TotalSeconds;
-                float dt = (float)(now - last);
+                double measured = now - last;
                 last = now;
 
                 if (IsWindowMinimized())
                 {
                     // Nothing to see: hold the game still and keep the machine cool until it comes back.
-                    ReportFocus(false);
-                    restored = true;
+                    pacer.Focus(world, false);
+                    pacer.Restored();
                     PollInputEvents();
                     WaitTime(0.05);
                     continue;
                 }
-                if (restored) { dt = RestoredFrameTime; restored = false; }
-                dt = Math.Clamp(dt, 0f, MaxFrameTime);
-
                 HandleWindowKeys();
-                ReportFocus(IsWindowFocused());
+                pacer.Focus(world, IsWindowFocused());
+                float dt = pacer.FrameTime(measured);
                 world.Screen.Width = GetRenderWidth();
                 world.Screen.Height = GetRenderHeight();
                 for (int i = 0; i < listeners.Count; i++) SafeFrame(listeners[i]);
@@ -190,6 +206,7 @@ public static class RaylibHost
                 world.Step(dt);
                 var stepTime = clock.Elapsed.TotalSeconds - stepStart;
                 stop = world.QuitRequested || (options.ShouldStop?.Invoke(world) ?? false);
+                for (int i = 0; i < listeners.Count; i++) SafeStepped(listeners[i]);
 
                 var drawStart = clock.Elapsed.TotalSeconds;
                 BeginDrawing();
@@ -213,7 +230,8 @@ public static class RaylibHost
             if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter)))
             {
                 ToggleBorderlessWindowed();
-                restored = true;
+                pacer.Restored();
+                world.Log.Write(LogLevel.Info, IsWindowState(RL.ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
             }
             if (IsKeyPressed(RL.KeyboardKey.F7)) showStats = !showStats;
             if (IsKeyPressed(RL.KeyboardKey.F12))
@@ -223,22 +241,15 @@ public static class RaylibHost
             }
         }
 
-        // Only a window that has had focus can lose it: some desktops (and Xvfb) never give focus at all.
-        void ReportFocus(bool now)
-        {
-            if (now) hadFocus = true;
-            if (!hadFocus || now == focused) return;
-            focused = now;
-            bool pause = !now;
-            if (pause == paused) return;
-            paused = pause;
-            if (!pause) restored = true;
-            world.ReportAppPause(pause);
-        }
-
         void SafeFrame(IRaylibHostListener l)
         {
             try { l.Frame(world); }
+            catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
+        }
+
+        void SafeStepped(IRaylibHostListener l)
+        {
+            try { l.Stepped(world); }
             catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
         }
 
@@ -277,7 +288,7 @@ public static class RaylibHost
         public void Draw(in RenderStats r)
         {
             float ft = Mean(frameTimes);
-            DrawRectangle(8, 8, 420, 92, new RL.Color(0, 0, 0, 160));
+            DrawRectangle(8, 8, 480, 92, new RL.Color(0, 0, 0, 160));
             DrawText(string.Create(CultureInfo.InvariantCulture, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame   physics ticks {ticks}"), 16, 14, 20, RL.Color.White);
             DrawText(string.Create(CultureInfo.InvariantCulture, $"step {Mean(stepTimes) * 1000f:F1}   draw {Mean(drawTimes) * 1000f:F1}   present {Mean(presentTimes) * 1000f:F1} ms"), 16, 40, 20, RL.Color.White);
             DrawText(string.Create(CultureInfo.InvariantCulture, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches} ({r.StaticObjectsDrawn} objects)"), 16, 66, 20, RL.Color.White);

@@ -26,11 +26,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     const int MaxIndexedVertices = 65535;
     const int SweepEveryFrames = 600;
 
-    RL.Shader lit, sky, depth;
-    RL.Material litMaterial, depthMaterial;
+    readonly LitProgram smooth, flat, flatPlain;
+    readonly LitProgram[] programs;
+    RL.Shader sky, depth;
+    RL.Material depthMaterial;
     RL.Texture2D white;
-    int locSunDir, locSunColor, locAmbSky, locAmbGround, locFogColor, locFogRange, locViewPos, locUnlit, locGloss, locUvScale;
-    int locLightVp, locShadowOn;
     int locSkyInv, locSkyRes, locSkyTop, locSkyHorizon, locSkyGround, locSkySun, locSkySunColor;
 
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -45,10 +45,29 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     int[] sortItems = new int[256];
     readonly List<MeshRenderer> transparent = new();
 
-    RL.RenderTexture2D shadowTarget;
+    ShadowLayer? staticShadow, dynamicShadow;
     bool shadowsAvailable;
-    int shadowSize;
     long frame;
+
+    /// <summary>
+    /// One depth map of the sun's view over a square box. The scenery's map is big and is only drawn
+    /// again when the camera has moved well inside it; the moving objects' map is small, sharp and
+    /// drawn every frame. The lit shader takes the darker of the two.
+    /// </summary>
+    sealed class ShadowLayer
+    {
+        public RL.RenderTexture2D Target;
+        public int Size;
+        public float Radius, Near, Far;
+        public Vector3 Center;             // in the sun's frame
+        public Vector3 Scale, Offset;      // sun frame -> map coordinates and depth
+        public bool Valid;
+        public bool Empty;                 // cleared, with nothing drawn into it since
+        public Vector3 Sun;
+        public int Version = -1;
+        public float Distance;
+        public LightingSettings? Lighting;
+    }
 
     public RenderStats Stats;
     /// <summary>Off turns the sun's shadow map off whatever the scene asks (e.g. a slow machine).</summary>
@@ -59,8 +78,52 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     sealed class GpuMesh
     {
         public int Version;
+        public bool Welded;
         public RL.Mesh[] Parts = [];
         public int Triangles;
+    }
+
+    /// <summary>A lit surface shader with the locations of its per-frame and per-draw uniforms.</summary>
+    sealed class LitProgram
+    {
+        public RL.Shader Shader;
+        public RL.Material Material;
+        public int SunDir, SunColor, AmbSky, AmbGround, FogColor, FogRange, ViewPos, Unlit, Gloss, UvScale;
+        public int LightRotation, ScaleS, OffsetS, ScaleD, OffsetD, ShadowOn;
+
+        public static LitProgram Load(string vertex, string fragment)
+        {
+            var sh = LoadShaderFromMemory(vertex, fragment);
+            if (!IsShaderValid(sh)) throw new InvalidOperationException("The GPU driver refused the game's shaders (OpenGL 3.3 is needed)");
+            sh.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocation(sh, "matModel");
+            sh.Locs[(int)RL.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(sh, "matNormal");
+            // Material maps 1 and 2 carry the two shadow maps.
+            sh.Locs[(int)RL.ShaderLocationIndex.MapSpecular] = GetShaderLocation(sh, "shadowMap");
+            sh.Locs[(int)RL.ShaderLocationIndex.MapNormal] = GetShaderLocation(sh, "shadowMapDynamic");
+            var p = new LitProgram
+            {
+                Shader = sh,
+                SunDir = GetShaderLocation(sh, "sunDir"),
+                SunColor = GetShaderLocation(sh, "sunColor"),
+                AmbSky = GetShaderLocation(sh, "ambientSky"),
+                AmbGround = GetShaderLocation(sh, "ambientGround"),
+                FogColor = GetShaderLocation(sh, "fogColor"),
+                FogRange = GetShaderLocation(sh, "fogRange"),
+                ViewPos = GetShaderLocation(sh, "viewPos"),
+                Unlit = GetShaderLocation(sh, "unlit"),
+                Gloss = GetShaderLocation(sh, "gloss"),
+                UvScale = GetShaderLocation(sh, "uvScale"),
+                LightRotation = GetShaderLocation(sh, "lightRotation"),
+                ScaleS = GetShaderLocation(sh, "shadowScaleS"),
+                OffsetS = GetShaderLocation(sh, "shadowOffsetS"),
+                ScaleD = GetShaderLocation(sh, "shadowScaleD"),
+                OffsetD = GetShaderLocation(sh, "shadowOffsetD"),
+                ShadowOn = GetShaderLocation(sh, "shadowOn"),
+            };
+            p.Material = LoadMaterialDefault();
+            p.Material.Shader = sh;
+            return p;
+        }
     }
 
     sealed class GpuTexture
@@ -71,28 +134,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public RaylibRenderer(int shadowMapSize = 2048)
     {
-        lit = LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        sky = LoadShaderFromMemory(null, RaylibShaders.SkyFragment);
+        smooth = LitProgram.Load(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        flat = LitProgram.Load(RaylibShaders.With(RaylibShaders.FlatVertex, "TEXTURED"), RaylibShaders.With(RaylibShaders.FlatFragment, "TEXTURED"));
+        flatPlain = LitProgram.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
+        programs = [smooth, flat, flatPlain];
+        sky = LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
         depth = LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
-        if (!IsShaderValid(lit) || !IsShaderValid(sky) || !IsShaderValid(depth))
+        if (!IsShaderValid(sky) || !IsShaderValid(depth))
             throw new InvalidOperationException("The GPU driver refused the game's shaders (OpenGL 3.3 is needed)");
-
-        lit.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)RL.ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
-        // Material map 1 carries the shadow map into the lit shader.
-        lit.Locs[(int)RL.ShaderLocationIndex.MapSpecular] = GetShaderLocation(lit, "shadowMap");
-        locSunDir = GetShaderLocation(lit, "sunDir");
-        locSunColor = GetShaderLocation(lit, "sunColor");
-        locAmbSky = GetShaderLocation(lit, "ambientSky");
-        locAmbGround = GetShaderLocation(lit, "ambientGround");
-        locFogColor = GetShaderLocation(lit, "fogColor");
-        locFogRange = GetShaderLocation(lit, "fogRange");
-        locViewPos = GetShaderLocation(lit, "viewPos");
-        locUnlit = GetShaderLocation(lit, "unlit");
-        locGloss = GetShaderLocation(lit, "gloss");
-        locUvScale = GetShaderLocation(lit, "uvScale");
-        locLightVp = GetShaderLocation(lit, "lightViewProj");
-        locShadowOn = GetShaderLocation(lit, "shadowOn");
         locSkyInv = GetShaderLocation(sky, "invViewProj");
         locSkyRes = GetShaderLocation(sky, "resolution");
         locSkyTop = GetShaderLocation(sky, "skyTop");
@@ -101,27 +150,29 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locSkySun = GetShaderLocation(sky, "sunDir");
         locSkySunColor = GetShaderLocation(sky, "sunColor");
 
-        litMaterial = LoadMaterialDefault();
-        litMaterial.Shader = lit;
-        white = litMaterial.Maps[0].Texture;
+        white = smooth.Material.Maps[0].Texture;
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depth;
 
-        shadowSize = shadowMapSize;
-        shadowsAvailable = shadowMapSize > 0 && CreateShadowTarget(shadowMapSize);
+        if (shadowMapSize > 0)
+        {
+            staticShadow = CreateShadowLayer(shadowMapSize);
+            dynamicShadow = staticShadow != null ? CreateShadowLayer(Math.Max(256, shadowMapSize / 2)) : null;
+            shadowsAvailable = staticShadow != null && dynamicShadow != null;
+        }
     }
 
-    bool CreateShadowTarget(int size)
+    static ShadowLayer? CreateShadowLayer(int size)
     {
         uint fbo = RL.Rlgl.LoadFramebuffer();
-        if (fbo == 0) return false;
+        if (fbo == 0) return null;
         RL.Rlgl.EnableFramebuffer(fbo);
         uint depthId = RL.Rlgl.LoadTextureDepth(size, size, false);
         RL.Rlgl.FramebufferAttach(fbo, depthId, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         bool ok = RL.Rlgl.FramebufferComplete(fbo);
         RL.Rlgl.DisableFramebuffer();
         ok = ok && GlNative.MakeShadowSampler(depthId);
-        shadowTarget = new RL.RenderTexture2D
+        var target = new RL.RenderTexture2D
         {
             Id = fbo,
             Texture = new RL.Texture2D { Id = 0, Width = size, Height = size },
@@ -130,9 +181,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (!ok)
         {
             Log.Warning("Shadow map framebuffer is not supported here; drawing without shadows");
-            UnloadRenderTexture(shadowTarget);
+            UnloadRenderTexture(target);
+            return null;
         }
-        return ok;
+        return new ShadowLayer { Target = target, Size = size };
     }
 
     static Matrix4x4 Gl(in Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
@@ -177,27 +229,30 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (registry.StaticVersion != batchVersion) ReplaceBatches(batches, registry.StaticVersion);
         Stats.StaticBatches = batches.Count;
 
-        DrawSky(lighting, viewProj, width, height);
-        if (FlushEvery > 0) { RL.Rlgl.DrawRenderBatchActive(); GlNative.Flush(); }
-
         bool shadows = ShadowsEnabled && shadowsAvailable && lighting.Shadows && !lighting.SunDirection.Equals(Vector3.Zero);
-        if (shadows) DrawShadowMap(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
+        if (shadows) DrawShadows(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
         else
-        {
-            SetFloat(lit, locShadowOn, 0f);
-            litMaterial.Maps[1].Texture = default;
-        }
+            foreach (var prog in programs)
+            {
+                SetFloat(prog.Shader, prog.ShadowOn, 0f);
+                prog.Material.Maps[1].Texture = default;
+                prog.Material.Maps[2].Texture = default;
+            }
 
-        // Per-frame light uniforms.
         var sun = Vector3.Normalize(lighting.SunDirection == Vector3.Zero ? -Vector3.UnitY : lighting.SunDirection);
-        SetVec3(lit, locSunDir, sun);
-        SetVec3(lit, locSunColor, lighting.SunColor * lighting.SunIntensity);
-        SetVec3(lit, locAmbSky, lighting.AmbientSky);
-        SetVec3(lit, locAmbGround, lighting.AmbientGround);
-        SetVec3(lit, locFogColor, lighting.FogColor);
         var fogRange = lighting.Fog ? new Vector2(lighting.FogStart, lighting.FogEnd) : new Vector2(1e8f, 1e9f);
-        SetShaderValue(lit, locFogRange, fogRange, RL.ShaderUniformDataType.Vec2);
-        SetVec3(lit, locViewPos, camPos);
+        foreach (var prog in programs)
+        {
+            var sh = prog.Shader;
+            SetVec3(sh, prog.SunDir, sun);
+            SetVec3(sh, prog.SunColor, lighting.SunColor * lighting.SunIntensity);
+            SetVec3(sh, prog.AmbSky, lighting.AmbientSky);
+            SetVec3(sh, prog.AmbGround, lighting.AmbientGround);
+            SetVec3(sh, prog.FogColor, lighting.FogColor);
+            SetShaderValue(sh, prog.FogRange, fogRange, RL.ShaderUniformDataType.Vec2);
+            SetVec3(sh, prog.ViewPos, camPos);
+            SetShaderValue(sh, prog.UvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
+        }
 
         Begin3D(proj, view);
 
@@ -214,11 +269,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         Array.Sort(sortKeys, sortItems, 0, n);
         Stats.StaticBatchesDrawn = n;
-        SetShaderValue(lit, locUvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
         for (int k = 0; k < n; k++)
         {
             var b = batches[sortItems[k]];
-            DrawSurface(b.Mesh, b.Material, Matrix4x4.Identity, uvScale: false);
+            var prog = !b.FlatShaded ? smooth : b.Material.Texture != null ? flat : flatPlain;
+            DrawSurface(prog, b.Mesh, b.Material, Matrix4x4.Identity, uvScale: false, weld: b.FlatShaded);
             // Let the rasterizer threads start on the near scenery while the far one is still being set up.
             if (FlushEvery > 0 && k % FlushEvery == FlushEvery - 1) GlNative.Flush();
         }
@@ -232,10 +287,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (r.Mesh == null || r.Material == null) continue;
             if (!frustum.Intersects(r.WorldBounds)) continue;
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
-            DrawSurface(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true);
+            DrawSurface(smooth, r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
+        EndMode3D();
+        DrawSky(lighting, viewProj, width, height);
+
         if (transparent.Count > 0)
         {
+            Begin3D(proj, view);
             n = 0;
             for (int i = 0; i < transparent.Count; i++) Push(ref n, -transparent[i].WorldBounds.DistanceSquared(camPos), i);
             Array.Sort(sortKeys, sortItems, 0, n);
@@ -243,12 +302,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             for (int k = 0; k < n; k++)
             {
                 var r = transparent[sortItems[k]];
-                DrawSurface(r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true);
+                DrawSurface(smooth, r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
             }
             RL.Rlgl.EnableDepthMask();
+            EndMode3D();
         }
 
-        EndMode3D();
         if (frame % SweepEveryFrames == 0) Sweep(registry);
     }
 
@@ -282,60 +341,122 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetVec3(sky, locSkyGround, lighting.SkyGround);
         SetVec3(sky, locSkySun, lighting.SunDirection == Vector3.Zero ? -Vector3.UnitY : Vector3.Normalize(lighting.SunDirection));
         SetVec3(sky, locSkySunColor, lighting.SunColor);
+        // Depth-tested at the far plane: only pixels the world left uncovered are shaded.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthTest();
         BeginShaderMode(sky);
         DrawRectangle(0, 0, width, height, RL.Color.White);
         EndShaderMode();
+        RL.Rlgl.DisableDepthTest();
         Stats.DrawCalls++;
     }
 
-    void DrawShadowMap(RenderRegistry registry, IReadOnlyList<StaticBatch> batches, LightingSettings lighting, Vector3 camPos, Vector3 camForward)
+    void DrawShadows(RenderRegistry registry, IReadOnlyList<StaticBatch> batches, LightingSettings lighting, Vector3 camPos, Vector3 camForward)
     {
-        float distance = MathF.Max(lighting.ShadowDistance, 5f);
-        float radius = distance * 0.6f;
-        var center = camPos + camForward * (distance * 0.45f);
         var sun = Vector3.Normalize(lighting.SunDirection);
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rot = MathX.LookRotation(sun, up);
-        // Snap the shadow box to whole texels so shadow edges do not crawl as the camera moves.
-        var local = Vector3.Transform(center, Quaternion.Inverse(rot));
-        float texel = 2 * radius / shadowSize;
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
-        float back = radius * 3f;
-        var eye = Vector3.Transform(local - new Vector3(0, 0, back), rot);
-        var lview = RenderMath.GlViewMatrix(eye, rot);
-        var lproj = RenderMath.Orthographic(2 * radius, 2 * radius, 0.5f, back + radius * 3f);
-        var lvp = lview * lproj;
-        var lfrustum = Frustum.FromViewProjection(lvp);
+        var toSun = Quaternion.Inverse(rot);
+        float distance = MathF.Max(lighting.ShadowDistance, 5f);
 
-        BeginTextureMode(shadowTarget);
-        ClearBackground(RL.Color.White);
-        Begin3D(lproj, lview);
-        // Back faces into the map: fewer self-shadowing stripes on lit faces.
-        RL.Rlgl.SetCullFace(0);
-        for (int i = 0; i < batches.Count; i++)
+        var s = staticShadow!;
+        var sFocus = Vector3.Transform(camPos + camForward * (distance * 0.35f), toSun);
+        bool stale = !s.Valid || s.Sun != sun || s.Version != registry.StaticVersion || s.Distance != distance || !ReferenceEquals(s.Lighting, lighting)
+            || MathF.Abs(sFocus.X - s.Center.X) > distance * 0.25f || MathF.Abs(sFocus.Y - s.Center.Y) > distance * 0.25f;
+        if (stale)
         {
-            var b = batches[i];
-            if (!b.CastShadows || !lfrustum.Intersects(b.Bounds)) continue;
-            if (b.Bounds.DistanceSquared(camPos) > b.CullDistance * b.CullDistance) continue;
-            DrawDepth(b.Mesh, Matrix4x4.Identity);
+            Place(s, sFocus, distance, rot);
+            RenderLayer(s, rot, batches, null);
+            s.Valid = true;
+            s.Sun = sun;
+            s.Version = registry.StaticVersion;
+            s.Distance = distance;
+            s.Lighting = lighting;
         }
-        var dynamic = registry.DynamicRenderers;
-        for (int i = 0; i < dynamic.Count; i++)
-        {
-            var r = dynamic[i];
-            if (!r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Unlit) continue;
-            if (!lfrustum.Intersects(r.WorldBounds)) continue;
-            DrawDepth(r.Mesh, r.Transform.LocalToWorldMatrix);
-        }
-        RL.Rlgl.SetCullFace(1);
-        EndMode3D();
-        EndTextureMode();
+
+        // The moving objects' map follows the spot a chase camera looks at; with nothing moving in
+        // its box it stays as it was last cleared.
+        var d = dynamicShadow!;
+        Place(d, Vector3.Transform(camPos + camForward * 8f, toSun), 12f, rot);
+        bool casters = HasCasters(d, rot, registry.DynamicRenderers);
+        if (casters || !d.Empty) RenderLayer(d, rot, null, registry.DynamicRenderers);
+        d.Empty = !casters;
         if (FlushEvery > 0) GlNative.Flush();
 
-        SetShaderValueMatrix(lit, locLightVp, Gl(lvp));
-        SetFloat(lit, locShadowOn, 1f);
-        litMaterial.Maps[1].Texture = shadowTarget.Depth;
+        var lightRotation = Gl(Matrix4x4.CreateFromQuaternion(toSun));
+        foreach (var prog in programs)
+        {
+            var sh = prog.Shader;
+            SetShaderValueMatrix(sh, prog.LightRotation, lightRotation);
+            SetShaderValue(sh, prog.ScaleS, s.Scale, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, prog.OffsetS, s.Offset, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, prog.ScaleD, d.Scale, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, prog.OffsetD, d.Offset, RL.ShaderUniformDataType.Vec3);
+            SetFloat(sh, prog.ShadowOn, 1f);
+            prog.Material.Maps[1].Texture = s.Target.Depth;
+            prog.Material.Maps[2].Texture = d.Target.Depth;
+        }
+    }
+
+    /// <summary>Centres a layer's box on a point of the sun's frame, snapped to whole texels so edges do not crawl.</summary>
+    static void Place(ShadowLayer layer, Vector3 focus, float radius, Quaternion rot)
+    {
+        float texel = 2 * radius / layer.Size;
+        layer.Radius = radius;
+        layer.Center = new Vector3(MathF.Floor(focus.X / texel) * texel, MathF.Floor(focus.Y / texel) * texel, focus.Z);
+        // From well up the sun's ray, so tall things between the sun and the box still cast.
+        float back = radius * 3f;
+        layer.Near = 0.5f;
+        layer.Far = back + radius * 2f;
+        float eyeZ = layer.Center.Z - back;
+        float inv = 1f / (2 * radius);
+        layer.Scale = new Vector3(inv, inv, 1f / (layer.Far - layer.Near));
+        layer.Offset = new Vector3(0.5f - layer.Center.X * inv, 0.5f - layer.Center.Y * inv, -(eyeZ + layer.Near) / (layer.Far - layer.Near));
+    }
+
+    static (Matrix4x4 View, Matrix4x4 Proj) LayerMatrices(ShadowLayer layer, Quaternion rot)
+    {
+        float back = layer.Radius * 3f;
+        var eye = Vector3.Transform(new Vector3(layer.Center.X, layer.Center.Y, layer.Center.Z - back), rot);
+        return (RenderMath.GlViewMatrix(eye, rot), RenderMath.Orthographic(2 * layer.Radius, 2 * layer.Radius, layer.Near, layer.Far));
+    }
+
+    static bool CastsShadow(MeshRenderer r) => r.CastShadows && r.Mesh != null && r.Material != null && !r.Material.Unlit;
+
+    static bool HasCasters(ShadowLayer layer, Quaternion rot, IReadOnlyList<MeshRenderer> renderers)
+    {
+        var (view, proj) = LayerMatrices(layer, rot);
+        var frustum = Frustum.FromViewProjection(view * proj);
+        for (int i = 0; i < renderers.Count; i++)
+            if (CastsShadow(renderers[i]) && frustum.Intersects(renderers[i].WorldBounds)) return true;
+        return false;
+    }
+
+    void RenderLayer(ShadowLayer layer, Quaternion rot, IReadOnlyList<StaticBatch>? batches, IReadOnlyList<MeshRenderer>? renderers)
+    {
+        var (view, proj) = LayerMatrices(layer, rot);
+        var frustum = Frustum.FromViewProjection(view * proj);
+
+        BeginTextureMode(layer.Target);
+        ClearBackground(RL.Color.White);
+        Begin3D(proj, view);
+        // Both sides: open shapes (terrain, signs, awnings) cast too; the bias keeps lit faces clean.
+        RL.Rlgl.DisableBackfaceCulling();
+        if (batches != null)
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (b.CastShadows && frustum.Intersects(b.Bounds)) DrawDepth(b.Mesh, Matrix4x4.Identity);
+            }
+        if (renderers != null)
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (CastsShadow(r) && frustum.Intersects(r.WorldBounds)) DrawDepth(r.Mesh!, r.Transform.LocalToWorldMatrix);
+            }
+        RL.Rlgl.EnableBackfaceCulling();
+        EndMode3D();
+        EndTextureMode();
     }
 
     void DrawDepth(Mesh mesh, in Matrix4x4 model)
@@ -347,30 +468,32 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Stats.ShadowCasters++;
     }
 
-    void DrawSurface(Mesh mesh, Material material, in Matrix4x4 model, bool uvScale)
+    void DrawSurface(LitProgram prog, Mesh mesh, Material material, in Matrix4x4 model, bool uvScale, bool weld)
     {
-        var gpu = Upload(mesh);
+        var gpu = Upload(mesh, weld);
         if (gpu.Parts.Length == 0) return;
-        litMaterial.Maps[0].Color = ToRl(material.Color);
-        litMaterial.Maps[0].Texture = material.Texture != null ? UploadTexture(material.Texture) : white;
-        SetFloat(lit, locUnlit, material.Unlit ? 1f : 0f);
-        SetFloat(lit, locGloss, material.Gloss);
-        if (uvScale) SetShaderValue(lit, locUvScale, material.TextureScale, RL.ShaderUniformDataType.Vec2);
+        var sh = prog.Shader;
+        prog.Material.Maps[0].Color = ToRl(material.Color);
+        prog.Material.Maps[0].Texture = material.Texture != null ? UploadTexture(material.Texture) : white;
+        SetFloat(sh, prog.Unlit, material.Unlit ? 1f : 0f);
+        SetFloat(sh, prog.Gloss, material.Gloss);
+        if (uvScale) SetShaderValue(sh, prog.UvScale, material.TextureScale, RL.ShaderUniformDataType.Vec2);
         var m = Gl(model);
-        for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], litMaterial, m);
+        for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], prog.Material, m);
         Stats.DrawCalls += gpu.Parts.Length;
         Stats.Triangles += gpu.Triangles;
     }
 
     // --- uploads ------------------------------------------------------------------------
 
-    GpuMesh Upload(Mesh mesh)
+    GpuMesh Upload(Mesh mesh, bool weld = false)
     {
-        if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version) return gpu;
+        if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version && gpu.Welded == weld) return gpu;
         if (gpu != null) Unload(gpu);
         gpu ??= new GpuMesh();
         gpu.Version = mesh.Version;
-        gpu.Parts = BuildParts(mesh);
+        gpu.Welded = weld;
+        gpu.Parts = BuildParts(weld ? MeshBuilder.ShareCorners(mesh) : mesh);
         gpu.Triangles = mesh.TriangleCount;
         meshes[mesh] = gpu;
         return gpu;
@@ -524,10 +647,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         meshes.Clear();
         foreach (var t in textures.Values) UnloadTexture(t.Texture);
         textures.Clear();
-        if (shadowsAvailable) UnloadRenderTexture(shadowTarget);
-        litMaterial.Maps[0].Texture = white;
-        litMaterial.Maps[1].Texture = default;
-        UnloadShader(lit);
+        if (staticShadow != null) UnloadRenderTexture(staticShadow.Target);
+        if (dynamicShadow != null) UnloadRenderTexture(dynamicShadow.Target);
+        foreach (var prog in programs)
+        {
+            prog.Material.Maps[0].Texture = white;
+            prog.Material.Maps[1].Texture = default;
+            prog.Material.Maps[2].Texture = default;
+            UnloadShader(prog.Shader);
+        }
         UnloadShader(sky);
         UnloadShader(depth);
     }

@@ -9,8 +9,9 @@ namespace Kickstand.Bench.Draw;
 /// <summary>
 /// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
 /// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--screenshot FILE]
-/// With --scene the game's scene of that name is drawn from its own main camera instead of the test field.
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--ui] [--stats] [--screenshot FILE]
+/// With --scene the game's scene of that name is drawn from its own main camera instead of the test field;
+/// --ui adds a line of interface text over the field.
 /// </summary>
 public static class DrawBench
 {
@@ -21,7 +22,7 @@ public static class DrawBench
         int props = 5000;
         double seconds = 5, warmup = 1.5;
         string? scene = null, screenshot = null;
-        bool shadows = true, stats = false;
+        bool shadows = true, stats = false, ui = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -34,6 +35,7 @@ public static class DrawBench
                 case "--screenshot": screenshot = Next(); break;
                 case "--no-shadows": shadows = false; break;
                 case "--stats": stats = true; break;
+                case "--ui": ui = true; break;
                 default: Console.Error.WriteLine($"draw: unknown option '{args[i]}'"); return 2;
             }
         }
@@ -50,7 +52,7 @@ public static class DrawBench
         }
         else
         {
-            world.Scenes.Register(-100, "draw-bench", s => DrawBenchScene.Build(props));
+            world.Scenes.Register(-100, "draw-bench", s => DrawBenchScene.Build(props, ui));
             world.Scenes.LoadScene("draw-bench");
             what = $"{props} static props";
         }
@@ -77,23 +79,31 @@ public static class DrawBench
         readonly Stopwatch clock = new();
         readonly List<double> frameMs = new(4096);
         double lastStart = -1;
-        long allocStart;
-        int frames;
+        long frameStartBytes, steppedBytes, stepBytes, drawBytes;
+        bool measuring;
         public double Fps { get; private set; }
         public double BytesPerFrame { get; private set; }
-        long allocEnd;
 
         public void Opened(World world) => clock.Start();
 
         public void Frame(World world)
         {
             double now = clock.Elapsed.TotalMilliseconds;
-            if (world.Time.UnscaledNowPrecise < warmup) { lastStart = now; return; }
-            if (frames == 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            else frameMs.Add(now - lastStart);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (measuring)
+            {
+                frameMs.Add(now - lastStart);
+                drawBytes += bytes - steppedBytes;
+            }
+            measuring = world.Time.UnscaledNowPrecise >= warmup;
             lastStart = now;
-            frames++;
-            allocEnd = GC.GetAllocatedBytesForCurrentThread();
+            frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Stepped(World world)
+        {
+            steppedBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (measuring) stepBytes += steppedBytes - frameStartBytes;
         }
 
         public void Closing(World world) { }
@@ -104,13 +114,15 @@ public static class DrawBench
             var sorted = frameMs.ToArray();
             Array.Sort(sorted);
             double mean = frameMs.Average();
+            int n = frameMs.Count;
             Fps = 1000.0 / mean;
-            BytesPerFrame = frameMs.Count > 0 ? (allocEnd - allocStart) / (double)frameMs.Count : 0;
+            BytesPerFrame = drawBytes / (double)n;
             var p95 = sorted[(int)(sorted.Length * 0.95)];
             Console.WriteLine($"draw: {what} at 1280x720");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  frames {frameMs.Count}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated {BytesPerFrame:F1} bytes per frame after warm-up (target 0)"));
+                $"  frames {n}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  allocated per frame after warm-up: {BytesPerFrame:F1} bytes drawing (target 0), {stepBytes / (double)n:F1} bytes in the world's step"));
         }
     }
 }
@@ -118,7 +130,7 @@ public static class DrawBench
 /// <summary>The benchmark's field: rolling ground and a spread of boxes, posts, rocks and trees, all static.</summary>
 public static class DrawBenchScene
 {
-    public static void Build(int props)
+    public static void Build(int props, bool ui = false)
     {
         var rng = new Random(7);
         const int n = 97;
@@ -134,10 +146,11 @@ public static class DrawBenchScene
         MeshRenderer.Add(ground, MeshBuilder.Heightfield(h, cell, cell, origin), new Material(Color.White, grass) { TextureScale = new Vector2(0.2f) }, isStatic: true);
 
         var box = MeshBuilder.Box(Vector3.One, new Vector3(0, 0.5f, 0));
-        var post = MeshBuilder.Cylinder(0.12f, 1.2f, 6);
-        var rock = MeshBuilder.Sphere(0.6f, 6, 4);
-        var crown = MeshBuilder.Cylinder(1.1f, 2.6f, 7, topRadius: 0f);
-        var trunk = MeshBuilder.Cylinder(0.18f, 1.6f, 5);
+        // Faceted, as the game's low-poly scenery is.
+        var post = MeshBuilder.Faceted(MeshBuilder.Cylinder(0.12f, 1.2f, 6));
+        var rock = MeshBuilder.Faceted(MeshBuilder.Sphere(0.6f, 6, 4));
+        var crown = MeshBuilder.Faceted(MeshBuilder.Cylinder(1.1f, 2.6f, 7, topRadius: 0f));
+        var trunk = MeshBuilder.Faceted(MeshBuilder.Cylinder(0.18f, 1.6f, 5));
         Material[] paints = [new(Color.Hex("#c94c3c")), new(Color.Hex("#e0a43a")), new(Color.Hex("#4f8fc0")), new(Color.Hex("#e9e2cf")), new(Color.Hex("#7d6a58"))];
         var stone = new Material(Color.Hex("#8f8c86"));
         var leaves = new Material(Color.Hex("#2f6a32"));
@@ -181,16 +194,7 @@ public static class DrawBenchScene
         }
 
         // A line of UI text over the scene, drawn by the same painter the game's panels use.
-        var canvas = new SceneObject("canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectTransform>().Stretch();
-        var title = canvas.AddChild("title");
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1400, 110));
-        var label = title.AddComponent<Label>();
-        label.Text = $"{props} PROPS";
-        label.FontSize = 72;
-        label.Color = Color.White;
-        label.Shadow = true;
+        if (ui) AddTitle($"{props} PROPS");
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 6f, -6f);
@@ -198,6 +202,20 @@ public static class DrawBenchScene
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         cam.AddComponent<Sway>();
+    }
+
+    static void AddTitle(string text)
+    {
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var title = canvas.AddChild("title");
+        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(1400, 110));
+        var label = title.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 72;
+        label.Color = Color.White;
+        label.Shadow = true;
     }
 
     /// <summary>Turns the camera slowly from side to side so culling and the shadow box move every frame.</summary>

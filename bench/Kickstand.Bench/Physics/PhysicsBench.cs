@@ -13,7 +13,8 @@ namespace Kickstand.Bench.Physics;
 /// <summary>
 /// One physics tick of a ride-sized scene: 10 carts, each a body and two roller wheels on hinge joints
 /// (30 bodies, 20 joints), rolling over a bumpy triangle-mesh ground with the rear wheels driven
-/// every tick and contact callbacks on the wheels. The tick is the physics layer's own work: the
+/// and the front wheels steered every tick (turned and their joints re-anchored, as the bike
+/// does), and contact callbacks on the wheels. The tick is the physics layer's own work: the
 /// pushes, the step and the callbacks, without the rest of the frame. Targets: no allocation per
 /// tick after warm-up, and at most 1.3 times the time of Jitter2 stepping the same scene directly
 /// (two steps of 0.01 s, the same pushes).
@@ -67,6 +68,7 @@ static class PhysicsBench
 
     // Back and forth, so the carts stay on the ground for the whole run.
     static float DriveTorque(int tick) => 40f * MathF.Sin(tick * 0.01f);
+    static Quaternion Steer(int tick) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * MathF.Sin(tick * 0.023f));
 
     sealed class ContactCounter : Behaviour
     {
@@ -87,7 +89,8 @@ static class PhysicsBench
             var (verts, tris) = Terrain();
             ground.AddComponent<MeshCollider>().SetMesh(verts, tris);
             var rears = new List<Rigidbody>();
-            for (int i = 0; i < Carts; i++) rears.Add(BuildCart(i));
+            var fronts = new List<(Rigidbody cart, Rigidbody wheel, ConfigurableJoint joint)>();
+            for (int i = 0; i < Carts; i++) rears.Add(BuildCart(i, fronts));
             host.Step(Step); // lets the engine start the components
 
             var physics = PhysicsSystem.For(host.World);
@@ -100,6 +103,11 @@ static class PhysicsBench
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long jitterBefore = physics.JitterAllocatedBytes;
                 foreach (var w in rears) w.AddTorque(w.Transform.Right * DriveTorque(tick));
+                foreach (var (cart, wheel, joint) in fronts)
+                {
+                    wheel.Transform.Rotation = cart.Transform.Rotation * Steer(tick);
+                    joint.Axis = Vector3.UnitX;
+                }
                 physics.PhysicsStep(Step);
                 physics.AfterPhysicsStep();
                 long inJitter = physics.JitterAllocatedBytes - jitterBefore;
@@ -121,8 +129,8 @@ static class PhysicsBench
         return (best, allocated, jitterAllocated, contacts);
     }
 
-    /// <summary>Returns the rear wheel.</summary>
-    static Rigidbody BuildCart(int i)
+    /// <summary>Returns the rear wheel; adds the front wheel and its joint to <paramref name="fronts"/>.</summary>
+    static Rigidbody BuildCart(int i, List<(Rigidbody, Rigidbody, ConfigurableJoint)> fronts)
     {
         var cart = new SceneObject($"cart{i}");
         cart.Transform.Position = CartPosition(i);
@@ -146,7 +154,7 @@ static class PhysicsBench
             j.ConnectedBody = body;
             j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
             j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
-            if (z < 0) rear = wb;
+            if (z < 0) rear = wb; else fronts.Add((body, wb, j));
         }
         return rear;
     }
@@ -171,6 +179,7 @@ static class PhysicsBench
             foreach (var s in TriangleShape.CreateAllShapes(mesh)) ground.AddShape(s, MassInertiaUpdateMode.Preserve);
 
             var rears = new List<RigidBody>();
+            var fronts = new List<(RigidBody cart, RigidBody wheel, BallSocket ball, HingeAngle hinge)>();
             for (int i = 0; i < Carts; i++)
             {
                 var p = CartPosition(i);
@@ -187,15 +196,26 @@ static class PhysicsBench
                     w.Position = wp;
                     w.SetMassInertia(10f);
                     w.Friction = PhysicsMaterial.DefaultFriction;
-                    world.CreateConstraint<BallSocket>(body, w).Initialize(wp);
-                    world.CreateConstraint<HingeAngle>(body, w).Initialize(JVector.UnitX, AngularLimit.Full);
-                    if (z < 0) rears.Add(w);
+                    var ball = world.CreateConstraint<BallSocket>(body, w);
+                    ball.Initialize(wp);
+                    var hinge = world.CreateConstraint<HingeAngle>(body, w);
+                    hinge.Initialize(JVector.UnitX, AngularLimit.Full);
+                    if (z < 0) rears.Add(w); else fronts.Add((body, w, ball, hinge));
                 }
             }
             int tick = 0;
             void Tick()
             {
                 tick++;
+                foreach (var (cart, wheel, ball, hinge) in fronts)
+                {
+                    var steer = Steer(tick);
+                    wheel.Orientation = cart.Orientation * new JQuaternion(steer.X, steer.Y, steer.Z, steer.W);
+                    var a1 = ball.Anchor1;
+                    ball.Initialize(wheel.Position);
+                    ball.Anchor1 = a1;
+                    hinge.Initialize(JVector.Transform(JVector.UnitX, wheel.Orientation), AngularLimit.Full);
+                }
                 // The same push as ours: half the torque's turn in each step, which also keeps the wheel awake.
                 for (int k = 0; k < 2; k++)
                 {

@@ -94,42 +94,51 @@ public sealed class SceneRegistry
     /// <summary>Runs the loads requested so far; called at the end of a frame.</summary>
     internal void ProcessPending()
     {
+        // The loads live in their own methods: their trace lambdas capture locals, and a closure
+        // in this method would be allocated on every frame, load or not.
         if (pendingSingle is { } single)
         {
             pendingSingle = null;
-            foreach (var s in loaded.ToArray())
-            {
-                if (s == persistent) continue;
-                Unload(s);
-            }
-            active = null;
-            var scene = Build(single);
-            active = scene;
+            LoadSingle(single);
+        }
+        if (pendingAdditive.Count > 0) LoadAdditive();
+    }
+
+    void LoadSingle(SceneDefinition single)
+    {
+        foreach (var s in loaded.ToArray())
+        {
+            if (s == persistent) continue;
+            Unload(s);
+        }
+        active = null;
+        var scene = Build(single);
+        active = scene;
+        Trace.Write("scene", w =>
+        {
+            w.WriteNumber("index", single.BuildIndex);
+            w.WriteString("name", single.Name);
+            w.WriteString("mode", "single");
+        });
+        world.ActivateScene(scene);
+    }
+
+    void LoadAdditive()
+    {
+        var ops = pendingAdditive.ToArray();
+        pendingAdditive.Clear();
+        foreach (var op in ops)
+        {
+            var def = op.Definition!;
+            var scene = Build(def);
             Trace.Write("scene", w =>
             {
-                w.WriteNumber("index", single.BuildIndex);
-                w.WriteString("name", single.Name);
-                w.WriteString("mode", "single");
+                w.WriteNumber("index", def.BuildIndex);
+                w.WriteString("name", def.Name);
+                w.WriteString("mode", "additive");
             });
             world.ActivateScene(scene);
-        }
-        if (pendingAdditive.Count > 0)
-        {
-            var ops = pendingAdditive.ToArray();
-            pendingAdditive.Clear();
-            foreach (var op in ops)
-            {
-                var def = op.Definition!;
-                var scene = Build(def);
-                Trace.Write("scene", w =>
-                {
-                    w.WriteNumber("index", def.BuildIndex);
-                    w.WriteString("name", def.Name);
-                    w.WriteString("mode", "additive");
-                });
-                world.ActivateScene(scene);
-                op.Complete(scene);
-            }
+            op.Complete(scene);
         }
     }
 

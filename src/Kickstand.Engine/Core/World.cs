@@ -126,8 +126,16 @@ public sealed class World : IDisposable
             {
                 RunStarts();
                 physicsTicks.Run(static b => b.PhysicsTick());
-                foreach (var s in systems) s.PhysicsStep(t.FixedStep);
-                foreach (var s in systems) s.AfterPhysicsStep();
+                for (int i = 0; i < systems.Count; i++)
+                {
+                    try { systems[i].PhysicsStep(t.FixedStep); }
+                    catch (Exception e) { Log.Write(LogLevel.Error, $"{systems[i].GetType().Name} step failed: {e}"); }
+                }
+                for (int i = 0; i < systems.Count; i++)
+                {
+                    try { systems[i].AfterPhysicsStep(); }
+                    catch (Exception e) { Log.Write(LogLevel.Error, $"{systems[i].GetType().Name} contacts failed: {e}"); }
+                }
             }
             finally { t.inPhysicsTick = false; }
             ticks++;

@@ -62,11 +62,15 @@ public abstract partial class Collider
     internal float StaticFriction => material?.StaticFriction ?? PhysicsMaterial.DefaultFriction;
     internal float DynamicFriction => material?.DynamicFriction ?? PhysicsMaterial.DefaultFriction;
 
-    /// <summary>Builds the Jitter shapes in the frame of a host at <paramref name="hostPos"/>/<paramref name="hostRot"/> whose origin sits at <paramref name="com"/>.</summary>
+    /// <summary>Builds the Jitter shapes (placed afterwards by <see cref="PlaceShapes"/>).</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> into);
 
-    /// <summary>Places already built shapes in the host frame.</summary>
-    internal abstract void PlaceShapes(Vector3 hostPos, Quaternion hostRot, Vector3 com);
+    /// <summary>
+    /// Places the shapes in the frame of the body on <paramref name="host"/> (or the static body on
+    /// this collider's own object), whose origin sits at <paramref name="com"/> in the host's local axes.
+    /// Only transforms are read, so a teleport pending for the body does not matter.
+    /// </summary>
+    internal abstract void PlaceShapes(Transform host, Vector3 com);
 
     /// <summary>Mass properties count only solid colliders.</summary>
     internal virtual bool ContributesMass => !isTrigger;
@@ -103,14 +107,20 @@ public abstract class PrimitiveCollider : Collider
     internal override void CreateShapes(List<RigidBodyShape> into)
     {
         var scale = Vector3.Abs(Transform.LossyScale);
+        if (!JitterMath.IsFinite(scale) || !JitterMath.IsFinite(center))
+            throw new ArgumentException($"its scale {scale} or centre {center} is not a number");
         into.Add(new ColliderShape(this, CreateInner(scale)));
     }
 
-    internal override void PlaceShapes(Vector3 hostPos, Quaternion hostRot, Vector3 com)
+    /// <summary>Sizes below this (or not numbers) are raised to it, so a shape never collapses.</summary>
+    internal static float Dimension(float v) => float.IsFinite(v) && v > 1e-4f ? v : 1e-4f;
+
+    internal override void PlaceShapes(Transform host, Vector3 com)
     {
         if (Shape is not { } shape) return;
+        var hostRot = host.Rotation;
         var inv = Quaternion.Conjugate(hostRot);
-        var local = Vector3.Transform(Transform.TransformPoint(center) - hostPos, inv) - com;
+        var local = Vector3.Transform(Transform.TransformPoint(center) - host.Position, inv) - com;
         var rot = Quaternion.Normalize(inv * Transform.Rotation);
         shape.Translation = local.ToJ();
         shape.Transformation = JitterMath.ToJMatrix(rot * InnerRotation);
@@ -131,8 +141,8 @@ public sealed class BoxCollider : PrimitiveCollider
 
     internal override RigidBodyShape CreateInner(Vector3 scale)
     {
-        var s = Vector3.Max(size * scale, new Vector3(1e-4f));
-        return new BoxShape(s.X, s.Y, s.Z);
+        var s = size * scale;
+        return new BoxShape(Dimension(s.X), Dimension(s.Y), Dimension(s.Z));
     }
 }
 
@@ -147,7 +157,7 @@ public sealed class SphereCollider : PrimitiveCollider
     }
 
     internal override RigidBodyShape CreateInner(Vector3 scale) =>
-        new SphereShape(MathF.Max(1e-4f, radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+        new SphereShape(Dimension(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
 }
 
 /// <summary>A capsule along one local axis; <see cref="Height"/> includes both caps.</summary>
@@ -179,8 +189,8 @@ public sealed class CapsuleCollider : PrimitiveCollider
     {
         float along = direction switch { 0 => scale.X, 2 => scale.Z, _ => scale.Y };
         float across = direction switch { 0 => MathF.Max(scale.Y, scale.Z), 2 => MathF.Max(scale.X, scale.Y), _ => MathF.Max(scale.X, scale.Z) };
-        float r = MathF.Max(1e-4f, radius * across);
-        float length = MathF.Max(0f, height * along - 2f * r);
+        float r = Dimension(radius * across);
+        float length = Dimension(height * along - 2f * r);
         return new CapsuleShape(r, length);
     }
 

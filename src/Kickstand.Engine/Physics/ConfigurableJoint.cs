@@ -171,5 +171,6 @@ internal sealed class JointState
     public Quaternion RelativeAtAnchoring = Quaternion.Identity; // own rotation in the connected body's frame
     public Quaternion FrameInConnected = Quaternion.Identity;    // joint axes in the connected body's frame
     public readonly List<Constraint> Constraints = new();
+    public int Cursor; // next constraint to reuse while building
     public long PairKey;
 }

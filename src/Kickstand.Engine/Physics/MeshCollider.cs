@@ -97,7 +97,16 @@ public sealed class MeshCollider : Collider
         if (triangles.Length == 0) return;
         var scale = Transform.LossyScale;
         var scaled = new JVector[vertices.Length];
-        for (int i = 0; i < vertices.Length; i++) scaled[i] = (vertices[i] * scale).ToJ();
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i] * scale;
+            if (!JitterMath.IsFinite(v))
+            {
+                Log.Error($"MeshCollider on '{SceneObject.Name}': vertex {i} is not a number; the mesh is left out");
+                return;
+            }
+            scaled[i] = v.ToJ();
+        }
         try
         {
             mesh = new TriangleMesh(scaled, triangles, ignoreDegenerated: true);
@@ -112,5 +121,5 @@ public sealed class MeshCollider : Collider
     }
 
     // The static body sits at the object's pose, so the triangles need no placement of their own.
-    internal override void PlaceShapes(Vector3 hostPos, Quaternion hostRot, Vector3 com) { }
+    internal override void PlaceShapes(Transform host, Vector3 com) { }
 }

@@ -12,7 +12,7 @@ public sealed partial class PhysicsSystem
     {
         public Collider A = null!, B = null!; // A has the lower id
         public bool Trigger;
-        public bool SeenThisTick, IsNew;
+        public bool SeenThisTick, IsNew, Dropped;
         public int ContactCount;
         public readonly Vector3[] Points = new Vector3[4];
         public readonly float[] Separations = new float[4];
@@ -38,6 +38,7 @@ public sealed partial class PhysicsSystem
             p.Trigger = trigger;
             p.IsNew = true;
             p.SeenThisTick = false;
+            p.Dropped = false;
             pairs.Add(key, p);
             pairOrder.Add(p);
         }
@@ -106,10 +107,30 @@ public sealed partial class PhysicsSystem
     /// <summary>Enter, stay and exit callbacks, once per pair per tick, to both sides.</summary>
     void DeliverContacts()
     {
-        int count = pairOrder.Count;
-        for (int i = 0; i < count; i++)
+        delivering = true;
+        try { DeliverAll(); }
+        finally { delivering = false; }
+        // Drop pairs that ended, keeping the order of the rest.
+        int w = 0;
+        for (int i = 0; i < pairOrder.Count; i++)
         {
             var p = pairOrder[i];
+            if (!p.Dropped && p.SeenThisTick && p.A.registered && p.B.registered) { pairOrder[w++] = p; continue; }
+            if (!p.Dropped) pairs.Remove(PairKey(p.A, p.B));
+            Recycle(p);
+        }
+        pairOrder.RemoveRange(w, pairOrder.Count - w);
+    }
+
+    // Callbacks may take colliders out of the world; their pairs are then only marked until delivery ends.
+    bool delivering;
+
+    void DeliverAll()
+    {
+        for (int i = 0; i < pairOrder.Count; i++)
+        {
+            var p = pairOrder[i];
+            if (p.Dropped) continue;
             if (!p.SeenThisTick && p.Trigger && Asleep(p.A) && Asleep(p.B)) p.SeenThisTick = true; // resting bodies are not tested, they stay
             if (!p.A.registered || !p.B.registered) continue;
             var phase = p.SeenThisTick ? (p.IsNew ? Phase.Enter : Phase.Stay) : Phase.Exit;
@@ -117,21 +138,12 @@ public sealed partial class PhysicsSystem
             if (p.Trigger) DeliverTrigger(p, phase);
             else DeliverCollision(p, phase);
         }
-        // Drop pairs that ended, keeping the order of the rest.
-        int w = 0;
-        for (int i = 0; i < pairOrder.Count; i++)
-        {
-            var p = pairOrder[i];
-            if (p.SeenThisTick && p.A.registered && p.B.registered) { pairOrder[w++] = p; continue; }
-            pairs.Remove(PairKey(p.A, p.B));
-            Recycle(p);
-        }
-        pairOrder.RemoveRange(w, pairOrder.Count - w);
     }
 
     void Recycle(Pair p)
     {
         p.A = p.B = null!;
+        p.Dropped = false;
         p.ContactCount = 0;
         pairPool.Push(p);
     }
@@ -144,8 +156,9 @@ public sealed partial class PhysicsSystem
         for (int i = pairOrder.Count - 1; i >= 0; i--)
         {
             var p = pairOrder[i];
-            if (p.A != c && p.B != c) continue;
+            if (p.Dropped || (p.A != c && p.B != c)) continue;
             pairs.Remove(PairKey(p.A, p.B));
+            if (delivering) { p.Dropped = true; continue; }
             pairOrder.RemoveAt(i);
             Recycle(p);
         }
@@ -183,29 +196,27 @@ public sealed partial class PhysicsSystem
 
     static void SendTrigger(Collider self, Collider other, Phase phase)
     {
-        var flag = phase switch { Phase.Enter => HookFlags.TriggerEnter, Phase.Stay => HookFlags.TriggerStay, _ => HookFlags.TriggerExit };
-        foreach (var target in Targets(self))
+        switch (phase)
         {
-            if (target == null) continue;
-            var comps = target.components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var b = comps[i];
-                if (!Wants(b, flag)) continue;
-                try
-                {
-                    if (phase == Phase.Enter) b.TriggerEnter(other);
-                    else if (phase == Phase.Stay) b.TriggerStay(other);
-                    else b.TriggerExit(other);
-                }
-                catch (Exception e) { Log.Error($"{b.GetType().Name}.Trigger{phase} on '{target.Name}' failed: {e}"); }
-            }
+            case Phase.Enter: Send(self, HookFlags.TriggerEnter, other, static (b, o) => b.TriggerEnter(o), nameof(Behaviour.TriggerEnter)); break;
+            case Phase.Stay: Send(self, HookFlags.TriggerStay, other, static (b, o) => b.TriggerStay(o), nameof(Behaviour.TriggerStay)); break;
+            default: Send(self, HookFlags.TriggerExit, other, static (b, o) => b.TriggerExit(o), nameof(Behaviour.TriggerExit)); break;
         }
     }
 
     static void SendCollision(Collider self, Collision collision, Phase phase)
     {
-        var flag = phase switch { Phase.Enter => HookFlags.CollisionEnter, Phase.Stay => HookFlags.CollisionStay, _ => HookFlags.CollisionExit };
+        switch (phase)
+        {
+            case Phase.Enter: Send(self, HookFlags.CollisionEnter, collision, static (b, c) => b.CollisionEnter(c), nameof(Behaviour.CollisionEnter)); break;
+            case Phase.Stay: Send(self, HookFlags.CollisionStay, collision, static (b, c) => b.CollisionStay(c), nameof(Behaviour.CollisionStay)); break;
+            default: Send(self, HookFlags.CollisionExit, collision, static (b, c) => b.CollisionExit(c), nameof(Behaviour.CollisionExit)); break;
+        }
+    }
+
+    /// <summary>Calls the hook on every component that wants it, on the collider's object and its body's; a failing one is logged.</summary>
+    static void Send<T>(Collider self, HookFlags flag, T arg, Action<Behaviour, T> hook, string name)
+    {
         foreach (var target in Targets(self))
         {
             if (target == null) continue;
@@ -214,13 +225,8 @@ public sealed partial class PhysicsSystem
             {
                 var b = comps[i];
                 if (!Wants(b, flag)) continue;
-                try
-                {
-                    if (phase == Phase.Enter) b.CollisionEnter(collision);
-                    else if (phase == Phase.Stay) b.CollisionStay(collision);
-                    else b.CollisionExit(collision);
-                }
-                catch (Exception e) { Log.Error($"{b.GetType().Name}.Collision{phase} on '{target.Name}' failed: {e}"); }
+                try { hook(b, arg); }
+                catch (Exception e) { Log.Error($"{b.GetType().Name}.{name} on '{target.Name}' failed: {e}"); }
             }
         }
     }

@@ -55,9 +55,19 @@ public sealed partial class PhysicsSystem
 
     void RemoveConstraints(JointState s)
     {
-        foreach (var c in s.Constraints)
-            if (c.IsValid) world.Remove(c);
-        s.Constraints.Clear();
+        RemoveConstraintsFrom(s, 0);
+        ReleasePair(s);
+    }
+
+    void RemoveConstraintsFrom(JointState s, int first)
+    {
+        for (int i = first; i < s.Constraints.Count; i++)
+            if (s.Constraints[i].IsValid) world.Remove(s.Constraints[i]);
+        s.Constraints.RemoveRange(first, s.Constraints.Count - first);
+    }
+
+    void ReleasePair(JointState s)
+    {
         if (s.PairKey != 0 && jointPairs.TryGetValue(s.PairKey, out var n))
         {
             if (n <= 1) jointPairs.Remove(s.PairKey); else jointPairs[s.PairKey] = n - 1;
@@ -97,7 +107,10 @@ public sealed partial class PhysicsSystem
         if (conn != null && (conn.body == null || conn.system != this)) return;
         if (conn == own) { Log.Error($"ConfigurableJoint on '{j.SceneObject.Name}' is connected to its own body"); s.Dirty = false; return; }
 
-        RemoveConstraints(s);
+        // Constraints of the same kinds between the same bodies are initialised again in place:
+        // the bike re-anchors its steered wheels every tick, and that must not allocate.
+        ReleasePair(s);
+        s.Cursor = 0;
         if (s.Own != own || s.Connected != conn) { s.AnchorAgain = true; s.ConnectedAgain |= s.Connected != conn || !s.HasReference; }
         s.Own = own;
         s.Connected = conn;
@@ -110,7 +123,7 @@ public sealed partial class PhysicsSystem
 
         if (!s.HasReference || s.AnchorAgain)
         {
-            var objPos = p2 - Vector3.Transform(own.CenterOfMass, q2);
+            var objPos = p2 - Vector3.Transform(own.appliedCenter, q2);
             var anchorW = objPos + Vector3.Transform(j.Anchor * own.Transform.LossyScale, q2);
             s.OwnAnchor = Vector3.Transform(anchorW - p2, Quaternion.Conjugate(q2));
             if (!s.HasReference || s.ConnectedAgain)
@@ -146,6 +159,7 @@ public sealed partial class PhysicsSystem
         {
             Log.Error($"ConfigurableJoint on '{j.SceneObject.Name}': {e.Message}");
         }
+        RemoveConstraintsFrom(s, s.Cursor);
         if (!j.EnableCollision && conn != null)
         {
             s.PairKey = BodyPairKey(b1, b2);
@@ -155,6 +169,12 @@ public sealed partial class PhysicsSystem
 
     T Add<T>(JointState s, RigidBody b1, RigidBody b2) where T : Constraint, new()
     {
+        int at = s.Cursor++;
+        if (at < s.Constraints.Count)
+        {
+            if (s.Constraints[at] is T same && same.IsValid && same.Body1 == b1 && same.Body2 == b2) return same;
+            RemoveConstraintsFrom(s, at);
+        }
         var c = world.CreateConstraint<T>(b1, b2);
         s.Constraints.Add(c);
         return c;

@@ -103,7 +103,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.AffectedByGravity = rb.UseGravity;
         b.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
         b.Orientation = t.Rotation.ToJ();
-        b.Position = t.TransformPoint(Vector3.Zero).ToJ();
+        b.Position = t.Position.ToJ();
+        rb.appliedCenter = Vector3.Zero;
         rb.body = b;
         b.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
         if (!rb.IsKinematic)
@@ -188,12 +189,28 @@ public sealed partial class PhysicsSystem : EngineSystem
             for (int i = 0; i < dirtyColliders.Count; i++)
             {
                 var c = dirtyColliders[i];
-                if (c.registered && !c.IsDestroyed) Attach(c);
+                if (!c.registered || c.IsDestroyed) continue;
+                try { Attach(c); }
+                catch (Exception e)
+                {
+                    // Bad content must not stop the step: the collider stays out of the world.
+                    Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' cannot enter the physics world: {e.Message}");
+                    Detach(c);
+                }
             }
             dirtyColliders.Clear();
         }
         for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].massDirty) UpdateMass(bodies[i]);
+        {
+            var rb = bodies[i];
+            if (!rb.massDirty) continue;
+            try { UpdateMass(rb); }
+            catch (Exception e)
+            {
+                Log.Error($"Rigidbody on '{rb.SceneObject.Name}': its colliders give no usable mass ({e.Message}); it moves as a small sphere");
+                rb.body!.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
+            }
+        }
         if (bodyOrderDirty)
         {
             foreach (var rb in bodies) rb.depth = Depth(rb.Transform);
@@ -241,7 +258,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
             c.staticBody = sb;
-            c.PlaceShapes(t.Position, t.Rotation, Vector3.Zero);
+            c.PlaceShapes(t, Vector3.Zero);
             foreach (var s in shapes) { sb.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
             foreach (var s in shapes) s.UpdateWorldBoundingBox();
         }
@@ -279,8 +296,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         rb.massDirty = false;
         var b = rb.body!;
+        var host = rb.Transform;
         var rot = b.Orientation.ToQ();
-        var objPos = b.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
+        var objPos = b.Position.ToV() - Vector3.Transform(rb.appliedCenter, rot);
 
         // Centre of the solid shapes in the object's frame.
         float total = 0f;
@@ -288,7 +306,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var c in rb.colliders)
         {
             if (!c.ContributesMass || c.shapes == null) continue;
-            c.PlaceShapes(objPos, rot, Vector3.Zero);
+            c.PlaceShapes(host, Vector3.Zero);
             foreach (var s in c.shapes)
             {
                 s.CalculateMassInertia(out _, out var com, out var m);
@@ -303,7 +321,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var c in rb.colliders)
         {
             if (!c.ContributesMass || c.shapes == null) continue;
-            c.PlaceShapes(objPos, rot, rb.naturalCenter);
+            c.PlaceShapes(host, rb.naturalCenter);
             foreach (var s in c.shapes)
             {
                 s.CalculateMassInertia(out var ii, out _, out _);
@@ -314,28 +332,31 @@ public sealed partial class PhysicsSystem : EngineSystem
         else b.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
 
         var comLocal = rb.CenterOfMass;
-        foreach (var c in rb.colliders) c.PlaceShapes(objPos, rot, comLocal);
+        foreach (var c in rb.colliders) c.PlaceShapes(host, comLocal);
         b.Position = (objPos + Vector3.Transform(comLocal, rot)).ToJ();
+        rb.appliedCenter = comLocal;
         foreach (var c in rb.colliders)
             if (c.shapes != null) foreach (var s in c.shapes) s.UpdateWorldBoundingBox();
     }
 
-    internal void CenterOfMassChanged(Rigidbody rb, Vector3 oldCom)
+    internal void CenterOfMassChanged(Rigidbody rb)
     {
         if (rb.body is not { } b) return;
         if (rb.massDirty) return; // placed with the new centre at the next flush
         var com = rb.CenterOfMass;
-        if (com == oldCom) return;
+        var old = rb.appliedCenter;
+        if (com == old) return;
         var rot = b.Orientation.ToQ();
-        var objPos = b.Position.ToV() - Vector3.Transform(oldCom, rot);
-        foreach (var c in rb.colliders) c.PlaceShapes(objPos, rot, com);
-        var shift = Vector3.Transform(com - oldCom, rot);
+        var objPos = b.Position.ToV() - Vector3.Transform(old, rot);
+        foreach (var c in rb.colliders) c.PlaceShapes(rb.Transform, com);
+        var shift = Vector3.Transform(com - old, rot);
         // Same motion of every body point: the centre's velocity changes with its place.
         var w = b.AngularVelocity.ToV();
         var v = b.Velocity.ToV() + Vector3.Cross(w, shift);
         b.Position = (objPos + Vector3.Transform(com, rot)).ToJ();
+        rb.appliedCenter = com;
         if (!rb.IsKinematic) b.Velocity = v.ToJ();
-        JointsCenterMoved(rb, com - oldCom);
+        JointsCenterMoved(rb, com - old);
     }
 
     // --- stepping -------------------------------------------------------------------------------
@@ -410,13 +431,14 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (t.Version == rb.syncedVersion) continue;
             var pos = t.Position;
             var rot = t.Rotation;
+            rb.syncedVersion = t.Version;
+            if (!Usable(pos, rot, t)) continue;
             var b = rb.body!;
             b.Orientation = rot.ToJ();
-            b.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+            b.Position = (pos + Vector3.Transform(rb.appliedCenter, rot)).ToJ();
             rb.prevPosition = rb.currPosition = pos;
             rb.prevRotation = rb.currRotation = rot;
             rb.drawnInterpolated = false;
-            rb.syncedVersion = t.Version;
         }
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -424,18 +446,25 @@ public sealed partial class PhysicsSystem : EngineSystem
             var t = c.Transform;
             if (t.Version == c.syncedVersion) continue;
             c.syncedVersion = t.Version;
+            if (c.host != null && c.host.Transform == t) continue; // moves with its body
+            if (!Usable(t.Position, t.Rotation, t)) continue;
             if (c.staticBody is { } sb)
             {
                 sb.Position = t.Position.ToJ();
                 sb.Orientation = t.Rotation.ToJ();
             }
-            else if (c.host is { body: { } hb } host && host.Transform != t)
+            else if (c.host is { body: not null } host)
             {
-                var rot = hb.Orientation.ToQ();
-                var com = host.CenterOfMass;
-                c.PlaceShapes(hb.Position.ToV() - Vector3.Transform(com, rot), rot, com);
+                c.PlaceShapes(host.Transform, host.appliedCenter);
             }
         }
+    }
+
+    static bool Usable(Vector3 pos, Quaternion rot, Transform t)
+    {
+        if (JitterMath.IsFinite(pos) && float.IsFinite(rot.X + rot.Y + rot.Z + rot.W)) return true;
+        Log.Error($"'{t.SceneObject.Name}' was moved to {pos} / {rot}; its body stays where it was");
+        return false;
     }
 
     void SyncToTransforms()
@@ -446,7 +475,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var b = rb.body!;
             if (rb.IsKinematic) continue;
             var rot = b.Orientation.ToQ();
-            var pos = b.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
+            var pos = b.Position.ToV() - Vector3.Transform(rb.appliedCenter, rot);
             rb.prevPosition = rb.currPosition;
             rb.prevRotation = rb.currRotation;
             rb.currPosition = pos;

@@ -22,11 +22,15 @@ public sealed class Rigidbody : Behaviour
 
     [NotCopied] internal PhysicsSystem? system;
     [NotCopied] internal RigidBody? body;
-    [NotCopied] internal readonly List<Collider> colliders = new();
+    [NotCopied] List<Collider>? colliderList;
+    /// <summary>The colliders that make this body's shape (made on demand: copies start without one).</summary>
+    internal List<Collider> colliders => colliderList ??= new();
     [NotCopied] internal int syncedVersion;
     [NotCopied] internal int depth;
     [NotCopied] internal bool massDirty;
     [NotCopied] internal Vector3 naturalCenter;
+    // The centre of mass the Jitter body is placed by: body position = object position + rotation · appliedCenter.
+    [NotCopied] internal Vector3 appliedCenter;
     // Pushes gathered since the last step, by mode.
     [NotCopied] internal Vector3 force, acceleration, impulse, velocityChange;
     [NotCopied] internal Vector3 torque, angularAcceleration, angularImpulse, angularVelocityChange;
@@ -108,19 +112,16 @@ public sealed class Rigidbody : Behaviour
         {
             if (!JitterMath.IsFinite(value)) return;
             centerOfMassSet = true;
-            if (centerOfMass == value && body != null) return;
-            var old = CenterOfMass;
             centerOfMass = value;
-            system?.CenterOfMassChanged(this, old);
+            system?.CenterOfMassChanged(this);
         }
     }
 
     /// <summary>Goes back to the centre of the solid colliders.</summary>
     public void ResetCenterOfMass()
     {
-        var old = CenterOfMass;
         centerOfMassSet = false;
-        system?.CenterOfMassChanged(this, old);
+        system?.CenterOfMassChanged(this);
     }
 
     /// <summary>The centre of mass in world space.</summary>
@@ -151,7 +152,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>The body's own pose (not the drawn, interpolated one).</summary>
-    public Vector3 Position => body != null ? (body.Position.ToV() - Vector3.Transform(CenterOfMass, body.Orientation.ToQ())) : Transform.Position;
+    public Vector3 Position => body != null ? (body.Position.ToV() - Vector3.Transform(appliedCenter, body.Orientation.ToQ())) : Transform.Position;
     public Quaternion Rotation => body != null ? body.Orientation.ToQ() : Transform.Rotation;
 
     public bool IsSleeping => body != null && !body.IsActive;

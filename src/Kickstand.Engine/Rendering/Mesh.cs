@@ -36,6 +36,40 @@ public sealed class Mesh
 
     public Bounds Bounds => _bounds;
 
+    int _flatVersion = -1;
+    bool _flat;
+
+    /// <summary>
+    /// True when every corner's normal is its triangle's own normal (boxes, extrusions, faceted shapes).
+    /// Such meshes can share corners between faces once merged: the renderer then works the normal
+    /// out per pixel, which keeps a third of the vertices of a box.
+    /// </summary>
+    public bool IsFlatShaded
+    {
+        get
+        {
+            if (_flatVersion == Version) return _flat;
+            _flat = ComputeFlat();
+            _flatVersion = Version;
+            return _flat;
+        }
+    }
+
+    bool ComputeFlat()
+    {
+        if (_normals.Length != _positions.Length || _indices.Length == 0) return false;
+        for (int t = 0; t + 2 < _indices.Length; t += 3)
+        {
+            int a = _indices[t], b = _indices[t + 1], c = _indices[t + 2];
+            var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            if (face.LengthSquared() < 1e-20f) continue;
+            face = Vector3.Normalize(face);
+            if (Vector3.Dot(face, _normals[a]) < 0.9995f || Vector3.Dot(face, _normals[b]) < 0.9995f || Vector3.Dot(face, _normals[c]) < 0.9995f)
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>Sets all data at once (a single version bump) after checking it is consistent.</summary>
     public Mesh Set(Vector3[] positions, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
     {

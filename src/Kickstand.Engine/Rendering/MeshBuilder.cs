@@ -355,6 +355,64 @@ public sealed class MeshBuilder
         return mesh;
     }
 
+    /// <summary>
+    /// The same shape with hard edges everywhere: every triangle gets its own corners and its face
+    /// normal. Gives the low-poly look to round shapes (trees, rocks) and lets merged scenery share corners.
+    /// </summary>
+    public static Mesh Faceted(Mesh mesh, string? name = null)
+    {
+        var b = new MeshBuilder();
+        var ps = mesh.Positions;
+        var uvs = mesh.Uvs.Length == ps.Length ? mesh.Uvs : null;
+        var cs = mesh.Colors;
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int ia = idx[t], ib = idx[t + 1], ic = idx[t + 2];
+            var face = Vector3.Cross(ps[ib] - ps[ia], ps[ic] - ps[ia]);
+            if (face.LengthSquared() < 1e-20f) continue;
+            face = Vector3.Normalize(face);
+            int a = b.AddVertex(ps[ia], face, uvs?[ia] ?? Vector2.Zero, cs?[ia]);
+            int c1 = b.AddVertex(ps[ib], face, uvs?[ib] ?? Vector2.Zero, cs?[ib]);
+            int c2 = b.AddVertex(ps[ic], face, uvs?[ic] ?? Vector2.Zero, cs?[ic]);
+            b.AddTriangle(a, c1, c2);
+        }
+        return b.ToMesh(name ?? mesh.Name);
+    }
+
+    /// <summary>
+    /// Shares corners that differ only in their normal (a box goes from 24 corners to 8), dropping the
+    /// normals. For flat-shaded meshes drawn by a shader that finds each face's normal per pixel: the
+    /// vertex count is what a software rasterizer spends most of its time on.
+    /// </summary>
+    public static Mesh ShareCorners(Mesh mesh)
+    {
+        var ps = mesh.Positions;
+        var uvs = mesh.Uvs.Length == ps.Length ? mesh.Uvs : null;
+        var cs = mesh.Colors;
+        var map = new Dictionary<(Vector3, uint, Vector2), int>(ps.Length / 2);
+        var outP = new List<Vector3>(ps.Length / 2);
+        var outUv = new List<Vector2>(ps.Length / 2);
+        var outC = cs != null ? new List<Color>(ps.Length / 2) : null;
+        var remap = new int[ps.Length];
+        for (int v = 0; v < ps.Length; v++)
+        {
+            var key = (ps[v], cs != null ? cs[v].ToRgba32() : 0u, uvs != null ? uvs[v] : Vector2.Zero);
+            if (!map.TryGetValue(key, out int at))
+            {
+                at = outP.Count;
+                map[key] = at;
+                outP.Add(ps[v]);
+                outUv.Add(key.Item3);
+                outC?.Add(cs![v]);
+            }
+            remap[v] = at;
+        }
+        var idx = new int[mesh.Indices.Length];
+        for (int i = 0; i < idx.Length; i++) idx[i] = remap[mesh.Indices[i]];
+        return new Mesh(mesh.Name).Set(outP.ToArray(), idx, null, outUv.ToArray(), outC?.ToArray());
+    }
+
     /// <summary>Merges several placed meshes into one, baking each part's tint into vertex colours.</summary>
     public static Mesh Combine(IEnumerable<MeshPart> parts, string name = "combined")
     {

@@ -5,8 +5,9 @@ namespace Kickstand.Engine;
 /// <summary>One merged piece of static scenery: world-space geometry with the material colours baked into vertex colours.</summary>
 public sealed class StaticBatch
 {
-    internal StaticBatch(Mesh mesh, Material material, bool castShadows, int sourceCount, float cullDistance)
+    internal StaticBatch(Mesh mesh, Material material, bool castShadows, int sourceCount, float cullDistance, bool flat)
     {
+        FlatShaded = flat;
         Mesh = mesh;
         Material = material;
         CastShadows = castShadows;
@@ -24,6 +25,8 @@ public sealed class StaticBatch
     public int SourceCount { get; }
     /// <summary>Past this distance from the camera every object in the batch is a few pixels tall and is not drawn.</summary>
     public float CullDistance { get; }
+    /// <summary>Made only of flat-shaded meshes: the backend may share corners and light it per pixel.</summary>
+    public bool FlatShaded { get; }
 }
 
 /// <summary>
@@ -34,7 +37,7 @@ public sealed class StaticBatch
 /// </summary>
 public static class StaticBatcher
 {
-    /// <summary>Side of a ground cell in metres.</summary>
+    /// <summary>Side of a ground cell for the smallest props, in metres; each size class up doubles it.</summary>
     public const float CellSize = 24f;
     /// <summary>An object is drawn up to this many times its bounding radius away (about 8 pixels tall at 720 lines).</summary>
     public const float DetailDistanceFactor = 150f;
@@ -48,14 +51,17 @@ public static class StaticBatcher
 
     public static IReadOnlyList<StaticBatch> Build(IEnumerable<MeshRenderer> renderers)
     {
-        var groups = new Dictionary<(Texture? tex, bool unlit, float gloss, bool shadows, int size, int cx, int cz), List<MeshRenderer>>();
+        var groups = new Dictionary<(Texture? tex, bool unlit, float gloss, bool shadows, bool flat, int size, int cx, int cz), List<MeshRenderer>>();
         foreach (var r in renderers)
         {
             if (!CanMerge(r) || r.Mesh!.VertexCount == 0) continue;
             var bounds = r.WorldBounds;
             var c = bounds.Center;
             var m = r.Material!;
-            var key = (m.Texture, m.Unlit, m.Gloss, r.CastShadows, SizeClass(bounds), (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            int size = SizeClass(bounds);
+            // Bigger things are seen from further away, so they can share bigger cells (fewer draws).
+            float cell = CellSize * (1 << size);
+            var key = (m.Texture, m.Unlit, m.Gloss, r.CastShadows, r.Mesh.IsFlatShaded, size, (int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
@@ -72,7 +78,7 @@ public static class StaticBatcher
                 var mesh = r.Mesh!;
                 if (count > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
                 {
-                    result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count, Cull(key.size, radius)));
+                    result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count, Cull(key.size, radius), key.flat));
                     builder = new MeshBuilder();
                     count = 0;
                     radius = 0;
@@ -82,7 +88,7 @@ public static class StaticBatcher
                 builder.AddMesh(mesh, r.Transform.LocalToWorldMatrix, tex.Color, tex.TextureScale);
                 count++;
             }
-            if (count > 0) result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count, Cull(key.size, radius)));
+            if (count > 0) result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count, Cull(key.size, radius), key.flat));
         }
         return result;
     }

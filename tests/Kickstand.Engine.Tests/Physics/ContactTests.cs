@@ -92,6 +92,32 @@ public class ContactTests
         Assert.Contains(errors, e => e.Contains("Throwing.TriggerEnter"));
     }
 
+    [Fact]
+    public void A_callback_may_take_objects_out_of_the_world_and_the_other_pairs_still_report()
+    {
+        using var scene = new PhysicsScene(gravity: false);
+        var pickup = Object("pickup", new Vector3(1, 0, 0));
+        pickup.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 4f, 0.5f);
+        pickup.GetComponent<BoxCollider>()!.IsTrigger = true;
+        pickup.AddComponent<Collector>();
+        var balls = new[] { Ball("a", new Vector3(0, -1, 0), 0.2f), Ball("b", new Vector3(0, 0, 0), 0.2f), Ball("c", new Vector3(0, 1, 0), 0.2f) };
+        foreach (var b in balls) b.Velocity = new Vector3(5, 0, 0);
+        scene.Seconds(0.5f);
+        // All three arrive in the same tick; the collector takes each one away as it enters.
+        Assert.All(balls, b => Assert.False(b.SceneObject.ActiveSelf));
+        Assert.Equal(["a", "b", "c"], pickup.GetComponent<Collector>()!.Collected.Order());
+    }
+
+    sealed class Collector : Behaviour
+    {
+        public readonly List<string> Collected = new();
+        protected internal override void TriggerEnter(Collider other)
+        {
+            Collected.Add(other.Name);
+            other.SceneObject.SetActive(false);
+        }
+    }
+
     sealed class Throwing : Behaviour
     {
         protected internal override void TriggerEnter(Collider other) => throw new InvalidOperationException("boom");

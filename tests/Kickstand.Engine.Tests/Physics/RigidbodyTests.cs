@@ -174,6 +174,22 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Moving_a_body_to_a_place_that_is_not_a_number_is_logged_and_ignored()
+    {
+        using var scene = new PhysicsScene(gravity: false);
+        var errors = new List<string>();
+        scene.Host.World.Log.Line += (level, text, _) => { if (level == LogLevel.Error) errors.Add(text); };
+        var rb = Ball("ball", Vector3.Zero, 0.5f);
+        rb.Velocity = new Vector3(1, 0, 0);
+        scene.Tick();
+        rb.Transform.Position = new Vector3(float.NaN, 0, 0);
+        scene.Tick(5);
+        Assert.Single(errors);
+        Assert.Equal(6 * Dt, rb.Position.X, 3);
+        Assert.Equal(6 * Dt, rb.Transform.Position.X, 3); // the next step writes the body's pose back
+    }
+
+    [Fact]
     public void Frozen_axes_hold_until_every_constraint_is_removed()
     {
         using var scene = new PhysicsScene();

@@ -114,6 +114,31 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void FacetedShapesAreFlatAndShareCornersWhereOnlyTheirNormalsDiffered()
+    {
+        var sphere = MeshBuilder.Sphere(1f, 8, 6);
+        Assert.False(sphere.IsFlatShaded);
+        Assert.False(MeshBuilder.Heightfield(new float[,] { { 0, 1 }, { 0.5f, 2 } }, 1, 1).IsFlatShaded);
+        var faceted = MeshBuilder.Faceted(sphere);
+        Assert.True(faceted.IsFlatShaded);
+        Assert.Equal(sphere.TriangleCount, faceted.TriangleCount);
+        Assert.Equal(3 * faceted.TriangleCount, faceted.VertexCount);
+
+        var box = MeshBuilder.Box(Vector3.One);
+        Assert.True(box.IsFlatShaded);
+        var plain = new Mesh().Set(box.Positions, box.Indices, box.Normals);
+        var corners = MeshBuilder.ShareCorners(plain);
+        Assert.Equal(8, corners.VertexCount);
+        Assert.Equal(box.TriangleCount, corners.TriangleCount);
+        for (int t = 0; t < box.Indices.Length; t++)
+            Assert.Equal(box.Positions[box.Indices[t]], corners.Positions[corners.Indices[t]]);
+
+        // Corners of different colours stay apart, so merged props keep their paint.
+        var two = MeshBuilder.Combine([new MeshPart(plain, Matrix4x4.Identity, Color.Red), new MeshPart(plain, Matrix4x4.Identity, Color.Blue)]);
+        Assert.Equal(16, MeshBuilder.ShareCorners(two).VertexCount);
+    }
+
+    [Fact]
     public void SetRejectsInconsistentData()
     {
         var m = new Mesh();

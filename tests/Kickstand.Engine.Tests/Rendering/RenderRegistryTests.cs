@@ -38,6 +38,27 @@ public class RenderRegistryTests : IDisposable
     }
 
     [Fact]
+    public void CameraMapsWorldPointsToScreenPixelsAndPixelsBackToRays()
+    {
+        var cam = AddCamera("cam");
+        cam.Transform.Position = new Vector3(0, 2, 0);
+        cam.Transform.LookAt(new Vector3(0, 2, 10));
+        var centre = cam.WorldToScreenPoint(new Vector3(0, 2, 10));
+        Assert.Equal(Screen.Width / 2f, centre.X, 2);
+        Assert.Equal(Screen.Height / 2f, centre.Y, 2);
+        Assert.Equal(10f, centre.Z, 3);
+        var upRight = cam.WorldToScreenPoint(new Vector3(3, 4, 10));
+        Assert.True(upRight.X > centre.X && upRight.Y < centre.Y, "right is right, up is up the screen (y grows down)");
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 2, -5)).Z < 0, "behind the camera");
+
+        // A pixel's ray passes through the point that was drawn there.
+        var (origin, dir) = cam.ScreenPointToRay(new Vector2(upRight.X, upRight.Y));
+        var toPoint = Vector3.Normalize(new Vector3(3, 4, 10) - origin);
+        Assert.True(Vector3.Dot(dir, toPoint) > 0.99999f, $"ray {dir} misses the point ({toPoint})");
+        Assert.Equal(1f, dir.Length(), 4);
+    }
+
+    [Fact]
     public void StaticRenderersAreMergedPerTextureAndCellWithTheirColoursBaked()
     {
         var box = MeshBuilder.Box(Vector3.One);

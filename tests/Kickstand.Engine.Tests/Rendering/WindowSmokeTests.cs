@@ -57,8 +57,29 @@ internal static class Built
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    public static (int Code, string Output) RunInXvfb(string dll, params string[] args) =>
-        Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, .. args], withDisplay: true);
+    /// <summary>
+    /// Runs a .NET program on a virtual display. The program's own exit code is echoed and read back,
+    /// because xvfb-run sometimes fails to clean up its temporary folder and then exits non-zero itself.
+    /// </summary>
+    public static (int Code, string Output) RunInXvfb(string dll, params string[] args)
+    {
+        var command = "dotnet \"$0\" \"$@\"; echo \"program-exit=$?\"";
+        (int Code, string Output) last = default;
+        // Two xvfb-run started at once can pick the same display number: one never starts the program,
+        // or hands it a display that is gone a moment later. That is the machine's doing, so start the
+        // search for a free number at a random place and try again. Otherwise a program is judged as it ran.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            var server = Random.Shared.Next(200, 20000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            last = Run("xvfb-run", ["-a", "-n", server, "-s", "-screen 0 1280x720x24", "sh", "-c", command, dll, .. args], withDisplay: true);
+            var marker = last.Output.LastIndexOf("program-exit=", StringComparison.Ordinal);
+            bool displayLost = last.Output.Contains("Failed to open display", StringComparison.Ordinal);
+            if (marker < 0 || displayLost) { Thread.Sleep(500 + Random.Shared.Next(1000)); continue; }
+            var digits = new string(last.Output[(marker + "program-exit=".Length)..].TakeWhile(char.IsDigit).ToArray());
+            return (int.Parse(digits), last.Output);
+        }
+        return last;
+    }
 }
 
 public class WindowSmokeTests : IDisposable
@@ -75,7 +96,7 @@ public class WindowSmokeTests : IDisposable
     {
         var shot = Path.Combine(dir, "scene.png");
         var (code, output) = Built.RunInXvfb(Built.Program("bench/Kickstand.Bench", "Kickstand.Bench"),
-            "draw", "--props", "1500", "--warmup", "0.5", "--seconds", "1.5", "--stats", "--screenshot", shot);
+            "draw", "--props", "1500", "--warmup", "0.5", "--seconds", "1.5", "--stats", "--ui", "--screenshot", shot);
         // The benchmark's own verdict (frame rate on a busy machine) is not this test's concern.
         Assert.True(code is 0 or 1, $"exit {code}: {output}");
         Assert.Contains("fps", output);

@@ -139,6 +139,23 @@ public class MapTests(LoadedMaps maps) : IClassFixture<LoadedMaps>
         Assert.Contains(hits, c => c.IsTrigger && c.SceneObject.GetComponent<FailVolume>()?.kind == kind);
     }
 
+    [Fact]
+    public void ThePierRunsOutToSeaAtDeckHeightAndItsEndDropsIntoTheWater()
+    {
+        maps.Get(Scenes.Beach);
+        float start = BeachLayout.PierStartZ + 8f, end = start + BeachLayout.PierLength;
+        foreach (var z in new[] { start + 1f, (start + end) / 2, end - 1f })
+        {
+            Assert.True(Physics.Raycast(new(BeachLayout.PierX, 20, z), -Vector3.UnitY, out var hit, 30f, Physics.AllLayers, QueryTriggerInteraction.Ignore), $"no deck at z {z}");
+            Assert.Equal("PierDeck", hit.Collider.SceneObject.Name);
+            Assert.Equal(1.5f, hit.Point.Y, 0.05f);
+        }
+        var beyond = new Vector3(BeachLayout.PierX, 20, end + 3f);
+        var below = Physics.RaycastAll(beyond, -Vector3.UnitY, 40f, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.DoesNotContain(below, h => h.Collider.SceneObject.Name == "PierDeck");
+        Assert.Contains(below, h => h.Collider.SceneObject.GetComponent<FailVolume>()?.kind == FailKind.Water);
+    }
+
     [Theory, MemberData(nameof(Maps))]
     public void NoFailVolumeReachesTheRiddenGround(Scenes map)
     {
@@ -231,5 +248,60 @@ public class MapTests(LoadedMaps maps) : IClassFixture<LoadedMaps>
         Assert.True(Physics.Raycast(face, -board.Transform.Forward, out var hit, 4f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
         Assert.Same(board, hit.Collider.SceneObject);
         board.SetActive(false);
+    }
+}
+
+/// <summary>Rolls a wheel-sized ball at ramps in a loaded map and watches for snags.</summary>
+[Collection("Engine")]
+public class RampEntryTests(LoadedMaps maps) : IClassFixture<LoadedMaps>
+{
+    public static TheoryData<Scenes, int> RideOnRamps()
+    {
+        var data = new TheoryData<Scenes, int>();
+        foreach (var map in new[] { Scenes.Park, Scenes.Beach })
+        {
+            var ramps = MapSceneBuilder.Layout(map).Ramps;
+            for (int i = 0; i < ramps.Count; i++)
+                if (ramps[i].Kind != RampKind.HalfPipe) data.Add(map, i);
+        }
+        return data;
+    }
+
+    [Theory, MemberData(nameof(RideOnRamps))]
+    public void AWheelRollsOntoEveryRampWithoutCatchingItsFrontEdge(Scenes map, int rampIndex)
+    {
+        var (g, _) = maps.Get(map);
+        var ramp = MapSceneBuilder.Layout(map).Ramps[rampIndex];
+        var forward = ramp.Place.Forward;
+        float half = RideShapes.Footprint(ramp.Kind).Y / 2;
+        const float radius = 0.33f, speed = 7f;
+        var layout = MapSceneBuilder.Layout(map);
+        var foot = ramp.Place.Position - forward * (half + 4f);
+        var start = layout.Terrain.GroundAt(foot.X, foot.Z) + new Vector3(0, radius + 0.005f, 0);
+        var ball = new SceneObject("wheel");
+        ball.Transform.Position = start;
+        var body = ball.AddComponent<Rigidbody>();
+        body.Mass = 10f;
+        ball.AddComponent<SphereCollider>().Radius = radius;
+        g.Step(0.02f);
+        body.Velocity = forward * speed;
+        // Spinning as it rolls, so friction takes nothing on the flat.
+        body.MaxAngularVelocity = float.PositiveInfinity;
+        body.AngularVelocity = Vector3.Cross(Vector3.UnitY, forward) * (speed / radius);
+
+        float previous = speed, worstDrop = 0f, travelled = 0f;
+        // Watch the run-up and the first metre and a half of the ramp, where its front edge meets the ground.
+        for (int tick = 0; tick < 50 && travelled < 1.5f; tick++)
+        {
+            g.Step(0.02f);
+            float along = Vector3.Dot(body.Velocity, forward);
+            worstDrop = MathF.Max(worstDrop, previous - along);
+            previous = along;
+            travelled = Vector3.Dot(body.Position - start, forward) - 4f;
+        }
+        // Rolling uphill loses about g·sin(slope) (a few m/s²), a tenth of a m/s a tick; an edge stops it dead.
+        SceneObject.DestroyImmediate(ball);
+        Assert.True(worstDrop < 1f, $"{ramp.Kind} at {ramp.Place.Position}: the wheel lost {worstDrop:0.00} m/s in one tick");
+        Assert.True(travelled > 0f, $"{ramp.Kind} at {ramp.Place.Position}: the wheel never reached the ramp");
     }
 }

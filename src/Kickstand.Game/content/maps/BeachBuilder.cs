@@ -13,16 +13,17 @@ public static class BeachBuilder
         {
             SunDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.38f)),
             SunColor = new(1f, 0.93f, 0.78f),
-            SunIntensity = 1.18f,
+            SunIntensity = 0.98f,
             AmbientSky = new(0.52f, 0.6f, 0.7f),
-            AmbientGround = new(0.45f, 0.4f, 0.32f),
-            FogColor = new(0.8f, 0.84f, 0.86f),
-            FogStart = 150f,
-            FogEnd = 560f,
+            AmbientGround = new(0.38f, 0.34f, 0.28f),
+            FogColor = new(0.74f, 0.84f, 0.92f),
+            FogStart = 190f,
+            FogEnd = 620f,
             SkyTop = new(0.2f, 0.5f, 0.86f),
-            SkyHorizon = new(0.8f, 0.86f, 0.9f),
-            SkyGround = new(0.62f, 0.58f, 0.5f),
-            ShadowDistance = 70f,
+            SkyHorizon = new(0.74f, 0.84f, 0.92f),
+            SkyGround = new(0.74f, 0.84f, 0.92f),
+            // Palms cast many thin shadows; a shorter reach keeps the shadow pass cheap.
+            ShadowDistance = 55f,
         });
 
         kit.AddTerrain(m.Sand, GroundColor);
@@ -34,6 +35,7 @@ public static class BeachBuilder
         AddPier(kit);
         AddHuts(kit);
         AddPalmsAndRocks(kit);
+        kit.AddOuterGround(22f, Color.Hex("#b49a7a"), openNorth: true);
 
         kit.AddPlacements();
         kit.AddAiPaths();
@@ -47,12 +49,13 @@ public static class BeachBuilder
     {
         float s = Shore(p.X);
         float v = MapNoise.Fractal(p.X, p.Z, 22f, 41) * 0.5f + 0.5f;
-        var dry = Color.Lerp(Color.Hex("#e9d3a4"), Color.Hex("#f6e6c2"), v);
-        var dune = Color.Lerp(Color.Hex("#e2b97f"), Color.Hex("#eecb92"), v);
+        float fine = MapNoise.Value(p.X, p.Z, 7f, 43) * 0.5f + 0.5f;
+        var dry = Color.Lerp(Color.Hex("#cbb28a"), Color.Hex("#e2d2b0"), v * 0.7f + fine * 0.3f);
+        var dune = Color.Lerp(Color.Hex("#c8955f"), Color.Hex("#dcb07a"), v * 0.7f + fine * 0.3f);
         var c = Color.Lerp(dry, dune, MapNoise.SmoothStep(DuneFoot + 10, DuneFoot - 20, p.Z));
         // Wet sand along the waterline, then the sea bed darkening with depth.
         c = Color.Lerp(c, Color.Hex("#c3a878"), MapNoise.SmoothStep(s - 10, s, p.Z));
-        if (p.Y < 0) c = Color.Lerp(Color.Hex("#b59b6e"), Color.Hex("#4f6f6a"), MathF.Min(1f, -p.Y / 5f));
+        if (p.Y < 0 && p.Z > s - 5) c = Color.Lerp(Color.Hex("#b59b6e"), Color.Hex("#4f6f6a"), MathF.Min(1f, -p.Y / 5f));
         // Bare rock on the cliffs.
         float rock = MathF.Min(1f, MathF.Max(0f, (1f - n.Y) * 4f - 0.4f)) * MapNoise.SmoothStep(4f, 9f, p.Y);
         c = Color.Lerp(c, Color.Hex("#a0856a"), rock);
@@ -63,9 +66,10 @@ public static class BeachBuilder
     {
         var group = kit.Group("Sea");
         var water = group.AddChild("SeaWater");
-        water.Transform.LocalPosition = new(0, SeaLevel, 400);
+        // Out to the horizon, so the haze meets water rather than the end of the world.
+        water.Transform.LocalPosition = new(0, SeaLevel, 1580);
         var b = new MeshBuilder();
-        b.AddFace(Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, 1600, 640);
+        b.AddFace(Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, 4000, 3000);
         MeshRenderer.Add(water, b.ToMesh("sea"), kit.Materials.Water).CastShadows = false;
         // Foam where the waves break on the sand.
         var foam = new List<Vector2>();

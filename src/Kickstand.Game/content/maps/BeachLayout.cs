@@ -52,18 +52,15 @@ public static class BeachLayout
     {
         var zones = new List<FlatZone>
         {
-            new(new(-150, 46), new(6, 8), 90, 8),
+            new(new(-148, 45), new(7, 9), 60, 8),
             new(new(150, 10), new(8, 6), 270, 8),
             new(BowlCenter, new(BowlRadius + 6, BowlRadius + 6), 45, 14),
         };
-        foreach (var r in ramps)
-        {
-            var half = RideShapes.Footprint(r.Kind) * 0.5f + new Vector2(2, 2);
-            zones.Add(new(new(r.Place.Position.X, r.Place.Position.Z), half, r.Place.Yaw, 8));
-        }
+        zones.AddRange(ramps.Select(FlatZone.Under));
         foreach (var h in HutSpots) zones.Add(new(h, new(3, 3), 0, 4));
         foreach (var t in TowerSpots) zones.Add(new(t, new(2, 2.5f), 0, 4));
-        return zones.Select(z => (z, Base(z.Center.X, z.Center.Y))).ToArray();
+        // The bowl is dug into a plateau high enough that its floor stays well above the sea.
+        return zones.Select(z => (z, z.Center == BowlCenter ? MathF.Max(Base(z.Center.X, z.Center.Y), BowlDepth + 2f) : Base(z.Center.X, z.Center.Y))).ToArray();
     }
 
     /// <summary>Sand before anything is levelled: the sea bed, the beach, the dunes and the cliffs round the edge.</summary>
@@ -82,7 +79,7 @@ public static class BeachLayout
             float t = Math.Clamp((z - DuneFoot) / (s - DuneFoot), 0f, 1f);
             float beach = 2.4f * MathF.Pow(1f - t, 1.4f) + 0.25f * Fractal(x, z, 30f, 21) * (1 - t);
             float ridge = 1f - MathF.Abs(Value(x * 0.8f + z * 0.3f, z, 64f, 13));
-            float dunes = 3f + 3.2f * ridge * ridge + 1.6f * Fractal(x, z, 48f, 17);
+            float dunes = 3.5f + 5f * ridge * ridge + 2f * Fractal(x, z, 48f, 17);
             float w = SmoothStep(DuneFoot, DuneFoot - 30f, z);
             h = beach + (dunes - beach + 0.6f) * w;
         }
@@ -94,12 +91,7 @@ public static class BeachLayout
 
     public static float Height(float x, float z)
     {
-        float h = Base(x, z);
-        foreach (var (zone, target) in flats)
-        {
-            float w = RectWeight(x, z, zone);
-            if (w > 0) h += (target - h) * w;
-        }
+        float h = FlatZone.Level(Base(x, z), x, z, flats);
         h -= Bump(x, z, BowlCenter.X, BowlCenter.Y, BowlRadius, BowlDepth);
         return h;
     }
@@ -121,8 +113,8 @@ public static class BeachLayout
             Name = "Beach",
             Terrain = terrain,
             RideHalfSize = RideHalfSize,
-            Start = MapLayout.On(terrain, -150, 48, 90),
-            AiStart = MapLayout.On(terrain, -150, 42, 90),
+            Start = MapLayout.On(terrain, -150, 48, 60),
+            AiStart = MapLayout.On(terrain, -146, 41, 60),
             PortalGate = gate,
             Portal = MapLayout.On(terrain, gate.Position.X - 14, gate.Position.Z, 270),
             AiPaths = AiOutlines().Select(o => MapLayout.LoopKnots(terrain, o)).ToArray(),

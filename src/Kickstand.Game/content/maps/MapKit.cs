@@ -132,7 +132,7 @@ public sealed class MapKit
     {
         var group = Group("Terrain");
         int k = 0;
-        foreach (var chunk in Terrain.BuildChunks(11, color))
+        foreach (var chunk in Terrain.BuildChunks(16, color))
             Draw(group.AddChild($"TerrainChunk{k++}"), chunk, material, shadows: false);
         var collider = group.AddChild("TerrainCollider");
         var (verts, tris) = Terrain.ColliderMesh(Layout.RideHalfSize + 12);
@@ -140,78 +140,73 @@ public sealed class MapKit
     }
 
     /// <summary>
+    /// Flat land round the terrain out to the haze, at <paramref name="height"/>, so no view ends at the
+    /// world's edge. With <paramref name="openNorth"/> the side beyond +z is left to something else (the sea).
+    /// </summary>
+    public void AddOuterGround(float height, Color color, bool openNorth = false)
+    {
+        float inner = Terrain.Max - 0.5f, outer = 3000f;
+        var b = new MeshBuilder();
+        void Quad(float x0, float z0, float x1, float z1) =>
+            b.AddFace(new((x0 + x1) / 2, height, (z0 + z1) / 2), Vector3.UnitY, Vector3.UnitZ, x1 - x0, z1 - z0, color);
+        float north = openNorth ? inner : outer;
+        Quad(-outer, -outer, outer, -inner);
+        if (!openNorth) Quad(-outer, inner, outer, outer);
+        Quad(-outer, -inner, -inner, north);
+        Quad(inner, -inner, outer, north);
+        Draw(Group("OuterGround"), b.ToMesh("outer ground"), Materials.Detail, shadows: false);
+    }
+
+    /// <summary>
     /// A strip lying on the ground along a line (paths, roads, boardwalks): its vertices sit a few
     /// centimetres above the terrain, and it has no collider, so riding over it is riding on the ground.
-    /// Cut into pieces about 40 m long so each lands in its own drawing cell.
+    /// Cut into pieces about 100 m long, so distant pieces can be skipped without a draw per few metres.
     /// </summary>
     public void AddRibbon(SceneObject parent, string name, IReadOnlyList<Vector2> line, bool closed, float width, Material material,
-        Color tint, float lift = 0.07f, float dash = 0f, float gap = 0f)
+        Color tint, float lift = 0.07f, float dash = 0f, float gap = 0f, float step = 2f)
     {
-        var samples = Resample(line, closed, 2f);
-        int across = Math.Max(1, (int)MathF.Ceiling(width / 1.5f));
-        int piece = 0;
+        var samples = Resample(line, closed, step);
+        // A closed ribbon ends on its first row again.
+        if (closed) samples.Add(samples[0]);
+        int n = samples.Count;
+        int across = Math.Max(1, (int)MathF.Ceiling(width / 3f));
+        var along = new float[n];
+        for (int s = 1; s < n; s++) along[s] = along[s - 1] + Vector2.Distance(samples[s], samples[s - 1]);
+
         var b = new MeshBuilder();
-        float along = 0;
-        int prevRow = -1;
-        for (int s = 0; s < samples.Count; s++)
+        int piece = 0, prevRow = -1;
+        for (int s = 0; s < n; s++)
+        {
+            bool on = dash <= 0 || along[s] % (dash + gap) < dash;
+            int row = on ? AddRow(b, s) : -1;
+            if (row >= 0 && prevRow >= 0)
+                for (int k = 0; k < across; k++) b.AddQuad(prevRow + k, row + k, row + k + 1, prevRow + k + 1);
+            prevRow = row;
+            bool last = s == n - 1;
+            if (!last && along[s] < (piece + 1) * 100f) continue;
+            if (b.IndexCount > 0) Draw(parent.AddChild($"{name}{piece}"), b.ToMesh(name), material, shadows: false);
+            piece++;
+            b = new MeshBuilder();
+            // The next piece starts from this row again, so the pieces meet.
+            if (on && !last) prevRow = AddRow(b, s);
+        }
+
+        int AddRow(MeshBuilder mb, int s)
         {
             var p = samples[s];
-            var next = samples[(s + 1) % samples.Count];
-            var prev = samples[(s - 1 + samples.Count) % samples.Count];
-            var dir = (closed || (s > 0 && s < samples.Count - 1)) ? next - prev : s == 0 ? next - p : p - prev;
+            var prev = s > 0 ? samples[s - 1] : closed ? samples[n - 2] : p;
+            var next = s < n - 1 ? samples[s + 1] : closed ? samples[1] : p;
+            var dir = next - prev;
             dir = dir.LengthSquared() > 1e-8f ? Vector2.Normalize(dir) : Vector2.UnitY;
             var right = new Vector2(dir.Y, -dir.X);
-            if (s > 0) along += Vector2.Distance(p, prev);
-            bool on = dash <= 0 || along % (dash + gap) < dash;
-            int row = -1;
-            if (on)
+            int first = mb.VertexCount;
+            for (int k = 0; k <= across; k++)
             {
-                row = b.VertexCount;
-                for (int k = 0; k <= across; k++)
-                {
-                    float off = -width / 2 + width * k / across;
-                    var q = p + right * off;
-                    var ground = Terrain.GroundAt(q.X, q.Y);
-                    b.AddVertex(ground + new Vector3(0, lift, 0), Terrain.NormalAt(q.X, q.Y), new Vector2(off + width / 2, along), tint);
-                }
-                if (prevRow >= 0)
-                    for (int k = 0; k < across; k++)
-                        b.AddQuad(prevRow + k, row + k, row + k + 1, prevRow + k + 1);
+                float off = -width / 2 + width * k / across;
+                var q = p + right * off;
+                mb.AddVertex(Terrain.GroundAt(q.X, q.Y) + new Vector3(0, lift, 0), Terrain.NormalAt(q.X, q.Y), new Vector2(off + width / 2, along[s]), tint);
             }
-            prevRow = row;
-            bool last = s == samples.Count - 1;
-            if ((b.VertexCount > 0 && along >= (piece + 1) * 40f) || last)
-            {
-                if (last && closed && on && prevRow >= 0)
-                {
-                    // Close the loop onto the first row of the first piece by repeating it here.
-                    var first = samples[0];
-                    var d0 = Vector2.Normalize(samples[1] - samples[^1]);
-                    var r0 = new Vector2(d0.Y, -d0.X);
-                    int row0 = b.VertexCount;
-                    for (int k = 0; k <= across; k++)
-                    {
-                        float off = -width / 2 + width * k / across;
-                        var q = first + r0 * off;
-                        b.AddVertex(Terrain.GroundAt(q.X, q.Y) + new Vector3(0, lift, 0), Terrain.NormalAt(q.X, q.Y), new Vector2(off + width / 2, along + Vector2.Distance(first, p)), tint);
-                    }
-                    for (int k = 0; k < across; k++) b.AddQuad(prevRow + k, row0 + k, row0 + k + 1, prevRow + k + 1);
-                }
-                if (b.IndexCount > 0) Draw(parent.AddChild($"{name}{piece}"), b.ToMesh(name), material, shadows: false);
-                piece++;
-                b = new MeshBuilder();
-                // The next piece starts from this row again.
-                if (on && !last)
-                {
-                    prevRow = b.VertexCount;
-                    for (int k = 0; k <= across; k++)
-                    {
-                        float off = -width / 2 + width * k / across;
-                        var q = p + right * off;
-                        b.AddVertex(Terrain.GroundAt(q.X, q.Y) + new Vector3(0, lift, 0), Terrain.NormalAt(q.X, q.Y), new Vector2(off + width / 2, along), tint);
-                    }
-                }
-            }
+            return first;
         }
     }
 

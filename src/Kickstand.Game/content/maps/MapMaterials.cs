@@ -7,8 +7,8 @@ using Kickstand.Engine;
 /// </summary>
 public sealed class MapMaterials
 {
-    static readonly Lazy<Texture> grass = new(() => Named(TextureGenerator.Noise(256, Color.Hex("#8fae6a"), Color.Hex("#d3e6a8"), seed: 11, octaves: 4, baseFrequency: 8, speckle: 0.35f), "grass"));
-    static readonly Lazy<Texture> sand = new(() => Named(TextureGenerator.Noise(256, Color.Hex("#d9c9a3"), Color.Hex("#fff6df"), seed: 23, octaves: 3, baseFrequency: 8, speckle: 0.5f), "sand"));
+    static readonly Lazy<Texture> grass = new(() => Named(TextureGenerator.Noise(256, Color.Hex("#b9c9a0"), Color.Hex("#f4f8e8"), seed: 11, octaves: 4, baseFrequency: 8, speckle: 0.4f), "grass"));
+    static readonly Lazy<Texture> sand = new(() => Named(TextureGenerator.Noise(256, Color.Hex("#d6cbb6"), Color.Hex("#fffaf0"), seed: 23, octaves: 3, baseFrequency: 8, speckle: 0.5f), "sand"));
     static readonly Lazy<Texture> detail = new(() => Named(TextureGenerator.Noise(128, Color.Hex("#c8c8c8"), Color.White, seed: 5, octaves: 3, baseFrequency: 4, speckle: 0.2f), "detail"));
     static readonly Lazy<Texture> gravel = new(() => Named(TextureGenerator.Noise(128, Color.Hex("#b5a58a"), Color.Hex("#efe3c8"), seed: 31, octaves: 3, baseFrequency: 8, speckle: 0.6f), "gravel"));
     static readonly Lazy<Texture> asphalt = new(() => Named(TextureGenerator.Noise(128, Color.Hex("#45474b"), Color.Hex("#6a6c70"), seed: 41, octaves: 2, baseFrequency: 8, speckle: 0.7f), "asphalt"));
@@ -28,7 +28,7 @@ public sealed class MapMaterials
     /// <summary>Portal frame, lamp glass: drawn at full brightness.</summary>
     public readonly Material Glow = new(Color.White, detail.Value, "glow") { Unlit = true };
     public readonly Material PortalField = new(new Color(0.45f, 0.9f, 1f, 0.55f), null, "portal field") { Unlit = true };
-    public readonly Material Water = new(new Color(0.16f, 0.45f, 0.62f, 0.82f), null, "water") { Gloss = 0.8f };
+    public readonly Material Water = new(new Color(0.07f, 0.36f, 0.55f, 0.86f), null, "water") { Gloss = 0.5f };
     public readonly Material AdBoard = new(Color.White, adBoard.Value, "ad board") { Unlit = true, TextureScale = new(1 / 8f, 1 / 4f) };
 
     static Texture Named(Texture t, string name) { t.Name = name; return t; }

@@ -23,7 +23,9 @@ public static class MapProps
         Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
 
     static readonly Lazy<Mesh> unitBox = new(() => MeshBuilder.Box(Vector3.One));
-    static readonly Lazy<Mesh> lowSphere = new(() => MeshBuilder.Sphere(1f, 9, 6));
+    // Low-poly blobs: crowns and bushes are many, and a few facets read fine at riding distance.
+    static readonly Lazy<Mesh> lowSphere = new(() => MeshBuilder.Sphere(1f, 6, 4));
+    static readonly Lazy<Mesh> tinySphere = new(() => MeshBuilder.Sphere(1f, 5, 3));
     static Mesh Cyl(int segments) => Cached($"cyl{segments}", () => MeshBuilder.Cylinder(1f, 1f, segments));
     static Mesh Cone(int segments) => Cached($"cone{segments}", () => MeshBuilder.Cylinder(1f, 1f, segments, topRadius: 0f));
 
@@ -42,7 +44,7 @@ public static class MapProps
         float trunkH = 2.6f + variant * 0.5f;
         b.AddMesh(Cached("trunk", () => MeshBuilder.Cylinder(0.28f, 1f, 7, topRadius: 0.16f)), At(new(0, trunkH / 2, 0), new(1, trunkH, 1)), MapPalette.Bark);
         Color[] greens = [MapPalette.Leaves, MapPalette.LeavesLight, MapPalette.LeavesDark];
-        int blobs = 4 + variant;
+        int blobs = 3 + Math.Min(variant, 1);
         for (int k = 0; k < blobs; k++)
         {
             float a = k * 2.4f;
@@ -149,28 +151,28 @@ public static class MapProps
         var rng = new Random(200 + variant);
         float height = 6.5f + variant * 1.2f, lean = 1.2f + variant * 0.5f;
         var path = new List<Vector3>();
-        for (int k = 0; k <= 8; k++)
+        for (int k = 0; k <= 6; k++)
         {
-            float t = k / 8f;
+            float t = k / 6f;
             path.Add(new(0, height * t, lean * t * t));
         }
         var ring = new List<Vector2>();
-        for (int k = 0; k < 7; k++)
+        for (int k = 0; k < 6; k++)
         {
-            float a = MathF.Tau * k / 7;
+            float a = MathF.Tau * k / 6;
             ring.Add(new(MathF.Cos(a) * 0.2f, MathF.Sin(a) * 0.2f));
         }
         var trunk = MeshBuilder.Sweep(ring, path, closedProfile: true);
         b.AddMesh(trunk, Matrix4x4.Identity, MapPalette.PalmTrunk);
         var top = path[^1];
-        int fronds = 8;
+        int fronds = 7;
         for (int k = 0; k < fronds; k++)
         {
             float a = MathF.Tau * k / fronds + (float)rng.NextDouble() * 0.3f;
             AddFrond(b, top, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)), 3.2f + (float)rng.NextDouble(), Color.Lerp(MapPalette.PalmLeaves, MapPalette.LeavesDark, (float)rng.NextDouble() * 0.5f));
         }
         for (int k = 0; k < 3; k++)
-            b.AddMesh(lowSphere.Value, At(top + new Vector3(MathF.Cos(k * 2.1f) * 0.3f, -0.35f, MathF.Sin(k * 2.1f) * 0.3f), new(0.17f, 0.17f, 0.17f)), Color.Hex("#5b4a2a"));
+            b.AddMesh(tinySphere.Value, At(top + new Vector3(MathF.Cos(k * 2.1f) * 0.3f, -0.35f, MathF.Sin(k * 2.1f) * 0.3f), new(0.17f, 0.17f, 0.17f)), Color.Hex("#5b4a2a"));
         return b.ToMesh();
     });
 
@@ -178,7 +180,7 @@ public static class MapProps
     static void AddFrond(MeshBuilder b, Vector3 root, Vector3 dir, float length, Color c)
     {
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
-        const int n = 5;
+        const int n = 4;
         var prevL = -1; var prevR = -1; var prevL2 = -1; var prevR2 = -1;
         for (int k = 0; k <= n; k++)
         {
@@ -271,6 +273,25 @@ public static class MapProps
             float a = k * 1.3f;
             var tilt = Quaternion.CreateFromAxisAngle(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)), 0.35f);
             b.AddMesh(Cone(4), At(new(MathF.Sin(a) * 0.15f, 0.35f, MathF.Cos(a) * 0.15f), new(0.08f, 0.7f, 0.08f), tilt), Color.Lerp(Color.Hex("#a5b35a"), Color.Hex("#7f8f45"), k * 0.2f));
+        }
+        return b.ToMesh();
+    });
+
+    /// <summary>A bed of flowers about 3 × 3 m: dots of colour over dark soil.</summary>
+    public static Mesh FlowerBed(int variant) => Cached($"flowers{variant}", () =>
+    {
+        var b = new MeshBuilder();
+        var rng = new Random(400 + variant);
+        Color[] colors = [Color.Hex("#e8433a"), Color.Hex("#f5c935"), Color.Hex("#c04fd0"), Color.Hex("#f4f0ea"), Color.Hex("#ff8a3d")];
+        b.AddMesh(Cyl(8), At(new(0, 0.04f, 0), new(1.6f, 0.12f, 1.6f)), Color.Hex("#5a4332"));
+        // A green mound with blooms dotted over it.
+        b.AddMesh(lowSphere.Value, At(new(0, 0.1f, 0), new(1.45f, 0.22f, 1.45f)), MapPalette.Leaves);
+        for (int k = 0; k < 18; k++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, r = MathF.Sqrt((float)rng.NextDouble()) * 1.3f;
+            var c = colors[(k + variant) % colors.Length];
+            var p = new Vector3(MathF.Cos(a) * r, 0.3f - r * 0.08f, MathF.Sin(a) * r);
+            b.AddMesh(tinySphere.Value, At(p, new(0.17f, 0.12f, 0.17f)), c);
         }
         return b.ToMesh();
     });

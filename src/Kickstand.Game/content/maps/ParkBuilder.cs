@@ -15,14 +15,16 @@ public static class ParkBuilder
         {
             SunDirection = Vector3.Normalize(new Vector3(-0.42f, -0.78f, 0.46f)),
             SunColor = new(1f, 0.95f, 0.84f),
-            SunIntensity = 1.1f,
+            SunIntensity = 1.0f,
             AmbientSky = new(0.5f, 0.56f, 0.66f),
             AmbientGround = new(0.34f, 0.33f, 0.26f),
             FogColor = new(0.72f, 0.82f, 0.9f),
-            FogStart = 140f,
-            FogEnd = 520f,
+            FogStart = 170f,
+            FogEnd = 600f,
             SkyTop = new(0.26f, 0.48f, 0.84f),
             SkyHorizon = new(0.72f, 0.82f, 0.9f),
+            // Below the horizon the sky is haze, so whatever lies past the fog melts into it.
+            SkyGround = new(0.72f, 0.82f, 0.9f),
             ShadowDistance = 70f,
         });
 
@@ -36,6 +38,7 @@ public static class ParkBuilder
         AddTrees(kit);
         AddFence(kit);
         AddCity(kit);
+        kit.AddOuterGround(0f, Color.Hex("#9c9a94"));
 
         kit.AddPlacements();
         kit.AddAiPaths();
@@ -48,14 +51,16 @@ public static class ParkBuilder
     static Color GroundColor(Vector3 p, Vector3 n)
     {
         float edge = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z));
-        if (edge > FenceLine + 1) return Color.Hex("#b9b6ae");
-        float v = MapNoise.Fractal(p.X, p.Z, 26f, 91) * 0.5f + 0.5f;
-        var c = Color.Lerp(Color.Hex("#86b35a"), Color.Hex("#c4dc86"), v);
+        if (edge > FenceLine + 1) return Color.Hex("#a9a69e");
+        // Broad patches of lusher and drier grass, with finer mottling on top.
+        float broad = MapNoise.Fractal(p.X, p.Z, 70f, 91) * 0.5f + 0.5f;
+        float fine = MapNoise.Value(p.X, p.Z, 9f, 93) * 0.5f + 0.5f;
+        var c = Color.Lerp(Color.Hex("#4c7430"), Color.Hex("#86a24c"), broad * 0.75f + fine * 0.25f);
         // Mown stripes across the open lawn.
-        if (MathF.Floor(p.X / 12f) % 2 == 0) c *= 0.95f;
-        c = Color.Lerp(c, Color.Hex("#a9a66a"), MathF.Min(1f, (1f - n.Y) * 6f));
+        if (MathF.Floor(p.X / 12f) % 2 == 0) c *= 0.93f;
+        c = Color.Lerp(c, Color.Hex("#8a8a52"), MathF.Min(1f, (1f - n.Y) * 5f));
         float pond = Vector2.Distance(new(p.X, p.Z), PondCenter);
-        if (pond < PondRadius) c = Color.Lerp(Color.Hex("#7d7454"), c, MapNoise.SmoothStep(12f, PondRadius, pond));
+        if (pond < PondRadius) c = Color.Lerp(Color.Hex("#6d6448"), c, MapNoise.SmoothStep(12f, PondRadius, pond));
         return c.WithAlpha(1);
     }
 
@@ -103,7 +108,7 @@ public static class ParkBuilder
         kit.AddRibbon(group, "PondPath", pondPath, closed: true, 3f, m.Gravel, gravel);
         kit.KeepClearAlong(pondPath, 2.3f, closed: true);
 
-        kit.AddPad(group, "SkatePad", SkateCenter, 0, SkateHalf, m.Detail, Color.Hex("#d6d3cc"));
+        kit.AddPad(group, "SkatePad", SkateCenter, 0, SkateHalf, m.Detail, Color.Hex("#a9a69f"));
         kit.KeepClear(new FlatZone(SkateCenter, SkateHalf, 0), 2f);
     }
 
@@ -111,7 +116,7 @@ public static class ParkBuilder
     {
         var m = kit.Materials;
         var group = kit.Group("Plaza");
-        kit.AddPad(group, "PlazaPaving", Vector2.Zero, PlazaRadius, null, m.Detail, Color.Hex("#d9cfc0"));
+        kit.AddPad(group, "PlazaPaving", Vector2.Zero, PlazaRadius, null, m.Detail, Color.Hex("#bdb3a2"));
         kit.KeepClear(Vector2.Zero, PlazaRadius + 2);
         var ground = kit.Terrain.GroundAt(0, 0);
         var fountain = kit.Prop(group, "Fountain", MapProps.Fountain(), m.Detail, ground);
@@ -125,6 +130,13 @@ public static class ParkBuilder
         MapColliders.Capsule(fountain, 0.9f, 4.8f, new(0, 2.4f, 0));
         var water = fountain.AddChild("Water");
         MeshRenderer.Add(water, MapProps.FountainWater(), new Material(new Color(0.55f, 0.82f, 0.95f, 0.75f), null, "fountain water") { Gloss = 0.9f }).CastShadows = false;
+        // Flower beds between the avenues where they leave the plaza.
+        for (int k = 0; k < 8; k++)
+        {
+            float a = (k * 2 + 1) * MathF.PI / 8 + (k % 2 == 0 ? -0.12f : 0.12f);
+            var p = new Vector2(MathF.Sin(a), MathF.Cos(a)) * (PlazaRadius + 5);
+            kit.Prop(group, "Flowers", MapProps.FlowerBed(k % 3), m.Detail, kit.Terrain.GroundAt(p.X, p.Y), k * 40f);
+        }
         // Benches round the plaza, facing the fountain.
         for (int k = 0; k < 8; k++)
         {
@@ -174,9 +186,9 @@ public static class ParkBuilder
             float a = k * MathF.Tau / 36 + 0.04f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
             float yawIn = MathF.Atan2(-dir.X, -dir.Y) * 180f / MathF.PI;
-            if (k % 3 == 0) TryPlace(kit, dir * (RingRadius + RingWidth / 2 + 1.6f), 1f, p => AddBench(kit, group, p, yawIn));
-            else if (k % 3 == 1) TryPlace(kit, dir * (RingRadius - RingWidth / 2 - 1.4f), 0.3f, p => AddLamp(kit, group, p, yawIn + 180f));
-            else TryPlace(kit, dir * (RingRadius + RingWidth / 2 + 1.2f), 0.4f, p => AddBin(kit, group, p));
+            if (k % 3 == 0) TryPlace(kit, dir * (RingRadius + RingWidth / 2 + 2.6f), 1f, p => AddBench(kit, group, p, yawIn));
+            else if (k % 3 == 1) TryPlace(kit, dir * (RingRadius - RingWidth / 2 - 1.8f), 0.3f, p => AddLamp(kit, group, p, yawIn + 180f));
+            else TryPlace(kit, dir * (RingRadius + RingWidth / 2 + 2f), 0.4f, p => AddBin(kit, group, p));
         }
         foreach (var dir in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
         {
@@ -184,8 +196,8 @@ public static class ParkBuilder
             for (float d = PlazaRadius + 10; d < RoadHalf - 12; d += 16)
             {
                 float yawToPath = MathF.Atan2(-side.X, -side.Y) * 180f / MathF.PI;
-                TryPlace(kit, dir * d + side * (AvenueWidth / 2 + 1.4f), 0.3f, p => AddLamp(kit, group, p, yawToPath));
-                TryPlace(kit, dir * (d + 8) - side * (AvenueWidth / 2 + 1.6f), 1f, p => AddBench(kit, group, p, yawToPath + 180f));
+                TryPlace(kit, dir * d + side * (AvenueWidth / 2 + 1.8f), 0.3f, p => AddLamp(kit, group, p, yawToPath));
+                TryPlace(kit, dir * (d + 8) - side * (AvenueWidth / 2 + 2.6f), 1f, p => AddBench(kit, group, p, yawToPath + 180f));
             }
         }
     }
@@ -222,12 +234,25 @@ public static class ParkBuilder
             float hill = Vector2.Distance(p, HillCenter) < 44 ? 0.5f : 0f;
             float pond = Vector2.Distance(p, PondCenter) < 40 ? 0.4f : 0f;
             float edge = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) > RoadHalf + 6 ? 0.6f : 0f;
-            return n + hill + pond + edge > 0.35f && t.SlopeAt(p.X, p.Y) < 22f;
+            return n + hill + pond + edge > 0.2f && t.SlopeAt(p.X, p.Y) < 22f;
+        }
+        // Alleys of trees along the avenues.
+        foreach (var dir in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
+        {
+            var side = new Vector2(dir.Y, -dir.X);
+            for (float d = PlazaRadius + 14; d < RoadHalf - 10; d += 14)
+                foreach (var s in new[] { -1f, 1f })
+                {
+                    var p = dir * d + side * (s * 8.5f);
+                    if (kit.IsClear(p, 0.6f)) { Tree(p); kit.KeepClear(p, 3f); }
+                }
         }
         var lim = new Vector2(RideHalfSize, RideHalfSize);
-        kit.Scatter(330, -lim, lim, 0.6f, 3.2f, Grove, Tree);
+        kit.Scatter(230, -lim, lim, 0.6f, 3.2f, Grove, Tree);
+        // A few lone trees out on the open lawns.
+        kit.Scatter(40, -lim, lim, 0.6f, 12f, p => t.SlopeAt(p.X, p.Y) < 22f, Tree);
         // Bushes fill in under and between the trees.
-        kit.Scatter(140, -lim, lim, 0.9f, 2f, Grove, p =>
+        kit.Scatter(100, -lim, lim, 0.9f, 2f, Grove, p =>
         {
             var o = kit.Prop(group, "Bush", MapProps.Bush(), kit.Materials.Detail, t.GroundAt(p.X, p.Y), (float)kit.Rng.NextDouble() * 360f, 0.8f + (float)kit.Rng.NextDouble() * 0.6f);
             MapColliders.Box(o, new(1.6f, 1f, 1.6f), new(0, 0.5f, 0));
@@ -248,13 +273,13 @@ public static class ParkBuilder
             var a = corners[c];
             var b = corners[(c + 1) % 4];
             float len = Vector2.Distance(a, b);
-            const float piece = 40f;
+            const float piece = 106f;
             for (float s = 0; s < len - 0.01f; s += piece)
             {
                 var mb = new MeshBuilder();
                 var dir = (b - a) / len;
                 float end = MathF.Min(s + piece, len);
-                for (float d = s; d <= end + 0.01f; d += 2.5f)
+                for (float d = s; d <= end + 0.01f; d += 4f)
                 {
                     var p = a + dir * d;
                     mb.AddBox(new(0.12f, 1.3f, 0.12f), t.GroundAt(p.X, p.Y) + new Vector3(0, 0.6f, 0), paint);
@@ -278,7 +303,8 @@ public static class ParkBuilder
         var group = kit.Group("City");
         float street = FenceLine + 9;
         var streetLine = new List<Vector2> { new(-street, -street), new(street, -street), new(street, street), new(-street, street) };
-        kit.AddRibbon(group, "Street", streetLine, closed: true, 10f, m.Asphalt, Color.White);
+        // The city is level, so the street needs no more than a quad every few metres.
+        kit.AddRibbon(group, "Street", streetLine, closed: true, 10f, m.Asphalt, Color.White, step: 8f);
         var rng = new Random(77);
         Color[] tints = [Color.Hex("#e8d8c0"), Color.Hex("#d9c2b0"), Color.Hex("#c7d3dc"), Color.Hex("#e6e0cf"), Color.Hex("#d8b79a"), Color.Hex("#bfc9c2")];
         float front = street + 8;

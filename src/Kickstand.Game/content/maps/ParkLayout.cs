@@ -38,6 +38,9 @@ public static class ParkLayout
         new(RampKind.KickerSmall, new(new(-150, 0, -150), 45)),
         new(RampKind.KickerSmall, new(new(-40, 0, 130), 0)),
         new(RampKind.KickerMedium, new(new(40, 0, 150), 270)),
+        // Two warm-ups in sight of the start.
+        new(RampKind.KickerSmall, new(new(-20, 0, -112), 0)),
+        new(RampKind.KickerMedium, new(new(22, 0, -104), 0)),
     ];
 
     /// <summary>Level patches: the plaza, the skate area, the start and portal, and under every ramp.</summary>
@@ -57,15 +60,11 @@ public static class ParkLayout
         {
             new(Vector2.Zero, new(PlazaRadius + 2, PlazaRadius + 2), 0, 10),
             new(SkateCenter, SkateHalf, 0, 12),
-            new(new(0, -160), new(6, 12), 0, 8),
+            new(new(0, -132), new(6, 12), 0, 8),
             new(new(-135, -40), new(8, 6), 90, 8),
             new(PondCenter, new(PondRadius + 2, PondRadius + 2), 0, 12),
         };
-        foreach (var r in ramps)
-        {
-            var half = RideShapes.Footprint(r.Kind) * 0.5f + new Vector2(2, 2);
-            zones.Add(new(new(r.Place.Position.X, r.Place.Position.Z), half, r.Place.Yaw, 8));
-        }
+        zones.AddRange(ramps.Select(FlatZone.Under));
         return zones.Select(z => (z, Base(z.Center.X, z.Center.Y))).ToArray();
     }
 
@@ -75,7 +74,7 @@ public static class ParkLayout
         float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
         float inner = 1f - SmoothStep(186f, 214f, edge);
         float h = inner * (1.6f * Fractal(x, z, 110f, 3) + 0.5f * Fractal(x, z, 38f, 7));
-        h += Bump(x, z, HillCenter.X, HillCenter.Y, 42f, 10f);
+        h += Bump(x, z, HillCenter.X, HillCenter.Y, 42f, 12f);
         h += Bump(x, z, -60, 150, 22f, 3.5f);
         h += Bump(x, z, 150, 40, 20f, 3f);
         return h;
@@ -83,12 +82,7 @@ public static class ParkLayout
 
     public static float Height(float x, float z)
     {
-        float h = Base(x, z);
-        foreach (var (zone, target) in flats)
-        {
-            float w = RectWeight(x, z, zone);
-            if (w > 0) h += (target - h) * w;
-        }
+        float h = FlatZone.Level(Base(x, z), x, z, flats);
         h -= Bump(x, z, PondCenter.X, PondCenter.Y, PondRadius, PondDepth);
         return h;
     }
@@ -135,8 +129,8 @@ public static class ParkLayout
             Name = "Park",
             Terrain = terrain,
             RideHalfSize = RideHalfSize,
-            Start = MapLayout.On(terrain, 0, -160, 0),
-            AiStart = MapLayout.On(terrain, 4, -166, 0),
+            Start = MapLayout.On(terrain, 0, -132, 0),
+            AiStart = MapLayout.On(terrain, 4, -138, 0),
             PortalGate = gate,
             // Arrivals come out a few metres in front of the gate, riding away from it.
             Portal = MapLayout.On(terrain, gate.Position.X + 14, gate.Position.Z, 90),

@@ -132,7 +132,7 @@ public static class RideShapes
         return pts;
     }
 
-    static float Length(List<Vector2> profile) => profile[^1].X;
+    static float Length(List<Vector2> profile) => profile.Max(p => p.X);
 
     static float ProfileHeight(List<Vector2> profile, float along)
     {

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Kickstand.Engine;
+
+/// <summary>What the window's devices report in one frame, read by the backend before the world steps.</summary>
+public sealed class DeviceSnapshot
+{
+    public const int MaxTouches = 10;
+
+    /// <summary>Held state of every engine key, indexed by <see cref="Key"/>.</summary>
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public Vector2 MousePosition;
+    public Vector2 MouseDelta;
+    public bool MouseButton;
+    public bool GamepadPresent;
+    /// <summary>Sticks from -1 to 1 (y down, as pads report it); triggers rest at -1 and are 1 fully pressed.</summary>
+    public float LeftStickX, LeftStickY, RightStickX, LeftTrigger = -1f, RightTrigger = -1f;
+    /// <summary>Touch points besides the mouse: id and position in window pixels.</summary>
+    public readonly (int Id, Vector2 Position)[] Touches = new (int, Vector2)[MaxTouches];
+    public int TouchCount;
+}
+
+/// <summary>
+/// Turns device reports into the engine's input. Only changes are written (a key pressed or released,
+/// the mouse moved, a stick moved), so a script played in the same run keeps what it set until the
+/// player touches that control. The mouse is the pointer and finger 0; touch points are further fingers.
+/// </summary>
+public sealed class DeviceInputMapper
+{
+    /// <summary>Mouse pixels per unit of the "Mouse X" and "Mouse Y" axes.</summary>
+    public const float MouseAxisScale = 0.1f;
+    /// <summary>Sideways accelerometer reading while Q or E is held (about 35 degrees of tilt).</summary>
+    public const float KeyTilt = 0.6f;
+    public const float StickDeadZone = 0.15f;
+
+    readonly bool[] lastKeys = new bool[(int)Key.Count];
+    Vector2 lastMouse = new(float.NaN);
+    bool lastButton;
+    float lastMouseX, lastMouseY, lastH, lastV, lastTilt;
+    readonly Touch[] previous = new Touch[DeviceSnapshot.MaxTouches + 1];
+    readonly Touch[] current = new Touch[DeviceSnapshot.MaxTouches + 1];
+    int previousCount;
+
+    public void Apply(DeviceSnapshot d, InputState input)
+    {
+        for (int k = 1; k < lastKeys.Length; k++)
+        {
+            if (d.Keys[k] == lastKeys[k]) continue;
+            lastKeys[k] = d.Keys[k];
+            input.SetKey((Key)k, d.Keys[k]);
+        }
+
+        if (d.MousePosition != lastMouse)
+        {
+            lastMouse = d.MousePosition;
+            input.PointerPosition = d.MousePosition;
+        }
+        if (d.MouseButton != lastButton)
+        {
+            lastButton = d.MouseButton;
+            input.SetPointer(d.MouseButton);
+        }
+        Feed(input, "Mouse X", d.MouseDelta.X * MouseAxisScale, ref lastMouseX);
+        Feed(input, "Mouse Y", -d.MouseDelta.Y * MouseAxisScale, ref lastMouseY);
+
+        float h = 0, v = 0, tilt = 0;
+        if (d.GamepadPresent)
+        {
+            h = DeadZone(d.LeftStickX);
+            // Right trigger is throttle, left is brake; the stick's forward push when no trigger is in.
+            v = DeadZone((d.RightTrigger + 1f) * 0.5f - (d.LeftTrigger + 1f) * 0.5f);
+            if (v == 0f) v = -DeadZone(d.LeftStickY);
+        }
+        Feed(input, "Horizontal", h, ref lastH);
+        Feed(input, "Vertical", v, ref lastV);
+
+        // The phone's sideways tilt: Q and E, or the right stick.
+        if (d.Keys[(int)Key.Q]) tilt -= KeyTilt;
+        if (d.Keys[(int)Key.E]) tilt += KeyTilt;
+        if (tilt == 0f && d.GamepadPresent) tilt = DeadZone(d.RightStickX);
+        if (tilt != lastTilt)
+        {
+            lastTilt = tilt;
+            var a = input.Acceleration;
+            input.Acceleration = new Vector3(tilt, a.Y, a.Z);
+        }
+
+        ApplyTouches(d, input);
+    }
+
+    static void Feed(InputState input, string axis, float value, ref float last)
+    {
+        if (value == last) return;
+        last = value;
+        input.SetAxisFeed(axis, value);
+    }
+
+    static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : Math.Clamp(v, -1f, 1f);
+
+    void ApplyTouches(DeviceSnapshot d, InputState input)
+    {
+        int count = 0;
+        if (d.MouseButton || WasDown(0)) current[count++] = Track(0, d.MousePosition, d.MouseButton);
+        for (int i = 0; i < d.TouchCount && count < current.Length; i++)
+            current[count++] = Track(d.Touches[i].Id + 1, d.Touches[i].Position, true);
+        // Fingers down last frame and gone now end this frame.
+        for (int p = 0; p < previousCount && count < current.Length; p++)
+        {
+            var old = previous[p];
+            if (old.Phase is TouchPhase.Ended or TouchPhase.Canceled || Contains(count, old.FingerId)) continue;
+            current[count++] = old with { Phase = TouchPhase.Ended, DeltaPosition = Vector2.Zero };
+        }
+        input.ClearTouches();
+        for (int i = 0; i < count; i++) input.AddTouch(current[i]);
+        Array.Copy(current, previous, count);
+        previousCount = count;
+    }
+
+    bool WasDown(int finger)
+    {
+        for (int p = 0; p < previousCount; p++)
+            if (previous[p].FingerId == finger && previous[p].Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return true;
+        return false;
+    }
+
+    Touch Track(int finger, Vector2 position, bool held)
+    {
+        for (int p = 0; p < previousCount; p++)
+        {
+            var old = previous[p];
+            if (old.FingerId != finger || old.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            var delta = position - old.Position;
+            var phase = !held ? TouchPhase.Ended : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            return new Touch { FingerId = finger, Position = position, DeltaPosition = delta, Phase = phase };
+        }
+        return new Touch { FingerId = finger, Position = position, Phase = held ? TouchPhase.Began : TouchPhase.Ended };
+    }
+
+    bool Contains(int count, int finger)
+    {
+        for (int i = 0; i < count; i++) if (current[i].FingerId == finger) return true;
+        return false;
+    }
+}
