@@ -601,11 +601,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     // --- clean-up -----------------------------------------------------------------------
 
-    /// <summary>The registry rebuilt its merged scenery: free the old uploads and remember the new meshes.</summary>
+    /// <summary>The registry merged some scenery again: free the uploads of batches that are gone, keep the rest.</summary>
     void ReplaceBatches(IReadOnlyList<StaticBatch> batches, int version)
     {
+        inUse.Clear();
+        for (int i = 0; i < batches.Count; i++) inUse.Add(batches[i].Mesh);
         foreach (var m in batchMeshes)
-            if (meshes.Remove(m, out var gpu)) Unload(gpu);
+            if (!inUse.Contains(m) && meshes.Remove(m, out var gpu)) Unload(gpu);
         batchMeshes.Clear();
         for (int i = 0; i < batches.Count; i++) batchMeshes.Add(batches[i].Mesh);
         batchVersion = version;

@@ -12,11 +12,21 @@ public sealed class RenderRegistry
     static readonly ConditionalWeakTable<World, RenderRegistry> registries = new();
 
     readonly List<MeshRenderer> dynamicRenderers = new();
-    readonly HashSet<MeshRenderer> staticRenderers = new();
+    // Static renderers by merge group; only groups that changed are merged again.
+    readonly Dictionary<MeshRenderer, StaticBatcher.GroupKey> staticKeys = new();
+    readonly Dictionary<StaticBatcher.GroupKey, StaticGroup> groups = new();
+    readonly List<StaticBatcher.GroupKey> emptied = new();
     readonly List<Camera> cameras = new();
     readonly List<SceneLighting> lightings = new();
     IReadOnlyList<StaticBatch> batches = [];
     bool batchesDirty;
+
+    sealed class StaticGroup
+    {
+        public readonly List<MeshRenderer> Members = new();
+        public readonly List<StaticBatch> Batches = new();
+        public bool Dirty;
+    }
 
     RenderRegistry() { }
 
@@ -32,7 +42,7 @@ public sealed class RenderRegistry
     /// <summary>Renderers drawn one by one each frame (everything not merged).</summary>
     public IReadOnlyList<MeshRenderer> DynamicRenderers => dynamicRenderers;
 
-    public int StaticRendererCount => staticRenderers.Count;
+    public int StaticRendererCount => staticKeys.Count;
 
     /// <summary>Bumped each time the merged scenery is rebuilt, so the backend drops its old uploads.</summary>
     public int StaticVersion { get; private set; }
@@ -51,30 +61,52 @@ public sealed class RenderRegistry
         }
     }
 
-    /// <summary>Merged static scenery, rebuilt when static renderers came or went since the last call.</summary>
+    /// <summary>Merged static scenery; groups whose renderers came or went since the last call are merged again.</summary>
     public IReadOnlyList<StaticBatch> GetStaticBatches()
     {
-        if (batchesDirty)
+        if (!batchesDirty) return batches;
+        emptied.Clear();
+        foreach (var (key, group) in groups)
         {
-            batches = StaticBatcher.Build(staticRenderers);
-            batchesDirty = false;
-            StaticVersion++;
+            if (!group.Dirty) continue;
+            group.Dirty = false;
+            group.Batches.Clear();
+            if (group.Members.Count == 0) emptied.Add(key);
+            else StaticBatcher.BuildGroup(key, group.Members, group.Batches);
         }
+        foreach (var key in emptied) groups.Remove(key);
+        var all = new List<StaticBatch>();
+        foreach (var (_, group) in groups.OrderBy(g => g.Key.CellX).ThenBy(g => g.Key.CellZ).ThenBy(g => g.Key.Size))
+            all.AddRange(group.Batches);
+        batches = all;
+        batchesDirty = false;
+        StaticVersion++;
         return batches;
     }
 
     internal void Add(MeshRenderer r)
     {
-        if (r.Static && StaticBatcher.CanMerge(r))
+        if (r.Static && StaticBatcher.CanMerge(r) && r.Mesh!.VertexCount > 0)
         {
-            if (staticRenderers.Add(r)) batchesDirty = true;
+            if (staticKeys.ContainsKey(r)) return;
+            var key = StaticBatcher.KeyOf(r);
+            staticKeys[r] = key;
+            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new StaticGroup();
+            group.Members.Add(r);
+            group.Dirty = true;
+            batchesDirty = true;
         }
         else if (!dynamicRenderers.Contains(r)) dynamicRenderers.Add(r);
     }
 
     internal void Remove(MeshRenderer r)
     {
-        if (staticRenderers.Remove(r)) batchesDirty = true;
+        if (staticKeys.Remove(r, out var key) && groups.TryGetValue(key, out var group))
+        {
+            group.Members.Remove(r);
+            group.Dirty = true;
+            batchesDirty = true;
+        }
         dynamicRenderers.Remove(r);
     }
 

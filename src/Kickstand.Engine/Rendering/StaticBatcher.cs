@@ -49,48 +49,61 @@ public static class StaticBatcher
     /// <summary>Transparent surfaces are left to the per-object pass, which draws them after the opaque world.</summary>
     public static bool CanMerge(MeshRenderer r) => r.Mesh != null && r.Material != null && r.Material.Color.A >= 0.999f;
 
+    /// <summary>What merges with what: renderers with the same key go into the same batches.</summary>
+    public readonly record struct GroupKey(Texture? Texture, bool Unlit, float Gloss, bool CastShadows, bool Flat, int Size, int CellX, int CellZ);
+
+    /// <summary>The group a renderer merges into, from its material, shape and where it stands now.</summary>
+    public static GroupKey KeyOf(MeshRenderer r)
+    {
+        var bounds = r.WorldBounds;
+        var c = bounds.Center;
+        var m = r.Material!;
+        int size = SizeClass(bounds);
+        // Bigger things are seen from further away, so they can share bigger cells (fewer draws).
+        float cell = CellSize * (1 << size);
+        return new GroupKey(m.Texture, m.Unlit, m.Gloss, r.CastShadows, r.Mesh!.IsFlatShaded, size, (int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+    }
+
     public static IReadOnlyList<StaticBatch> Build(IEnumerable<MeshRenderer> renderers)
     {
-        var groups = new Dictionary<(Texture? tex, bool unlit, float gloss, bool shadows, bool flat, int size, int cx, int cz), List<MeshRenderer>>();
+        var groups = new Dictionary<GroupKey, List<MeshRenderer>>();
         foreach (var r in renderers)
         {
             if (!CanMerge(r) || r.Mesh!.VertexCount == 0) continue;
-            var bounds = r.WorldBounds;
-            var c = bounds.Center;
-            var m = r.Material!;
-            int size = SizeClass(bounds);
-            // Bigger things are seen from further away, so they can share bigger cells (fewer draws).
-            float cell = CellSize * (1 << size);
-            var key = (m.Texture, m.Unlit, m.Gloss, r.CastShadows, r.Mesh.IsFlatShaded, size, (int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+            var key = KeyOf(r);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
         var result = new List<StaticBatch>();
-        // Deterministic order: cells, then first registration of each group.
-        foreach (var (key, list) in groups.OrderBy(g => g.Key.cx).ThenBy(g => g.Key.cz).ThenBy(g => g.Key.size))
-        {
-            var material = new Material(Color.White, key.tex, "static batch") { Unlit = key.unlit, Gloss = key.gloss };
-            var builder = new MeshBuilder();
-            int count = 0;
-            float radius = 0;
-            foreach (var r in list)
-            {
-                var mesh = r.Mesh!;
-                if (count > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
-                {
-                    result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count, Cull(key.size, radius), key.flat));
-                    builder = new MeshBuilder();
-                    count = 0;
-                    radius = 0;
-                }
-                radius = MathF.Max(radius, r.WorldBounds.Extents.Length());
-                var tex = r.Material!;
-                builder.AddMesh(mesh, r.Transform.LocalToWorldMatrix, tex.Color, tex.TextureScale);
-                count++;
-            }
-            if (count > 0) result.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.shadows, count, Cull(key.size, radius), key.flat));
-        }
+        // Deterministic order: cells, then size; within a group, registration order.
+        foreach (var (key, list) in groups.OrderBy(g => g.Key.CellX).ThenBy(g => g.Key.CellZ).ThenBy(g => g.Key.Size))
+            BuildGroup(key, list, result);
         return result;
+    }
+
+    /// <summary>Merges one group's renderers into as many batches as the vertex limit needs.</summary>
+    public static void BuildGroup(GroupKey key, IReadOnlyList<MeshRenderer> members, List<StaticBatch> into)
+    {
+        var material = new Material(Color.White, key.Texture, "static batch") { Unlit = key.Unlit, Gloss = key.Gloss };
+        var builder = new MeshBuilder();
+        int count = 0;
+        float radius = 0;
+        foreach (var r in members)
+        {
+            var mesh = r.Mesh!;
+            if (count > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
+            {
+                into.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.CastShadows, count, Cull(key.Size, radius), key.Flat));
+                builder = new MeshBuilder();
+                count = 0;
+                radius = 0;
+            }
+            radius = MathF.Max(radius, r.WorldBounds.Extents.Length());
+            var look = r.Material!;
+            builder.AddMesh(mesh, r.Transform.LocalToWorldMatrix, look.Color, look.TextureScale);
+            count++;
+        }
+        if (count > 0) into.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.CastShadows, count, Cull(key.Size, radius), key.Flat));
     }
 
     static float Cull(int sizeClass, float largestRadius) =>

@@ -86,12 +86,20 @@ public class RenderRegistryTests : IDisposable
         Assert.Same(grass, batches.Single(b => b.Material.Texture != null).Material.Texture);
         Assert.Equal([see, moving], reg.DynamicRenderers);
 
-        // Taking a static object away rebuilds the merged scenery without it.
+        // Taking a static object away merges its group again without it and leaves the others be.
         int version = reg.StaticVersion;
         var far = host.World.AllObjects().First(o => o.Transform.Position.X > StaticBatcher.CellSize);
         far.SetActive(false);
-        Assert.Equal(2, reg.GetStaticBatches().Count);
+        var after = reg.GetStaticBatches();
+        Assert.Equal(2, after.Count);
         Assert.Equal(version + 1, reg.StaticVersion);
+        Assert.Same(mixed.Mesh, after.Single(b => b.SourceCount == 2).Mesh);
+
+        var blueBox = host.World.AllObjects().First(o => o.GetComponent<MeshRenderer>()?.Material == blue);
+        blueBox.SetActive(false);
+        var red1 = reg.GetStaticBatches().Single(b => b.Material.Texture == null);
+        Assert.Equal(1, red1.SourceCount);
+        Assert.DoesNotContain(Color.Blue, red1.Mesh.Colors ?? []);
     }
 
     [Fact]
