@@ -289,7 +289,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
             DrawSurface(smooth, r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
-        EndMode3D();
+        End3D();
         DrawSky(lighting, viewProj, width, height);
 
         if (transparent.Count > 0)
@@ -305,7 +305,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 DrawSurface(smooth, r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
             }
             RL.Rlgl.EnableDepthMask();
-            EndMode3D();
+            End3D();
         }
 
         if (frame % SweepEveryFrames == 0) Sweep(registry);
@@ -323,8 +323,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         n++;
     }
 
-    static void Begin3D(in Matrix4x4 proj, in Matrix4x4 view)
+    bool in3D, inTexture;
+
+    /// <summary>After a failed frame: closes whatever drawing mode the failure left open.</summary>
+    public void Recover()
     {
+        if (in3D) { EndMode3D(); in3D = false; }
+        if (inTexture) { EndTextureMode(); inTexture = false; }
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    void End3D()
+    {
+        EndMode3D();
+        in3D = false;
+    }
+
+    void Begin3D(in Matrix4x4 proj, in Matrix4x4 view)
+    {
+        in3D = true;
         // BeginMode3D pushes the 2-D projection so EndMode3D can restore it; our matrices replace its own.
         BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
         RL.Rlgl.SetMatrixProjection(Gl(proj));
@@ -438,6 +456,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(view * proj);
 
         BeginTextureMode(layer.Target);
+        inTexture = true;
         ClearBackground(RL.Color.White);
         Begin3D(proj, view);
         // Both sides: open shapes (terrain, signs, awnings) cast too; the bias keeps lit faces clean.
@@ -455,8 +474,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 if (CastsShadow(r) && frustum.Intersects(r.WorldBounds)) DrawDepth(r.Mesh!, r.Transform.LocalToWorldMatrix);
             }
         RL.Rlgl.EnableBackfaceCulling();
-        EndMode3D();
+        End3D();
         EndTextureMode();
+        inTexture = false;
     }
 
     void DrawDepth(Mesh mesh, in Matrix4x4 model)
@@ -493,7 +513,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         gpu ??= new GpuMesh();
         gpu.Version = mesh.Version;
         gpu.Welded = weld;
-        gpu.Parts = BuildParts(weld ? MeshBuilder.ShareCorners(mesh) : mesh);
+        try { gpu.Parts = BuildParts(weld ? MeshBuilder.ShareCorners(mesh) : mesh); }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException)
+        {
+            // Arrays edited in place into a broken mesh: skip it until it changes again.
+            Log.Error($"Mesh '{mesh.Name}' cannot be drawn: {e.Message}");
+            gpu.Parts = [];
+        }
         gpu.Triangles = mesh.TriangleCount;
         meshes[mesh] = gpu;
         return gpu;
@@ -504,6 +530,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         var idx = RenderMath.FlipWinding(mesh.Indices);
         if (idx.Length == 0 || mesh.VertexCount == 0) return [];
+        // The GPU would read past the vertex arrays; refuse here instead.
+        if (mesh.Indices.Length % 3 != 0) throw new ArgumentException($"{mesh.Indices.Length} indices do not make whole triangles");
+        foreach (var i in idx)
+            if ((uint)i >= (uint)mesh.VertexCount) throw new ArgumentException($"index {i} is outside its {mesh.VertexCount} vertices");
         if (mesh.VertexCount <= MaxIndexedVertices) return [UploadPart(mesh, idx, 0, idx.Length, null)];
         var parts = new List<RL.Mesh>();
         var remap = new int[mesh.VertexCount];
