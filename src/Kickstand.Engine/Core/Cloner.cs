@@ -59,11 +59,14 @@ internal static class Cloner
 
     static void FixFields(object target, Type stopAt, Dictionary<object, object> map, Dictionary<object, object> visited)
     {
+        object? fresh = null;
         foreach (var f in Fields(target.GetType(), stopAt))
         {
             if (f.IsDefined(typeof(NotCopiedAttribute)))
             {
-                f.SetValue(target, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                // Runtime state starts as a newly made component has it (its own empty lists, identity rotations).
+                fresh ??= NewInstance(target.GetType());
+                f.SetValue(target, fresh != null ? f.GetValue(fresh) : f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
                 continue;
             }
             var v = f.GetValue(target);
@@ -111,6 +114,12 @@ internal static class Cloner
             return clone;
         }
         return v;
+    }
+
+    static object? NewInstance(Type t)
+    {
+        try { return Activator.CreateInstance(t, nonPublic: true); }
+        catch (MissingMethodException) { return null; }
     }
 
     static bool HasReferences(Type t) =>

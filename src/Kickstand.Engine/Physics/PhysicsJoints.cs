@@ -487,6 +487,23 @@ public sealed partial class PhysicsSystem
         if (Moves(b1)) b1!.AngularVelocity = (b1.AngularVelocity.ToV() - JitterMath.MulInverseInertiaWorld(b1.InverseInertia, b1.Orientation.ToQ(), impulse)).ToJ();
     }
 
+    /// <summary>
+    /// Joint anchors are kept relative to each body's centre of mass; when a centre moves (local
+    /// <paramref name="shift"/>), its anchors move back by as much so they stay on the same body points.
+    /// </summary>
+    void JointsCenterMoved(Rigidbody rb, Vector3 shift)
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            if (joints[i].state is not { HasReference: true } s) continue;
+            bool own = s.Own == rb, connected = s.Connected == rb;
+            if (!own && !connected) continue;
+            if (own) s.OwnAnchor -= shift;
+            if (connected) s.ConnectedAnchorLocal -= shift;
+            s.Dirty = true;
+        }
+    }
+
     // --- read-outs ----------------------------------------------------------------------------
 
     internal float JointTwistDegrees(ConfigurableJoint j)

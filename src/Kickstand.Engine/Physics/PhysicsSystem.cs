@@ -356,6 +356,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.Position = (objPos + Vector3.Transform(com, rot)).ToJ();
         rb.appliedCenter = com;
         if (!rb.IsKinematic) b.Velocity = v.ToJ();
+        JointsCenterMoved(rb, com - old);
     }
 
     // --- stepping -------------------------------------------------------------------------------

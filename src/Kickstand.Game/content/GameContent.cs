@@ -17,6 +17,8 @@ public static class GameContent
         world.Scenes.Register(ParkScene, "Park", MapSceneBuilder.BuildPark);
         world.Scenes.Register(BeachScene, "Beach", MapSceneBuilder.BuildBeach);
         MapViews.Register(world);
+        ProvingGround.Install(world);
+        BikeTemplates.Install(world);
         foreach (var install in Installers) install(world);
     }
 

@@ -130,4 +130,43 @@ public class TemplateTests
         Assert.Equal(new Vector3(1, 2, 3), a.Transform.Position);
         Assert.Equal(new Vector3(1, 2, 3), ra.wheel!.Position);
     }
+
+    class RuntimeState : Behaviour
+    {
+        [NotCopied] public List<int> seen = new();
+        [NotCopied] public Quaternion pose = Quaternion.Identity;
+        [NotCopied] public object? handle;
+    }
+
+    [Fact]
+    public void InstantiateStartsRuntimeFieldsAsANewComponentHasThem()
+    {
+        using var w = new TestWorld();
+        var template = SceneObject.CreateTemplate("thing");
+        var state = template.AddComponent<RuntimeState>();
+        state.seen.Add(1);
+        state.pose = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        state.handle = new object();
+
+        var a = SceneObject.Instantiate(template).GetComponent<RuntimeState>()!;
+        var b = SceneObject.Instantiate(template).GetComponent<RuntimeState>()!;
+
+        Assert.Empty(a.seen);
+        Assert.NotSame(a.seen, b.seen);
+        Assert.NotSame(state.seen, a.seen);
+        Assert.Equal(Quaternion.Identity, a.pose);
+        Assert.Null(a.handle);
+    }
+
+    [Fact]
+    public void BodyCopiedFromATemplateSimulates()
+    {
+        using var w = new TestWorld();
+        var template = SceneObject.CreateTemplate("crate");
+        template.AddComponent<BoxCollider>();
+        template.AddComponent<Rigidbody>();
+        var copy = SceneObject.Instantiate(template, new Vector3(0, 10, 0));
+        for (int i = 0; i < 50; i++) w.Step(0.02f);
+        Assert.InRange(copy.Transform.Position.Y, 3f, 6f); // about 4.9 m fallen in a second
+    }
 }

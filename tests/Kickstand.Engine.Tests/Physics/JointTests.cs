@@ -223,4 +223,22 @@ public class JointTests
         scene.Seconds(0.2f); // the joint is gone with its body; nothing breaks
         Assert.Equal(1f, wheel.Velocity.Z, 1);
     }
+
+    [Theory]
+    [InlineData(true)]   // the moved centre belongs to the joint's own body
+    [InlineData(false)]  // or to the body it is connected to
+    public void Moving_a_centre_of_mass_keeps_joints_on_the_same_body_points(bool ownBody)
+    {
+        using var scene = new PhysicsScene(gravity: false);
+        var frame = Box("frame", new Vector3(0, 2, 0), new Vector3(0.5f, 0.5f, 2f), mass: 20f);
+        var wheel = Ball("wheel", new Vector3(0, 1.6f, 0.9f), 0.3f);
+        var j = Joint(wheel, frame);
+        Lock(j);
+        scene.Tick(5);
+        var moved = ownBody ? wheel : frame;
+        moved.CenterOfMass = new Vector3(0.1f, -0.3f, 0.6f);
+        scene.Tick(20);
+        var offset = frame.Transform.InverseTransformPoint(wheel.Transform.Position);
+        Assert.True(Vector3.Distance(offset, new Vector3(0, -0.4f, 0.9f)) < 0.01f, $"wheel drifted to {offset}");
+    }
 }

@@ -1,0 +1,405 @@
+using System.Collections;
+using System.Numerics;
+using Kickstand.Engine;
+
+namespace TorqScripts;
+
+/// <summary>
+/// The ride physics of one bike, the player's or the AI's, and the data hub the touch controls, input
+/// bridge, rider, sound, cameras and flip detector read and write. Each physics tick turns the input
+/// fields into pushes on the bike body and its wheel bodies, steers, leans, snaps the roll back to the
+/// ground attitude, counts gears and decides whether the bike is airborne or stunting.
+/// </summary>
+public class MotoController : Behaviour
+{
+    public MotoProceduralIKHandler? motoProceduralIKHandler;
+    public EngineSettings engineSettings = new();
+    public MotoGeometry motoGeometry = new();
+    public WheelFrictionSettings wheelFrictionSettings = new();
+    /// <summary>Steering angle in degrees at full steer, against speed.</summary>
+    public KeyframedCurve steerAngle = KeyframedCurve.Linear(0f, 35f, 30f, 8f);
+    /// <summary>x = rise rate per second, y = return rate per second of the steer and lean axes.</summary>
+    public Vector2 steerControls = new(2f, 3f);
+    /// <summary>Lean in degrees against the lean axis.</summary>
+    public KeyframedCurve leanCurve = KeyframedCurve.Linear(-1f, -25f, 1f, 25f);
+    /// <summary>Sideways tilt in degrees of the handlebar and visual front wheel at full steer.</summary>
+    public float axisAngle = 10f;
+    public Vector3 centerOfMassOffset;
+    public bool isAirborne;
+    public bool isAirborneStunt;
+    public bool stuntMode;
+    public Rigidbody? rb;
+    public Rigidbody? fWheelRb, secondaryFWheelRb, rWheelRb;
+    public float xQuat, zQuat;
+    public float turnLeanAmount;
+    public float customSteerAxis;
+    public float customLeanAxis;
+    public float customAccelerationAxis;
+    /// <summary>Only its sign matters, except for the air rotation, which scales with it (touch writes 2 or 4).</summary>
+    public float rawCustomAccelerationAxis;
+    public float pickUpSpeed;
+    public Quaternion initialHandlesRotation = Quaternion.Identity;
+    public ConfigurableJoint? fPhysicsWheelConfigJoint, secondaryFPhysicsWheelConfigJoint;
+    public bool groundConformity;
+    public float groundZ;
+    public Vector3 lastVelocity;
+    public Vector3 deceleration;
+    public AirTimeSettings airTimeSettings = new();
+    public int currGear, prevGear;
+    public bool changeGear;
+    public bool wheelieInput;
+    public float wheeliePower;
+    public bool stunt;
+    public SceneObject? fpsTransform;
+    public float wheelieVal;
+    public bool isPlayer = true;
+    public float backflipTorqueVal = -20f;
+    public bool isBackflipping;
+
+    public const float AirborneDistance = 1.5f, AirborneStuntDistance = 1.1f, WheelGripDistance = 0.5f;
+    public const float GearShiftTime = 0.15f;
+
+    [NotCopied] float topSpeed;
+    [NotCopied] BoxCollider? bodyBox;
+
+    // The touch controls live on the interface in the game; a bike that carries them itself skips the keyboard.
+    static readonly Type? touchControlsType = typeof(MotoController).Assembly.GetType("TorqScripts.MobileController");
+
+    /// <summary>The pitch p of the bike: nose-up is negative, in (-180, 180].</summary>
+    public float Pitch => MathX.Pitch(Transform.Rotation);
+
+    /// <summary>The copied top speed; nothing in the ride caps the speed with it.</summary>
+    public float TopSpeed => topSpeed;
+
+    protected override void Created()
+    {
+        // A bike placed at any attitude starts upright, keeping its heading.
+        var e = Transform.EulerAngles;
+        Transform.Rotation = MathX.FromEuler(0f, e.Y, 0f);
+        motoProceduralIKHandler = GetComponentInChildren<MotoProceduralIKHandler>(includeInactive: true);
+    }
+
+    protected override void Started()
+    {
+        rb = GetComponent<Rigidbody>();
+        if (rb == null) Log.Error($"MotoController on '{Name}': no rigid body on the bike root");
+        bodyBox = GetComponent<BoxCollider>();
+        fWheelRb = Body(motoGeometry.fPhysicsWheel, "front wheel");
+        rWheelRb = Body(motoGeometry.rPhysicsWheel, "rear wheel");
+        if (HasSecondFrontWheel) secondaryFWheelRb = Body(motoGeometry.secondaryFPhysicsWheel, "second front wheel");
+        foreach (var body in new[] { rb, fWheelRb, rWheelRb, secondaryFWheelRb })
+            if (body != null) body.MaxAngularVelocity = float.PositiveInfinity;
+        if (engineSettings.numOfGears < 1)
+        {
+            Log.Error($"MotoController on '{Name}': numOfGears {engineSettings.numOfGears} is below 1; using 1");
+            engineSettings.numOfGears = 1;
+        }
+        topSpeed = engineSettings.topSpeed;
+        if (motoGeometry.handles != null) initialHandlesRotation = motoGeometry.handles.Transform.LocalRotation;
+        fPhysicsWheelConfigJoint = motoGeometry.fPhysicsWheel?.GetComponent<ConfigurableJoint>();
+        if (HasSecondFrontWheel) secondaryFPhysicsWheelConfigJoint = motoGeometry.secondaryFPhysicsWheel!.GetComponent<ConfigurableJoint>();
+    }
+
+    Rigidbody? Body(SceneObject? obj, string what)
+    {
+        var body = obj?.GetComponent<Rigidbody>();
+        if (body == null) Log.Error($"MotoController on '{Name}': the {what} has no rigid body");
+        return body;
+    }
+
+    bool HasSecondFrontWheel => motoGeometry.secondaryFVisualWheel != null && motoGeometry.secondaryFPhysicsWheel != null;
+
+    // --- frame tick: keyboard path and the flip key -------------------------------------------
+
+    protected override void FrameTick()
+    {
+        ApplyCustomInput();
+        if (Input.GetKeyDown(Key.Space)) isBackflipping = true;
+        if (Input.GetKeyUp(Key.Space))
+        {
+            var p = Pitch;
+            if (p > -60f && p < 60f) isBackflipping = false;
+        }
+    }
+
+    /// <summary>The desktop keys; skipped when the bike's own root carries the touch controls.</summary>
+    public void ApplyCustomInput()
+    {
+        if (CarriesTouchControls()) return;
+        customSteerAxis = CustomInput("Horizontal", ref customSteerAxis, steerControls.X, steerControls.Y, false);
+        customAccelerationAxis = CustomInput("Vertical", ref customAccelerationAxis, 1f, 1f, false);
+        customLeanAxis = CustomInput("Horizontal", ref customLeanAxis, steerControls.X, steerControls.Y, false);
+        rawCustomAccelerationAxis = Input.GetAxisRaw("Vertical");
+        wheelieInput = Input.GetKey(Key.LeftShift);
+        if (isBackflipping)
+        {
+            // A flip always runs at full throttle.
+            customAccelerationAxis = 1f;
+            rawCustomAccelerationAxis = 1f;
+        }
+    }
+
+    bool CarriesTouchControls()
+    {
+        if (touchControlsType == null) return false;
+        var list = SceneObject.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (touchControlsType.IsInstanceOfType(list[i])) return true;
+        return false;
+    }
+
+    /// <summary>Advances one smoothed axis from a named input axis on unscaled frame time.</summary>
+    public float CustomInput(string name, ref float axis, float sensitivity, float gravity, bool isRaw)
+    {
+        float r = Input.GetAxisRaw(name);
+        float dt = Time.UnscaledDeltaTime;
+        if (isRaw) axis = r;
+        else if (r != 0f) axis = MathX.Clamp(axis + r * sensitivity * dt, -1f, 1f);
+        else
+        {
+            float m = MathX.Clamp(MathF.Abs(axis) - dt * gravity, 0f, 1f);
+            axis = axis >= 0f ? m : -m;
+        }
+        return axis;
+    }
+
+    // --- physics tick: the ride step -----------------------------------------------------------
+
+    protected override void PhysicsTick()
+    {
+        if (rb == null || fWheelRb == null || rWheelRb == null) return;
+        var t = Transform;
+        float fixedStep = Time.FixedDeltaTime;
+
+        // 1. pitch
+        float p = Pitch;
+
+        // 2. wheelie report and tutorial triggers
+        if (isPlayer) ReportWheelie(p);
+
+        var v = rb.Velocity;
+        float s = v.Length();
+        float steer = customSteerAxis * steerAngle.Evaluate(s);
+
+        // 3. front wheel steering: the joint re-anchors its axle to the new heading
+        var euler = t.EulerAngles;
+        var steered = MathX.FromEuler(euler.X, euler.Y + steer, 0f);
+        motoGeometry.fPhysicsWheel!.Transform.Rotation = steered;
+        if (fPhysicsWheelConfigJoint != null) fPhysicsWheelConfigJoint.Axis = Vector3.UnitX;
+        bool second = HasSecondFrontWheel && secondaryFWheelRb != null;
+        if (second)
+        {
+            motoGeometry.secondaryFPhysicsWheel!.Transform.Rotation = steered;
+            if (secondaryFPhysicsWheelConfigJoint != null) secondaryFPhysicsWheelConfigJoint.Axis = Vector3.UnitX;
+        }
+
+        // 5. centre of mass: forward while throttling straight, the box centre in the air
+        if (stuntMode && bodyBox != null) rb.CenterOfMass = bodyBox.Center;
+        else
+        {
+            float a = rawCustomAccelerationAxis > 0f && customSteerAxis == 0f ? 0.5f - 0.5f * (engineSettings.gearRatio - 1f) : 0f;
+            rb.CenterOfMass = centerOfMassOffset + new Vector3(0f, 0f, a);
+        }
+
+        // 6. gears
+        if (currGear != prevGear) StartRoutine(GearChange(GearShiftTime));
+        prevGear = currGear;
+        int n = engineSettings.numOfGears;
+        float c = (s + n) / n;
+        currGear = Math.Clamp((int)MathF.Floor(c), 0, n);
+        if (changeGear) engineSettings.currentGear = currGear;
+        engineSettings.gearRatio = MathX.Clamp01(c - currGear);
+
+        var forward = t.Forward;
+        var right = t.Right;
+        var curve = engineSettings.accelerationCurve;
+
+        // 7. drive torque on the rear wheel (absent while shifting)
+        if (rawCustomAccelerationAxis > 0f)
+            rWheelRb.AddTorque(right * engineSettings.torque * customAccelerationAxis * Math.Clamp(engineSettings.currentGear, 0, 1), ForceMode.Force);
+
+        // 8. drive force
+        if (rawCustomAccelerationAxis > 0f && !isAirborne)
+            rb.AddForce(forward * curve.Evaluate(engineSettings.gearRatio), ForceMode.Force);
+
+        // 9. reverse
+        if (s < engineSettings.reversingSpeed && rawCustomAccelerationAxis < 0f && !isAirborne)
+            rb.AddForce(-forward * curve.Evaluate(customAccelerationAxis) * 0.5f, ForceMode.Force);
+
+        // 10. brake
+        float z = t.InverseTransformDirection(v).Z;
+        if (rawCustomAccelerationAxis < 0f && z >= 0f && !isAirborne)
+            rb.AddForce(-forward * curve.Evaluate(customAccelerationAxis) * 2f, ForceMode.Force);
+
+        // 11.
+        pickUpSpeed = MathF.Min(s * 0.2f, 1f);
+
+        // 12. handlebar
+        if (motoGeometry.handles != null)
+            motoGeometry.handles.Transform.LocalRotation = MathX.FromEuler(0f, steer, axisAngle * -customSteerAxis) * initialHandlesRotation;
+
+        // 13. visual front wheel: steering about the vertical, tilt about the heading, the rear wheel's spin
+        float yaw = euler.Y * MathX.Deg2Rad;
+        xQuat = MathF.Sin(yaw);
+        zQuat = MathF.Cos(yaw);
+        float tilt = customSteerAxis * -axisAngle;
+        var visualRotation = MathX.FromEuler(xQuat * tilt, steer, zQuat * tilt);
+        var rearRotation = motoGeometry.rPhysicsWheel!.Transform.Rotation;
+        PlaceVisualWheel(motoGeometry.fVisualWheel, motoGeometry.fPhysicsWheel.Transform.Position, visualRotation, rearRotation);
+        if (second) PlaceVisualWheel(motoGeometry.secondaryFVisualWheel, motoGeometry.secondaryFPhysicsWheel!.Transform.Position, visualRotation, rearRotation);
+
+        // 14. lean target
+        turnLeanAmount = MathF.Min(s * 0.1f, 1f) * -leanCurve.Evaluate(customLeanAxis);
+
+        // 15. friction materials follow the settings every tick
+        var friction = wheelFrictionSettings;
+        if (friction.fPhysicMaterial != null)
+        {
+            friction.fPhysicMaterial.StaticFriction = friction.fFriction.X;
+            friction.fPhysicMaterial.DynamicFriction = friction.fFriction.Y;
+        }
+        if (friction.rPhysicMaterial != null)
+        {
+            friction.rPhysicMaterial.StaticFriction = friction.rFriction.X;
+            friction.rPhysicMaterial.DynamicFriction = friction.rFriction.Y;
+        }
+
+        // 16. sideways grip
+        var front = fWheelRb.Transform;
+        SidewaysGrip(fWheelRb, front, GripFactor(friction.fFriction));
+        SidewaysGrip(rWheelRb, rWheelRb.Transform, GripFactor(friction.rFriction));
+        if (second) SidewaysGrip(secondaryFWheelRb!, front, GripFactor(friction.fFriction));
+
+        // 17. ground probe
+        var air = airTimeSettings;
+        if (Physics.Raycast(t.Position + Vector3.UnitY, -Vector3.UnitY, out var hit))
+        {
+            float d = hit.Distance;
+            if (d > AirborneDistance) isAirborne = true;
+            else
+            {
+                isAirborne = false;
+                air.freestyle = true;
+            }
+            isAirborneStunt = d > AirborneStuntDistance;
+            if (d > air.heightThreshold && air.freestyle)
+            {
+                stuntMode = true;
+                AirRotation(right);
+            }
+            else stuntMode = false;
+        }
+        else if (air.freestyle && wheelieInput) AirRotation(right);
+
+        // 18. ground snap: only the roll is pulled towards the lean target
+        if (air.freestyle && !stuntMode && !isAirborne)
+        {
+            var now = t.Rotation;
+            var e = t.EulerAngles;
+            var target = MathX.FromEuler(e.X, e.Y, turnLeanAmount + GroundConformity(groundConformity));
+            float weight = MathX.Clamp01(fixedStep * 10f * air.groundSnapSensitivity);
+            var snapped = Quaternion.Lerp(now, target, weight);
+            t.Rotation = snapped;
+            // The snap stands in for the rider's balance: it takes the same share off the body's roll
+            // rate, or the roll the physics keeps adding between snaps would grow without end.
+            var spin = t.InverseTransformDirection(rb.AngularVelocity);
+            spin.Z *= 1f - weight;
+            rb.AngularVelocity = t.TransformDirection(spin);
+        }
+
+        // 19. deceleration of the front wheel
+        var w = fWheelRb.Velocity;
+        deceleration = (w - lastVelocity) / fixedStep;
+        lastVelocity = w;
+
+        // 20. wheelie
+        if (!isAirborne && wheelieInput && rawCustomAccelerationAxis > 0f)
+        {
+            rb.AngularDrag = 15f;
+            wheeliePower = customAccelerationAxis * 150f;
+            var q = MathX.FromToRotation(forward, new Vector3(forward.X, 0.6f, forward.Z));
+            rb.AddTorque(new Vector3(q.X, q.Y, q.Z) * wheeliePower, ForceMode.Acceleration);
+        }
+        else rb.AngularDrag = 1f;
+
+        // 21. flip
+        if (isBackflipping)
+        {
+            var flip = -right * backflipTorqueVal * fixedStep;
+            rb.AddTorque(flip, ForceMode.VelocityChange);
+            if (p < -60f || p > 60f || Input.GetKey(Key.Space)) rb.AddTorque(flip, ForceMode.VelocityChange);
+            else isBackflipping = false;
+        }
+
+        // 22. stunt flag
+        stunt = (p >= -180f && p <= -20f) || isAirborneStunt;
+    }
+
+    void ReportWheelie(float p)
+    {
+        float lift = MathF.Abs(p);
+        if (lift > 10f)
+        {
+            if (lift >= 30f && GamePrefs.Tutorial == 0)
+            {
+                if (GameStatHandler.tutorialNo == 0) FreezeForTutorial(Tutorial.Brake, "Tut_wheelie_1_clk");
+                if (GameStatHandler.tutorialNo == 2) FreezeForTutorial(Tutorial.Stunt, "Tut_wheelie_2_clk");
+            }
+            wheelieVal = MathF.Truncate(lift);
+            EventsManager.WheelieVal.Raise((int)wheelieVal);
+        }
+        else
+        {
+            wheelieVal = 0f;
+            EventsManager.WheelieVal.Raise(0);
+        }
+    }
+
+    static void FreezeForTutorial(Tutorial next, string analyticsEvent)
+    {
+        // With the time scale at 0 no further physics ticks run, so this fires once until the tutorial resumes time.
+        Time.Scale = 0f;
+        EventsManager.UpdateTutorial.Raise(next);
+        EventsManager.HandleBikeSound.Raise(false);
+        MyAdsScript.LogEvent(analyticsEvent);
+    }
+
+    static float GripFactor(Vector2 friction) => MathX.Clamp(1f / (friction.X + friction.Y), 0f, 1f);
+
+    /// <summary>Removes part of a grounded wheel's side slip, in the frame of <paramref name="frame"/>.</summary>
+    static void SidewaysGrip(Rigidbody wheel, Transform frame, float k)
+    {
+        if (!Physics.Raycast(wheel.Transform.Position, -Vector3.UnitY, out var hit) || hit.Distance >= WheelGripDistance) return;
+        var local = wheel.Transform.InverseTransformDirection(wheel.Velocity);
+        local.X *= k;
+        wheel.Velocity = frame.TransformDirection(local);
+    }
+
+    void AirRotation(Vector3 right) =>
+        rb!.AddTorque(right * rawCustomAccelerationAxis * -3f * airTimeSettings.airTimeRotationSensitivity, ForceMode.Impulse);
+
+    static void PlaceVisualWheel(SceneObject? wheel, Vector3 position, Quaternion rotation, Quaternion meshRotation)
+    {
+        if (wheel == null) return;
+        var wt = wheel.Transform;
+        wt.Position = position;
+        wt.Rotation = rotation;
+        if (wt.ChildCount > 0) wt.GetChild(0).LocalRotation = meshRotation;
+    }
+
+    /// <summary>The roll in degrees the ground snap adds to the lean: the present roll when on, else the remembered one.</summary>
+    public float GroundConformity(bool toggle)
+    {
+        if (toggle) groundZ = Transform.EulerAngles.Z;
+        return groundZ;
+    }
+
+    /// <summary>A gear shift: no drive torque for <paramref name="time"/> seconds of game time.</summary>
+    public IEnumerator GearChange(float time)
+    {
+        changeGear = false;
+        engineSettings.currentGear = 0;
+        yield return new WaitSeconds(time);
+        changeGear = true;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Text.Json;
+using Kickstand.Engine;
+
+namespace TorqScripts;
+
+/// <summary>
+/// Writes one "sample" trace line for its bike every half second of game time, so a headless run can
+/// be judged from its trace: where the bike is, how fast, its pitch, gear and air state. Lives beside
+/// the controller and keeps sampling while the controller is switched off after a crash.
+/// </summary>
+public class MotoTraceSampler : Behaviour
+{
+    public const float Interval = 0.5f;
+
+    [NotCopied] MotoController? bike;
+    [NotCopied] double nextAt;
+    [NotCopied] Action<Utf8JsonWriter>? writeFields;
+
+    protected override void Started()
+    {
+        bike = GetComponent<MotoController>();
+        nextAt = Time.Now;
+        writeFields = WriteFields;
+    }
+
+    protected override void FrameTick()
+    {
+        if (bike == null || !Trace.Enabled) return;
+        double now = Time.Now;
+        if (now + 1e-6 < nextAt) return;
+        nextAt += Interval;
+        if (nextAt <= now) nextAt = now + Interval;
+        Trace.Write("sample", writeFields);
+    }
+
+    void WriteFields(Utf8JsonWriter w)
+    {
+        var b = bike!;
+        var pos = b.Transform.Position;
+        w.WriteString("object", b.isPlayer ? "player" : "ai");
+        w.WriteStartArray("pos");
+        w.WriteNumberValue(MathF.Round(pos.X, 3));
+        w.WriteNumberValue(MathF.Round(pos.Y, 3));
+        w.WriteNumberValue(MathF.Round(pos.Z, 3));
+        w.WriteEndArray();
+        w.WriteNumber("speed", MathF.Round(b.rb?.Velocity.Length() ?? 0f, 3));
+        w.WriteNumber("pitch", MathF.Round(b.Pitch, 2));
+        w.WriteNumber("gear", b.currGear);
+        w.WriteNumber("gearRatio", MathF.Round(b.engineSettings.gearRatio, 3));
+        w.WriteBoolean("isAirborne", b.isAirborne);
+        w.WriteBoolean("stunt", b.stunt);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Kickstand.Engine;
+using TorqScripts;
+
+/// <summary>
+/// Builds the ride bike templates "GameplayBikes/1".."GameplayBikes/7": the body with its box collider,
+/// the two wheel bodies on six-axis joints, handlebar, visual front wheel, first-person mount, a seated
+/// rider stand-in, and the dirt-bike bodywork. The root's origin sits on the ground between the wheels,
+/// so the ground probe reads about 1 at rest and the roll snap turns the bike about its tyre line.
+/// </summary>
+public static class BikeTemplates
+{
+    public const string ResourcePrefix = "GameplayBikes/";
+    public const int Count = 7;
+
+    // Geometry shared by every bike (metres, bike-local).
+    public const float WheelRadius = 0.42f;
+    public const float WheelBase = 1.9f;
+    public static readonly Vector3 FrontAxle = new(0f, WheelRadius, WheelBase / 2f);
+    public static readonly Vector3 RearAxle = new(0f, WheelRadius, -WheelBase / 2f);
+    /// <summary>
+    /// The body box spans bike and seated rider, nose to tail: its length gives the body the pitch
+    /// inertia the wheelie torque (an angular acceleration) needs to lift the front.
+    /// </summary>
+    public static readonly Vector3 BodyBoxCenter = new(0f, 1.0f, 0f);
+    public static readonly Vector3 BodyBoxSize = new(0.5f, 1.2f, 2.5f);
+    /// <summary>Where the steering axis meets the frame; the axis runs from here through the front axle.</summary>
+    public static readonly Vector3 SteeringHead = BikeMeshes.ToBike(BikeMeshes.DesignHead);
+    public const float WheelMass = 8f;
+    /// <summary>
+    /// Bike and rider together, a little behind the middle: throttling straight shifts it forward by up
+    /// to 1 m, which must stay behind the front axle, while in turns it should sit near the middle so the
+    /// tyres' side grip does not twist the bike.
+    /// </summary>
+    public static readonly Vector3 CenterOfMass = new(0f, 0.95f, -0.2f);
+
+    public static void Install(World world)
+    {
+        for (int i = 1; i <= Count; i++)
+        {
+            int number = i;
+            world.Resources.RegisterLazy(ResourcePrefix + number, () => Build(BikeTable.Find(number)!));
+        }
+    }
+
+    public static SceneObject Build(BikeTuning tune)
+    {
+        var root = SceneObject.CreateTemplate($"Bike{tune.Number}");
+        root.Layer = Layers.IgnoreRaycast; // the bike's own colliders must not stop its probes
+        root.Tag = "Player";
+
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = tune.Mass;
+        body.Drag = tune.Drag;
+        body.AngularDrag = 1f;
+        body.SolverIterations = 10;
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = BodyBoxCenter;
+        box.Size = BodyBoxSize;
+
+        var bike = root.AddComponent<MotoController>();
+        root.AddComponent<MotoStatus>();
+        root.AddComponent<MotoTraceSampler>();
+
+        var e = bike.engineSettings;
+        e.numOfGears = tune.Gears;
+        e.torque = tune.Torque;
+        e.accelerationCurve = tune.AccelerationCurve();
+        e.reversingSpeed = tune.ReversingSpeed;
+        e.topSpeed = tune.TopSpeedEstimate;
+        bike.steerAngle = tune.SteerCurve();
+        bike.steerControls = new Vector2(tune.SteerRise, tune.SteerFall);
+        bike.leanCurve = tune.LeanCurve();
+        bike.axisAngle = 8f;
+        bike.centerOfMassOffset = CenterOfMass;
+        bike.airTimeSettings.airTimeRotationSensitivity = tune.AirSensitivity;
+        bike.airTimeSettings.heightThreshold = tune.HeightThreshold;
+        bike.airTimeSettings.groundSnapSensitivity = tune.GroundSnap;
+
+        var frontTyre = new PhysicsMaterial($"Bike{tune.Number} front tyre", tune.FrontGrip, tune.FrontGrip);
+        var rearTyre = new PhysicsMaterial($"Bike{tune.Number} rear tyre", tune.RearGrip, tune.RearGrip);
+        bike.wheelFrictionSettings.fPhysicMaterial = frontTyre;
+        bike.wheelFrictionSettings.rPhysicMaterial = rearTyre;
+        bike.wheelFrictionSettings.fFriction = new Vector2(tune.FrontGrip, tune.FrontGrip);
+        bike.wheelFrictionSettings.rFriction = new Vector2(tune.RearGrip, tune.RearGrip);
+
+        var look = BikeMeshes.For(tune);
+
+        // Steering: a raked head whose local y is the steering axis, so the fork turns about it.
+        var head = Child(root, "steeringHead", SteeringHead);
+        var axis = Vector3.Normalize(SteeringHead - FrontAxle);
+        head.Transform.LocalRotation = MathX.FromToRotation(Vector3.UnitY, axis);
+        var handles = Child(head, "handles", Vector3.Zero);
+        look.AddSteeredParts(handles, head.Transform);
+        bike.motoGeometry.handles = handles;
+
+        var front = Wheel(root, "fPhysicsWheel", FrontAxle, frontTyre, body);
+        var rear = Wheel(root, "rPhysicsWheel", RearAxle, rearTyre, body);
+        look.AddWheelMesh(Child(rear, "mesh", Vector3.Zero), rear: true);
+        bike.motoGeometry.fPhysicsWheel = front;
+        bike.motoGeometry.rPhysicsWheel = rear;
+
+        var visualFront = Child(root, "fVisualWheel", FrontAxle);
+        look.AddWheelMesh(Child(visualFront, "mesh", Vector3.Zero), rear: false);
+        bike.motoGeometry.fVisualWheel = visualFront;
+
+        look.AddBodywork(Child(root, "bodywork", Vector3.Zero));
+
+        bike.fpsTransform = Child(root, "fpsTransform", BikeMeshes.ToBike(new Vector3(0f, 1.62f, 0.05f)));
+
+        var rider = Child(root, "Rider", Vector3.Zero);
+        rider.AddComponent<MotoProceduralIKHandler>();
+        look.AddSeatedRider(rider);
+        return root;
+    }
+
+    static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var c = parent.AddChild(name);
+        c.Layer = parent.Layer;
+        c.Transform.LocalPosition = localPosition;
+        return c;
+    }
+
+    /// <summary>A wheel body: a sphere tyre on a joint that lets it spin about its axle and nothing else.</summary>
+    static SceneObject Wheel(SceneObject root, string name, Vector3 axle, PhysicsMaterial tyre, Rigidbody body)
+    {
+        var wheel = Child(root, name, axle);
+        var rb = wheel.AddComponent<Rigidbody>();
+        rb.Mass = WheelMass;
+        rb.AngularDrag = 0.8f;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        var sphere = wheel.AddComponent<SphereCollider>();
+        sphere.Radius = WheelRadius;
+        sphere.Material = tyre;
+
+        var joint = wheel.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = body;
+        joint.Axis = Vector3.UnitX;
+        joint.SecondaryAxis = Vector3.UnitY;
+        joint.XMotion = ConfigurableJointMotion.Locked;
+        joint.YMotion = ConfigurableJointMotion.Locked;
+        joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = ConfigurableJointMotion.Free;
+        joint.AngularYMotion = ConfigurableJointMotion.Locked;
+        joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        return wheel;
+    }
+}

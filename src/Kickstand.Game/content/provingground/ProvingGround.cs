@@ -1,0 +1,277 @@
+using System.Numerics;
+using Kickstand.Engine;
+using TorqScripts;
+
+/// <summary>
+/// The bike test track, outside the build list ("--scene proving-ground"): flat ground, a long straight
+/// with distance boards, a table-top kicker, a banked turn and a step, a follow camera, and keys 1-7 to
+/// swap bikes (R puts the bike back at the start).
+/// </summary>
+public static class ProvingGround
+{
+    public const string SceneName = "proving-ground";
+    public const int BuildIndex = -1;
+
+    public static readonly Placement Start = new(Vector3.Zero, 0f);
+    /// <summary>20 m before the kicker's foot, facing it.</summary>
+    public static readonly Placement KickerApproach = new(new Vector3(-30f, 0f, 20f), 0f);
+    public static readonly Placement StepApproach = new(new Vector3(30f, 0f, 28f), 0f);
+    public static readonly Placement BankApproach = new(new Vector3(50f, 0f, 80f), 0f);
+
+    // Table-top: kicker face from z = KickerFoot, table, landing slope (side profile z, y).
+    public const float KickerFoot = 40f, KickerHeight = 1.6f, KickerLength = 3.6f, TableLength = 10f, LandingLength = 8f;
+    public static float KickerLip => KickerFoot + KickerLength;
+    public const float StepFoot = 40f, StepHeight = 0.2f, StepLength = 12f;
+    public static readonly Vector3 BankCenter = new(75f, 0f, 120f);
+    public const float BankRadius = 25f, BankWidth = 9f, BankAngle = 18f;
+    public const float StraightLength = 1200f;
+
+    static readonly Material Grass = new(Color.Hex("#6f9a4a"), TextureGenerator.Noise(128, Color.Hex("#5d8a3c"), Color.Hex("#86ad5c"), seed: 3, speckle: 0.2f), "grass") { TextureScale = new Vector2(0.25f) };
+    static readonly Material Asphalt = new(Color.White, TextureGenerator.Noise(128, Color.Hex("#3b3d40"), Color.Hex("#55585c"), seed: 5, speckle: 0.5f), "asphalt") { TextureScale = new Vector2(0.5f) };
+    static readonly Material Dirt = new(Color.White, TextureGenerator.Noise(128, Color.Hex("#8a623c"), Color.Hex("#b08556"), seed: 9, speckle: 0.3f), "dirt") { TextureScale = new Vector2(0.5f) };
+    static readonly Material Paint = new(Color.White, name: "markings");
+    static readonly Material Boards = new(Color.White, name: "boards") { Gloss = 0.3f };
+
+    public static void Install(World world) => world.Scenes.Register(BuildIndex, SceneName, Build);
+
+    public static void Build(Scene scene)
+    {
+        var light = new SceneObject("Lighting").AddComponent<SceneLighting>();
+        light.Settings.FogStart = 120f;
+        light.Settings.FogEnd = 650f;
+        light.Settings.ShadowDistance = 45f;
+
+        var ground = new SceneObject("ground");
+        var groundBox = ground.AddComponent<BoxCollider>();
+        groundBox.Size = new Vector3(3000f, 2f, 3000f);
+        groundBox.Center = new Vector3(0f, -1f, 0f);
+        MeshRenderer.Add(ground, MeshBuilder.Plane(3000f, 3000f, 1), Grass, isStatic: true);
+
+        BuildStraight();
+        BuildTableTop();
+        BuildStep();
+        BuildBankedTurn();
+
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>().FieldOfView = 55f;
+        cam.AddComponent<ProvingGroundCamera>();
+
+        new SceneObject("ProvingGround").AddComponent<ProvingGroundDirector>();
+    }
+
+    /// <summary>Puts the numbered bike (1..7) at a placement as the player's bike.</summary>
+    public static MotoController? SpawnBike(int number, Placement at)
+    {
+        var template = Resources.Load<SceneObject>(BikeTemplates.ResourcePrefix + number);
+        if (template == null)
+        {
+            Log.Error($"Proving ground: no bike template {BikeTemplates.ResourcePrefix}{number}");
+            return null;
+        }
+        var bike = SceneObject.Instantiate(template, at.Position, at.Rotation);
+        return bike.GetComponent<MotoController>();
+    }
+
+    // --- features ---------------------------------------------------------------------------------
+
+    static void BuildStraight()
+    {
+        var road = new SceneObject("straight");
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(8f, 0.02f, StraightLength), new Vector3(0f, 0.01f, StraightLength / 2f - 20f));
+        MeshRenderer.Add(road, b.ToMesh("straight"), Asphalt, isStatic: true);
+
+        var marks = new MeshBuilder();
+        for (float z = 0f; z < StraightLength - 20f; z += 6f)
+            marks.AddBox(new Vector3(0.18f, 0.01f, 3f), new Vector3(0f, 0.025f, z + 1.5f), Color.White);
+        // Distance boards every 50 m, with a taller one every 100 m.
+        var boards = new MeshBuilder();
+        for (int m = 0; m <= 1100; m += 50)
+        {
+            float h = m % 100 == 0 ? 2.2f : 1.4f;
+            var c = m % 100 == 0 ? Color.Hex("#ffb23f") : Color.Hex("#f4f1e8");
+            foreach (float side in new[] { -6f, 6f })
+            {
+                boards.AddBox(new Vector3(0.08f, h, 0.08f), new Vector3(side, h / 2f, m), Color.Hex("#6b5a45"));
+                boards.AddBox(new Vector3(0.9f, 0.5f, 0.05f), new Vector3(side, h - 0.2f, m), c);
+            }
+        }
+        var markings = new SceneObject("straight markings");
+        MeshRenderer.Add(markings, marks.ToMesh("lane marks"), Paint, isStatic: true);
+        MeshRenderer.Add(markings, boards.ToMesh("distance boards"), Boards, isStatic: true);
+    }
+
+    /// <summary>A solid from a side profile (z, y) across <paramref name="width"/>, both drawn and solid.</summary>
+    static SceneObject Profile(string name, Vector3 origin, float width, Material material, params Vector2[] zy)
+    {
+        var obj = new SceneObject(name);
+        // Extrusion axes (u, v, w) turn to world (z, y, -x).
+        obj.Transform.Position = origin;
+        obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        var mesh = MeshBuilder.Extrude(zy, width, name);
+        MeshRenderer.Add(obj, mesh, material, isStatic: true);
+        obj.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Indices);
+        return obj;
+    }
+
+    static void BuildTableTop()
+    {
+        float x = KickerApproach.Position.X, z0 = KickerFoot, h = KickerHeight;
+        Profile("kicker", new Vector3(x, 0f, 0f), 6f, Dirt,
+            new(z0, 0f), new(z0 + KickerLength, h), new(z0 + KickerLength + TableLength, h), new(z0 + KickerLength + TableLength + LandingLength, 0f));
+        // Marker poles at the lip so the jump reads from the camera.
+        var poles = new MeshBuilder();
+        foreach (float side in new[] { -3.3f, 3.3f })
+        {
+            poles.AddBox(new Vector3(0.1f, 2.4f, 0.1f), new Vector3(x + side, h + 1.2f, z0 + KickerLength), Color.Hex("#e8562a"));
+            poles.AddBox(new Vector3(0.1f, 1.2f, 0.1f), new Vector3(x + side, 0.6f, z0), Color.Hex("#f4f1e8"));
+        }
+        MeshRenderer.Add(new SceneObject("kicker poles"), poles.ToMesh("poles"), Boards, isStatic: true);
+    }
+
+    static void BuildStep()
+    {
+        float x = StepApproach.Position.X;
+        Profile("step", new Vector3(x, 0f, 0f), 8f, Asphalt,
+            new(StepFoot, 0f), new(StepFoot, StepHeight), new(StepFoot + StepLength, StepHeight), new(StepFoot + StepLength, 0f));
+        var edge = new MeshBuilder();
+        edge.AddBox(new Vector3(8f, 0.02f, 0.25f), new Vector3(x, StepHeight + 0.005f, StepFoot + 0.125f), Color.Hex("#ffd23f"));
+        MeshRenderer.Add(new SceneObject("step edge"), edge.ToMesh("step edge"), Paint, isStatic: true);
+    }
+
+    /// <summary>A half circle turning right, its surface a cone strip rising to the outside.</summary>
+    static void BuildBankedTurn()
+    {
+        const int segments = 36;
+        float rise = BankWidth * MathF.Tan(BankAngle * MathX.Deg2Rad);
+        var c = BankCenter;
+        var verts = new List<Vector3>();
+        var idx = new List<int>();
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = MathF.PI * i / segments;
+            // From (c.x - r, c.z) heading +z round to (c.x + r, c.z) heading -z.
+            var dir = new Vector3(-MathF.Cos(a), 0f, MathF.Sin(a));
+            verts.Add(c + dir * (BankRadius - 0.5f) + new Vector3(0f, -0.2f, 0f));   // inner lip, just under the ground
+            verts.Add(c + dir * BankRadius + new Vector3(0f, 0.02f, 0f));
+            verts.Add(c + dir * (BankRadius + BankWidth) + new Vector3(0f, rise, 0f));
+            verts.Add(c + dir * (BankRadius + BankWidth + 0.01f) + new Vector3(0f, -0.1f, 0f)); // outer wall foot
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = i * 4, b = (i + 1) * 4;
+            for (int k = 0; k < 3; k++)
+            {
+                // Faces point up and outwards: seen from there, the quad runs clockwise.
+                idx.AddRange([a + k, b + k, b + k + 1]);
+                idx.AddRange([a + k, b + k + 1, a + k + 1]);
+            }
+        }
+        FixWinding(verts, idx, c);
+        var bank = new SceneObject("banked turn");
+        var mb = new MeshBuilder();
+        for (int t = 0; t < idx.Count; t += 3)
+        {
+            var p0 = verts[idx[t]];
+            var p1 = verts[idx[t + 1]];
+            var p2 = verts[idx[t + 2]];
+            var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0));
+            int i0 = mb.AddVertex(p0, n, new Vector2(p0.X, p0.Z));
+            int i1 = mb.AddVertex(p1, n, new Vector2(p1.X, p1.Z));
+            int i2 = mb.AddVertex(p2, n, new Vector2(p2.X, p2.Z));
+            mb.AddTriangle(i0, i1, i2);
+        }
+        MeshRenderer.Add(bank, mb.ToMesh("banked turn"), Dirt, isStatic: true);
+        bank.AddComponent<MeshCollider>().SetMesh(verts.ToArray(), idx.ToArray());
+    }
+
+    /// <summary>Turns every triangle to face away from the turn's axis below it (up and outwards).</summary>
+    static void FixWinding(List<Vector3> verts, List<int> idx, Vector3 center)
+    {
+        for (int t = 0; t < idx.Count; t += 3)
+        {
+            var p0 = verts[idx[t]];
+            var n = Vector3.Cross(verts[idx[t + 1]] - p0, verts[idx[t + 2]] - p0);
+            var mid = (p0 + verts[idx[t + 1]] + verts[idx[t + 2]]) / 3f;
+            var outward = new Vector3(mid.X - center.X, 0f, mid.Z - center.Z);
+            if (Vector3.Dot(n, Vector3.UnitY) + 0.1f * Vector3.Dot(n, Vector3.Normalize(outward)) < 0f)
+                (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
+        }
+    }
+}
+
+/// <summary>Follows the player's bike from behind and above, smoothing position and heading.</summary>
+public class ProvingGroundCamera : Behaviour
+{
+    public float distance = 6.5f, height = 2.4f, lookHeight = 1.1f, smoothTime = 0.18f;
+    [NotCopied] Vector3 velocity;
+    [NotCopied] Vector3 flatForward = Vector3.UnitZ;
+    [NotCopied] MotoController? bike;
+
+    protected override void LateTick()
+    {
+        if (bike == null || bike.IsDestroyed) bike = ProvingGroundDirector.PlayerBike;
+        if (bike == null) return;
+        var target = bike.Transform.Position;
+        var f = bike.Transform.Forward;
+        var flat = MathX.Normalized(new Vector3(f.X, 0f, f.Z));
+        if (flat != Vector3.Zero)
+        {
+            float k = 1f - MathF.Exp(-3f * Time.DeltaTime);
+            flatForward = MathX.Normalized(Vector3.Lerp(flatForward, flat, k));
+            if (flatForward == Vector3.Zero) flatForward = flat;
+        }
+        var wanted = target - flatForward * distance + Vector3.UnitY * height;
+        var t = Transform;
+        t.Position = Time.DeltaTime > 0f ? MathX.SmoothDamp(t.Position, wanted, ref velocity, smoothTime, Time.DeltaTime) : wanted;
+        t.LookAt(target + Vector3.UnitY * lookHeight);
+    }
+
+    /// <summary>Jumps to the follow position at once (after a respawn).</summary>
+    public void Snap()
+    {
+        velocity = Vector3.Zero;
+        bike = ProvingGroundDirector.PlayerBike;
+        if (bike == null) return;
+        var f = bike.Transform.Forward;
+        flatForward = MathX.Normalized(new Vector3(f.X, 0f, f.Z)) is var n && n != Vector3.Zero ? n : Vector3.UnitZ;
+        Transform.Position = bike.Transform.Position - flatForward * distance + Vector3.UnitY * height;
+        Transform.LookAt(bike.Transform.Position + Vector3.UnitY * lookHeight);
+    }
+}
+
+/// <summary>Spawns the chosen bike at the start; number keys swap bikes, R puts the bike back.</summary>
+public class ProvingGroundDirector : Behaviour
+{
+    static readonly Key[] NumberKeys = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7];
+
+    public int bikeNumber = 1;
+    [NotCopied] MotoController? bike;
+
+    /// <summary>The bike being ridden on the proving ground, if any.</summary>
+    public static MotoController? PlayerBike => SceneManager.FindFirstActive<ProvingGroundDirector>()?.bike;
+
+    public MotoController? Bike => bike;
+
+    protected override void Started()
+    {
+        bikeNumber = Math.Clamp(GameStatHandler.activeBike + 1, 1, BikeTemplates.Count);
+        Respawn(ProvingGround.Start);
+    }
+
+    protected override void FrameTick()
+    {
+        for (int i = 0; i < NumberKeys.Length; i++)
+            if (Input.GetKeyDown(NumberKeys[i])) { bikeNumber = i + 1; Respawn(ProvingGround.Start); }
+        if (Input.GetKeyDown(Key.R)) Respawn(ProvingGround.Start);
+    }
+
+    /// <summary>Replaces the bike with a fresh copy of the chosen one at a placement.</summary>
+    public MotoController? Respawn(Placement at)
+    {
+        if (bike != null) SceneObject.DestroyImmediate(bike.SceneObject);
+        bike = ProvingGround.SpawnBike(bikeNumber, at);
+        SceneManager.FindFirstActive<ProvingGroundCamera>()?.Snap();
+        return bike;
+    }
+}
