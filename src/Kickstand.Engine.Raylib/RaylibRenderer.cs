@@ -45,7 +45,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     int[] sortItems = new int[256];
     readonly List<MeshRenderer> transparent = new();
 
-    ShadowLayer? staticShadow, dynamicShadow;
+    ShadowLayer? staticShadow, staticNext, dynamicShadow;
+    // The next scenery map is drawn a few batches a frame, then swapped in, so riding along never
+    // pays for the whole scenery in one frame.
+    readonly List<int> nextCasters = new();
+    int nextCursor = -1;
+    const int ShadowTrianglesPerFrame = 20000;
     bool shadowsAvailable;
     long frame;
 
@@ -157,8 +162,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (shadowMapSize > 0)
         {
             staticShadow = CreateShadowLayer(shadowMapSize);
-            dynamicShadow = staticShadow != null ? CreateShadowLayer(Math.Max(256, shadowMapSize / 2)) : null;
-            shadowsAvailable = staticShadow != null && dynamicShadow != null;
+            staticNext = staticShadow != null ? CreateShadowLayer(shadowMapSize) : null;
+            dynamicShadow = staticNext != null ? CreateShadowLayer(Math.Max(256, shadowMapSize / 2)) : null;
+            shadowsAvailable = staticShadow != null && staticNext != null && dynamicShadow != null;
         }
     }
 
@@ -379,17 +385,30 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         var s = staticShadow!;
         var sFocus = Vector3.Transform(camPos + camForward * (distance * 0.35f), toSun);
-        bool stale = !s.Valid || s.Sun != sun || s.Version != registry.StaticVersion || s.Distance != distance || !ReferenceEquals(s.Lighting, lighting)
-            || MathF.Abs(sFocus.X - s.Center.X) > distance * 0.25f || MathF.Abs(sFocus.Y - s.Center.Y) > distance * 0.25f;
-        if (stale)
+        float drift = MathF.Max(MathF.Abs(sFocus.X - s.Center.X), MathF.Abs(sFocus.Y - s.Center.Y));
+        bool changed = !s.Valid || s.Sun != sun || s.Version != registry.StaticVersion || s.Distance != distance || !ReferenceEquals(s.Lighting, lighting);
+        if (changed || drift > distance * 0.4f)
         {
+            // New scenery, new light or a jump: redraw now, whatever it costs this frame.
+            nextCursor = -1;
             Place(s, sFocus, distance, rot);
             RenderLayer(s, rot, batches, null);
-            s.Valid = true;
-            s.Sun = sun;
-            s.Version = registry.StaticVersion;
-            s.Distance = distance;
-            s.Lighting = lighting;
+            Stamp(s, sun, registry.StaticVersion, distance, lighting);
+        }
+        else
+        {
+            var n = staticNext!;
+            if (nextCursor < 0 && drift > distance * 0.15f)
+            {
+                Place(n, sFocus, distance, rot);
+                StartLayer(n, rot, batches);
+            }
+            if (nextCursor >= 0 && ContinueLayer(n, rot, batches))
+            {
+                Stamp(n, sun, registry.StaticVersion, distance, lighting);
+                (staticShadow, staticNext) = (n, s);
+                s = n;
+            }
         }
 
         // The moving objects' map follows the spot a chase camera looks at; with nothing moving in
@@ -414,6 +433,53 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             prog.Material.Maps[1].Texture = s.Target.Depth;
             prog.Material.Maps[2].Texture = d.Target.Depth;
         }
+    }
+
+    static void Stamp(ShadowLayer layer, Vector3 sun, int version, float distance, LightingSettings lighting)
+    {
+        layer.Valid = true;
+        layer.Sun = sun;
+        layer.Version = version;
+        layer.Distance = distance;
+        layer.Lighting = lighting;
+    }
+
+    /// <summary>Clears the next scenery map and lists the batches that cast into it.</summary>
+    void StartLayer(ShadowLayer layer, Quaternion rot, IReadOnlyList<StaticBatch> batches)
+    {
+        var (view, proj) = LayerMatrices(layer, rot);
+        var frustum = Frustum.FromViewProjection(view * proj);
+        nextCasters.Clear();
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].CastShadows && frustum.Intersects(batches[i].Bounds)) nextCasters.Add(i);
+        BeginTextureMode(layer.Target);
+        ClearBackground(RL.Color.White);
+        EndTextureMode();
+        nextCursor = 0;
+    }
+
+    /// <summary>Draws the next share of casters into the map being built; true once it is complete.</summary>
+    bool ContinueLayer(ShadowLayer layer, Quaternion rot, IReadOnlyList<StaticBatch> batches)
+    {
+        var (view, proj) = LayerMatrices(layer, rot);
+        BeginTextureMode(layer.Target);
+        inTexture = true;
+        Begin3D(proj, view);
+        RL.Rlgl.DisableBackfaceCulling();
+        int triangles = 0;
+        while (nextCursor < nextCasters.Count && triangles < ShadowTrianglesPerFrame)
+        {
+            var b = batches[nextCasters[nextCursor++]];
+            DrawDepth(b.Mesh, Matrix4x4.Identity, b.FlatShaded);
+            triangles += b.Mesh.TriangleCount;
+        }
+        RL.Rlgl.EnableBackfaceCulling();
+        End3D();
+        EndTextureMode();
+        inTexture = false;
+        if (nextCursor < nextCasters.Count) return false;
+        nextCursor = -1;
+        return true;
     }
 
     /// <summary>Centres a layer's box on a point of the sun's frame, snapped to whole texels so edges do not crawl.</summary>
@@ -465,13 +531,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (b.CastShadows && frustum.Intersects(b.Bounds)) DrawDepth(b.Mesh, Matrix4x4.Identity);
+                if (b.CastShadows && frustum.Intersects(b.Bounds)) DrawDepth(b.Mesh, Matrix4x4.Identity, b.FlatShaded);
             }
         if (renderers != null)
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (CastsShadow(r) && frustum.Intersects(r.WorldBounds)) DrawDepth(r.Mesh!, r.Transform.LocalToWorldMatrix);
+                if (CastsShadow(r) && frustum.Intersects(r.WorldBounds)) DrawDepth(r.Mesh!, r.Transform.LocalToWorldMatrix, weld: false);
             }
         RL.Rlgl.EnableBackfaceCulling();
         End3D();
@@ -479,9 +545,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         inTexture = false;
     }
 
-    void DrawDepth(Mesh mesh, in Matrix4x4 model)
+    void DrawDepth(Mesh mesh, in Matrix4x4 model, bool weld)
     {
-        var gpu = Upload(mesh);
+        // The same upload as the colour pass: the depth pass needs positions only.
+        var gpu = Upload(mesh, weld);
         var m = Gl(model);
         for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], depthMaterial, m);
         Stats.DrawCalls += gpu.Parts.Length;
@@ -639,7 +706,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var m in batchMeshes)
             if (!inUse.Contains(m) && meshes.Remove(m, out var gpu)) Unload(gpu);
         batchMeshes.Clear();
-        for (int i = 0; i < batches.Count; i++) batchMeshes.Add(batches[i].Mesh);
+        // Upload all of it now (scenes load behind the loading screen), not when each cell first comes into view.
+        for (int i = 0; i < batches.Count; i++)
+        {
+            batchMeshes.Add(batches[i].Mesh);
+            Upload(batches[i].Mesh, batches[i].FlatShaded);
+        }
         batchVersion = version;
     }
 
@@ -680,6 +752,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var t in textures.Values) UnloadTexture(t.Texture);
         textures.Clear();
         if (staticShadow != null) UnloadRenderTexture(staticShadow.Target);
+        if (staticNext != null) UnloadRenderTexture(staticNext.Target);
         if (dynamicShadow != null) UnloadRenderTexture(dynamicShadow.Target);
         foreach (var prog in programs)
         {
