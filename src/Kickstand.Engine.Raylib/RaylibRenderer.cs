@@ -505,7 +505,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return (RenderMath.GlViewMatrix(eye, rot), RenderMath.Orthographic(2 * layer.Radius, 2 * layer.Radius, layer.Near, layer.Far));
     }
 
-    static bool CastsShadow(MeshRenderer r) => r.CastShadows && r.Mesh != null && r.Material != null && !r.Material.Unlit;
+    // Glow and mostly see-through surfaces (glass, water, portal light) cast no shadow.
+    static bool CastsShadow(MeshRenderer r) => r.CastShadows && r.Mesh != null && r.Material != null && !r.Material.Unlit && r.Material.Color.A >= 0.5f;
 
     static bool HasCasters(ShadowLayer layer, Quaternion rot, IReadOnlyList<MeshRenderer> renderers)
     {
