@@ -172,6 +172,7 @@ public static class RaylibHost
         readonly FrameStats stats = new();
         bool showStats = options.ShowStats;
         readonly WindowPacer pacer = new();
+        int drawFailures;
         string? pendingShot;
         double presentTime;
 
@@ -210,7 +211,13 @@ public static class RaylibHost
 
                 var drawStart = clock.Elapsed.TotalSeconds;
                 BeginDrawing();
-                renderer.Draw(world, GetRenderWidth(), GetRenderHeight());
+                try { renderer.Draw(world, GetRenderWidth(), GetRenderHeight()); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Keep the game running on a broken frame; say so once in a while, not every frame.
+                    if (drawFailures++ % 600 == 0) world.Log.Write(LogLevel.Error, $"Drawing the world failed: {e}");
+                    renderer.Recover();
+                }
                 SafePaint(RaylibUiPainter.Draw);
                 for (int i = 0; i < options.Painters.Count; i++) SafePaint(options.Painters[i]);
                 var drawTime = clock.Elapsed.TotalSeconds - drawStart;

@@ -45,7 +45,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     int[] sortItems = new int[256];
     readonly List<MeshRenderer> transparent = new();
 
-    ShadowLayer? staticShadow, dynamicShadow;
+    ShadowLayer? staticShadow, staticNext, dynamicShadow;
+    // The next scenery map is drawn a few batches a frame, then swapped in, so riding along never
+    // pays for the whole scenery in one frame.
+    readonly List<int> nextCasters = new();
+    int nextCursor = -1;
+    const int ShadowTrianglesPerFrame = 20000;
     bool shadowsAvailable;
     long frame;
 
@@ -157,8 +162,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (shadowMapSize > 0)
         {
             staticShadow = CreateShadowLayer(shadowMapSize);
-            dynamicShadow = staticShadow != null ? CreateShadowLayer(Math.Max(256, shadowMapSize / 2)) : null;
-            shadowsAvailable = staticShadow != null && dynamicShadow != null;
+            staticNext = staticShadow != null ? CreateShadowLayer(shadowMapSize) : null;
+            dynamicShadow = staticNext != null ? CreateShadowLayer(Math.Max(256, shadowMapSize / 2)) : null;
+            shadowsAvailable = staticShadow != null && staticNext != null && dynamicShadow != null;
         }
     }
 
@@ -289,7 +295,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
             DrawSurface(smooth, r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
-        EndMode3D();
+        End3D();
         DrawSky(lighting, viewProj, width, height);
 
         if (transparent.Count > 0)
@@ -305,7 +311,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 DrawSurface(smooth, r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
             }
             RL.Rlgl.EnableDepthMask();
-            EndMode3D();
+            End3D();
         }
 
         if (frame % SweepEveryFrames == 0) Sweep(registry);
@@ -323,8 +329,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         n++;
     }
 
-    static void Begin3D(in Matrix4x4 proj, in Matrix4x4 view)
+    bool in3D, inTexture;
+
+    /// <summary>After a failed frame: closes whatever drawing mode the failure left open.</summary>
+    public void Recover()
     {
+        if (in3D) { EndMode3D(); in3D = false; }
+        if (inTexture) { EndTextureMode(); inTexture = false; }
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    void End3D()
+    {
+        EndMode3D();
+        in3D = false;
+    }
+
+    void Begin3D(in Matrix4x4 proj, in Matrix4x4 view)
+    {
+        in3D = true;
         // BeginMode3D pushes the 2-D projection so EndMode3D can restore it; our matrices replace its own.
         BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, RL.CameraProjection.Perspective));
         RL.Rlgl.SetMatrixProjection(Gl(proj));
@@ -361,17 +385,30 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         var s = staticShadow!;
         var sFocus = Vector3.Transform(camPos + camForward * (distance * 0.35f), toSun);
-        bool stale = !s.Valid || s.Sun != sun || s.Version != registry.StaticVersion || s.Distance != distance || !ReferenceEquals(s.Lighting, lighting)
-            || MathF.Abs(sFocus.X - s.Center.X) > distance * 0.25f || MathF.Abs(sFocus.Y - s.Center.Y) > distance * 0.25f;
-        if (stale)
+        float drift = MathF.Max(MathF.Abs(sFocus.X - s.Center.X), MathF.Abs(sFocus.Y - s.Center.Y));
+        bool changed = !s.Valid || s.Sun != sun || s.Version != registry.StaticVersion || s.Distance != distance || !ReferenceEquals(s.Lighting, lighting);
+        if (changed || drift > distance * 0.4f)
         {
+            // New scenery, new light or a jump: redraw now, whatever it costs this frame.
+            nextCursor = -1;
             Place(s, sFocus, distance, rot);
             RenderLayer(s, rot, batches, null);
-            s.Valid = true;
-            s.Sun = sun;
-            s.Version = registry.StaticVersion;
-            s.Distance = distance;
-            s.Lighting = lighting;
+            Stamp(s, sun, registry.StaticVersion, distance, lighting);
+        }
+        else
+        {
+            var n = staticNext!;
+            if (nextCursor < 0 && drift > distance * 0.15f)
+            {
+                Place(n, sFocus, distance, rot);
+                StartLayer(n, rot, batches);
+            }
+            if (nextCursor >= 0 && ContinueLayer(n, rot, batches))
+            {
+                Stamp(n, sun, registry.StaticVersion, distance, lighting);
+                (staticShadow, staticNext) = (n, s);
+                s = n;
+            }
         }
 
         // The moving objects' map follows the spot a chase camera looks at; with nothing moving in
@@ -398,6 +435,53 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    static void Stamp(ShadowLayer layer, Vector3 sun, int version, float distance, LightingSettings lighting)
+    {
+        layer.Valid = true;
+        layer.Sun = sun;
+        layer.Version = version;
+        layer.Distance = distance;
+        layer.Lighting = lighting;
+    }
+
+    /// <summary>Clears the next scenery map and lists the batches that cast into it.</summary>
+    void StartLayer(ShadowLayer layer, Quaternion rot, IReadOnlyList<StaticBatch> batches)
+    {
+        var (view, proj) = LayerMatrices(layer, rot);
+        var frustum = Frustum.FromViewProjection(view * proj);
+        nextCasters.Clear();
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].CastShadows && frustum.Intersects(batches[i].Bounds)) nextCasters.Add(i);
+        BeginTextureMode(layer.Target);
+        ClearBackground(RL.Color.White);
+        EndTextureMode();
+        nextCursor = 0;
+    }
+
+    /// <summary>Draws the next share of casters into the map being built; true once it is complete.</summary>
+    bool ContinueLayer(ShadowLayer layer, Quaternion rot, IReadOnlyList<StaticBatch> batches)
+    {
+        var (view, proj) = LayerMatrices(layer, rot);
+        BeginTextureMode(layer.Target);
+        inTexture = true;
+        Begin3D(proj, view);
+        RL.Rlgl.DisableBackfaceCulling();
+        int triangles = 0;
+        while (nextCursor < nextCasters.Count && triangles < ShadowTrianglesPerFrame)
+        {
+            var b = batches[nextCasters[nextCursor++]];
+            DrawDepth(b.Mesh, Matrix4x4.Identity, b.FlatShaded);
+            triangles += b.Mesh.TriangleCount;
+        }
+        RL.Rlgl.EnableBackfaceCulling();
+        End3D();
+        EndTextureMode();
+        inTexture = false;
+        if (nextCursor < nextCasters.Count) return false;
+        nextCursor = -1;
+        return true;
+    }
+
     /// <summary>Centres a layer's box on a point of the sun's frame, snapped to whole texels so edges do not crawl.</summary>
     static void Place(ShadowLayer layer, Vector3 focus, float radius, Quaternion rot)
     {
@@ -421,7 +505,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return (RenderMath.GlViewMatrix(eye, rot), RenderMath.Orthographic(2 * layer.Radius, 2 * layer.Radius, layer.Near, layer.Far));
     }
 
-    static bool CastsShadow(MeshRenderer r) => r.CastShadows && r.Mesh != null && r.Material != null && !r.Material.Unlit;
+    // Glow and mostly see-through surfaces (glass, water, portal light) cast no shadow.
+    static bool CastsShadow(MeshRenderer r) => r.CastShadows && r.Mesh != null && r.Material != null && !r.Material.Unlit && r.Material.Color.A >= 0.5f;
 
     static bool HasCasters(ShadowLayer layer, Quaternion rot, IReadOnlyList<MeshRenderer> renderers)
     {
@@ -438,6 +523,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(view * proj);
 
         BeginTextureMode(layer.Target);
+        inTexture = true;
         ClearBackground(RL.Color.White);
         Begin3D(proj, view);
         // Both sides: open shapes (terrain, signs, awnings) cast too; the bias keeps lit faces clean.
@@ -446,22 +532,24 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (b.CastShadows && frustum.Intersects(b.Bounds)) DrawDepth(b.Mesh, Matrix4x4.Identity);
+                if (b.CastShadows && frustum.Intersects(b.Bounds)) DrawDepth(b.Mesh, Matrix4x4.Identity, b.FlatShaded);
             }
         if (renderers != null)
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (CastsShadow(r) && frustum.Intersects(r.WorldBounds)) DrawDepth(r.Mesh!, r.Transform.LocalToWorldMatrix);
+                if (CastsShadow(r) && frustum.Intersects(r.WorldBounds)) DrawDepth(r.Mesh!, r.Transform.LocalToWorldMatrix, weld: false);
             }
         RL.Rlgl.EnableBackfaceCulling();
-        EndMode3D();
+        End3D();
         EndTextureMode();
+        inTexture = false;
     }
 
-    void DrawDepth(Mesh mesh, in Matrix4x4 model)
+    void DrawDepth(Mesh mesh, in Matrix4x4 model, bool weld)
     {
-        var gpu = Upload(mesh);
+        // The same upload as the colour pass: the depth pass needs positions only.
+        var gpu = Upload(mesh, weld);
         var m = Gl(model);
         for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], depthMaterial, m);
         Stats.DrawCalls += gpu.Parts.Length;
@@ -493,7 +581,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         gpu ??= new GpuMesh();
         gpu.Version = mesh.Version;
         gpu.Welded = weld;
-        gpu.Parts = BuildParts(weld ? MeshBuilder.ShareCorners(mesh) : mesh);
+        try { gpu.Parts = BuildParts(weld ? MeshBuilder.ShareCorners(mesh) : mesh); }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException)
+        {
+            // Arrays edited in place into a broken mesh: skip it until it changes again.
+            Log.Error($"Mesh '{mesh.Name}' cannot be drawn: {e.Message}");
+            gpu.Parts = [];
+        }
         gpu.Triangles = mesh.TriangleCount;
         meshes[mesh] = gpu;
         return gpu;
@@ -504,6 +598,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         var idx = RenderMath.FlipWinding(mesh.Indices);
         if (idx.Length == 0 || mesh.VertexCount == 0) return [];
+        // The GPU would read past the vertex arrays; refuse here instead.
+        if (mesh.Indices.Length % 3 != 0) throw new ArgumentException($"{mesh.Indices.Length} indices do not make whole triangles");
+        foreach (var i in idx)
+            if ((uint)i >= (uint)mesh.VertexCount) throw new ArgumentException($"index {i} is outside its {mesh.VertexCount} vertices");
         if (mesh.VertexCount <= MaxIndexedVertices) return [UploadPart(mesh, idx, 0, idx.Length, null)];
         var parts = new List<RL.Mesh>();
         var remap = new int[mesh.VertexCount];
@@ -609,7 +707,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var m in batchMeshes)
             if (!inUse.Contains(m) && meshes.Remove(m, out var gpu)) Unload(gpu);
         batchMeshes.Clear();
-        for (int i = 0; i < batches.Count; i++) batchMeshes.Add(batches[i].Mesh);
+        // Upload all of it now (scenes load behind the loading screen), not when each cell first comes into view.
+        for (int i = 0; i < batches.Count; i++)
+        {
+            batchMeshes.Add(batches[i].Mesh);
+            Upload(batches[i].Mesh, batches[i].FlatShaded);
+        }
         batchVersion = version;
     }
 
@@ -650,6 +753,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var t in textures.Values) UnloadTexture(t.Texture);
         textures.Clear();
         if (staticShadow != null) UnloadRenderTexture(staticShadow.Target);
+        if (staticNext != null) UnloadRenderTexture(staticNext.Target);
         if (dynamicShadow != null) UnloadRenderTexture(dynamicShadow.Target);
         foreach (var prog in programs)
         {

@@ -9,9 +9,9 @@ namespace Kickstand.Bench.Draw;
 /// <summary>
 /// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
 /// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--ui] [--stats] [--screenshot FILE]
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--ui] [--speed M/S] [--stats] [--screenshot FILE]
 /// With --scene the game's scene of that name is drawn from its own main camera instead of the test field;
-/// --ui adds a line of interface text over the field.
+/// --ui adds a line of interface text over the field; --speed moves the camera forward, as a ride does.
 /// </summary>
 public static class DrawBench
 {
@@ -21,6 +21,7 @@ public static class DrawBench
     {
         int props = 5000;
         double seconds = 5, warmup = 1.5;
+        float speed = 0f;
         string? scene = null, screenshot = null;
         bool shadows = true, stats = false, ui = false;
         for (int i = 0; i < args.Length; i++)
@@ -36,6 +37,7 @@ public static class DrawBench
                 case "--no-shadows": shadows = false; break;
                 case "--stats": stats = true; break;
                 case "--ui": ui = true; break;
+                case "--speed": speed = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"draw: unknown option '{args[i]}'"); return 2;
             }
         }
@@ -52,7 +54,7 @@ public static class DrawBench
         }
         else
         {
-            world.Scenes.Register(-100, "draw-bench", s => DrawBenchScene.Build(props, ui));
+            world.Scenes.Register(-100, "draw-bench", s => DrawBenchScene.Build(props, ui, speed));
             world.Scenes.LoadScene("draw-bench");
             what = $"{props} static props";
         }
@@ -130,7 +132,7 @@ public static class DrawBench
 /// <summary>The benchmark's field: rolling ground and a spread of boxes, posts, rocks and trees, all static.</summary>
 public static class DrawBenchScene
 {
-    public static void Build(int props, bool ui = false)
+    public static void Build(int props, bool ui = false, float speed = 0f)
     {
         var rng = new Random(7);
         const int n = 97;
@@ -201,7 +203,7 @@ public static class DrawBenchScene
         cam.Transform.LookAt(new Vector3(0, 1.5f, 40f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
-        cam.AddComponent<Sway>();
+        cam.AddComponent<Sway>().Speed = speed;
     }
 
     static void AddTitle(string text)
@@ -221,9 +223,20 @@ public static class DrawBenchScene
     /// <summary>Turns the camera slowly from side to side so culling and the shadow box move every frame.</summary>
     sealed class Sway : Behaviour
     {
+        /// <summary>Forward speed in metres per second (0: stand still); after 150 m the camera starts over.</summary>
+        public float Speed;
         Quaternion rest;
-        protected internal override void Started() => rest = Transform.Rotation;
-        protected internal override void FrameTick() =>
+        Vector3 start;
+        protected internal override void Started()
+        {
+            rest = Transform.Rotation;
+            start = Transform.Position;
+        }
+
+        protected internal override void FrameTick()
+        {
             Transform.Rotation = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(Time.UnscaledNow * 0.5f) * 0.25f);
+            if (Speed > 0) Transform.Position = start + new Vector3(0, 0, Time.UnscaledNow * Speed % 150f);
+        }
     }
 }

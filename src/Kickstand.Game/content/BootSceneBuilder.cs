@@ -53,14 +53,6 @@ public class QuickRidePanel : UIPanel
     }
 }
 
-public static class GameplaySceneBuilder
-{
-    public static void Build(Scene scene)
-    {
-        Overlays.Build(loadingVisible: true);
-    }
-}
-
 /// <summary>The general overlays each scene has: loading, ad loading, settings, privacy, and the toast.</summary>
 public static class Overlays
 {

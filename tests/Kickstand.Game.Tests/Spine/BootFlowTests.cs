@@ -21,7 +21,8 @@ public class BootFlowTests
         Assert.Equal(0, g.World.Scenes.ActiveScene!.BuildIndex);
         Assert.True(g.World.FindObject("Loading")!.ActiveInHierarchy);
         g.Run(0.2f);
-        Assert.Equal(expectedScene, g.World.Scenes.ActiveScene!.BuildIndex);
+        Assert.NotNull(g.World.Scenes.GetSceneByBuildIndex(expectedScene));
+        Assert.Null(g.World.Scenes.GetSceneByBuildIndex(0));
         Assert.Equal(1, GamePrefs.GetStunt(4));
     }
 
@@ -94,7 +95,8 @@ public class BootFlowTests
         panel.StartRoutine(panel.Run(2));
         Assert.Equal(1f, g.World.Time.Scale);
         g.Run(5.1f);
-        Assert.Equal(2, g.World.Scenes.ActiveScene!.BuildIndex);
+        Assert.NotNull(g.World.Scenes.GetSceneByBuildIndex(2));
+        Assert.Null(g.World.Scenes.GetSceneByBuildIndex(1));
     }
 
     [Fact]

@@ -70,6 +70,7 @@ public static class ProvingGround
             return null;
         }
         var bike = SceneObject.Instantiate(template, at.Position, at.Rotation);
+        if (bike.GetComponent<Rigidbody>() is { } body) body.Interpolation = RigidbodyInterpolation.Interpolate;
         return bike.GetComponent<MotoController>();
     }
 

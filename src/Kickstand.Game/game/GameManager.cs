@@ -1,0 +1,327 @@
+using System.Collections;
+using Kickstand.Engine;
+using Kickstand.Engine.Splines;
+using RoamAi;
+using TorqScripts;
+
+/// <summary>
+/// Runs a ride in the gameplay scene: spawns the chosen bike, adds the map, places bike and AI rider,
+/// owns the in-ride buttons and the pitch label, and opens the pause and fail panels from the bus.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public const string TutorialFirst = "You need to complete tutorial first.";
+
+    [Serializable]
+    public sealed class UI
+    {
+        public Button? changeCam;
+        public Button? pause;
+        public Button? setting;
+        public Label? wheelieText;
+        public UIPanel?[] uiPanels = new UIPanel?[2];
+    }
+
+    [Serializable]
+    public sealed class PlayerBikeTransform
+    {
+        public Transform? parkStartPoint;
+        public Transform? parkPortalPoint;
+        public Transform? beachStartPoint;
+        public Transform? beachPortalPoint;
+        public SceneObject[] parkImmersives = [];
+        public SceneObject[] dessertImmersives = [];
+    }
+
+    [Serializable]
+    public sealed class AI
+    {
+        public PathProgressTracker? aiBike;
+        public Transform[] aiStartPoint = [];
+        public SplineContainer[] parkPath = [];
+        public SplineContainer[] beachPath = [];
+    }
+
+    public enum CamState { TPS = 0, FPS = 1 }
+
+    public UI ui = new();
+    public UIPanel? activeUiPanel;
+    public Scenes scenes;
+    public PlayerPosition playerPosition;
+    public MotoController?[] allBikes = new MotoController?[7];
+    public SceneObject? immersives;
+    public MotoController? activeBike;
+    public PlayerBikeTransform playerBikeTransform = new();
+    public AI ai = new();
+    public CamState camState = CamState.TPS;
+    public MotoCamera? activeCam;
+    public MobileController? mobileController;
+    public TimeCounter? timeCounter;
+
+    /// <summary>Field of view of the chase view and of the rider's-eye view.</summary>
+    public const float TpsFieldOfView = 40f, FpsFieldOfView = 80f;
+
+    protected override void Activated()
+    {
+        EventsManager.WheelieVal += WheelieVal;
+        EventsManager.ActivePanel += ActivePanel;
+    }
+
+    protected override void Deactivated()
+    {
+        EventsManager.WheelieVal -= WheelieVal;
+        EventsManager.ActivePanel -= ActivePanel;
+    }
+
+    protected override void Started()
+    {
+        EventsManager.PlayBG.Raise(BGClips.Gameplay, true);
+        immersives?.SetActive(RKRemoteConfig.Im_all);
+        StartRoutine(LoadActiveScene());
+        ui.changeCam?.OnClick.AddListener(ChangeCam);
+        ui.pause?.OnClick.AddListener(PauseButton);
+        ui.setting?.OnClick.AddListener(SettingButton);
+    }
+
+    public IEnumerator LoadActiveScene()
+    {
+        var i = GameStatHandler.activeBike;
+        if (i < 0 || i >= allBikes.Length)
+        {
+            Log.Error($"GameManager: bike index {i} is out of range");
+            yield break;
+        }
+        if (allBikes[i] == null)
+        {
+            var prefab = GameStatHandler.GetBikePrefab(string.Format("GameplayBikes/{0}", i + 1));
+            if (prefab == null) yield break;
+            var bikeObj = SceneObject.Instantiate(prefab);
+            allBikes[i] = bikeObj.GetComponent<MotoController>();
+            if (allBikes[i] == null)
+            {
+                Log.Error($"GameManager: the template for bike {i} has no bike controller");
+                yield break;
+            }
+        }
+        activeBike = allBikes[i]!;
+
+        scenes = GameStatHandler.scenes;
+        playerPosition = GameStatHandler.playerPosition;
+
+        Transform? startPoint;
+        SplineContainer? path;
+        Transform? aiStart;
+        if (scenes == Scenes.Beach)
+        {
+            startPoint = playerPosition == PlayerPosition.BeachStart ? playerBikeTransform.beachStartPoint : playerBikeTransform.beachPortalPoint;
+            path = Pick(ai.beachPath);
+            aiStart = ai.aiStartPoint.Length > 1 ? ai.aiStartPoint[1] : null;
+            foreach (var o in playerBikeTransform.dessertImmersives) o?.SetActive(true);
+        }
+        else
+        {
+            startPoint = playerPosition == PlayerPosition.ParkStart ? playerBikeTransform.parkStartPoint : playerBikeTransform.parkPortalPoint;
+            path = Pick(ai.parkPath);
+            aiStart = ai.aiStartPoint.Length > 0 ? ai.aiStartPoint[0] : null;
+            foreach (var o in playerBikeTransform.parkImmersives) o?.SetActive(true);
+        }
+        if (ai.aiBike != null && aiStart != null)
+            ai.aiBike.Transform.SetPositionAndRotation(aiStart.Position, aiStart.Rotation);
+
+        activeBike.SceneObject.SetActive(true);
+
+        if (activeCam != null) activeCam.Enabled = false;
+        if (mobileController != null)
+        {
+            mobileController.motoController = activeBike;
+            if (activeCam != null) activeCam.Enabled = true;
+        }
+
+        yield return LoadAndActivateScene((int)scenes + 3);
+
+        if (startPoint != null)
+            activeBike.Transform.SetPositionAndRotation(startPoint.Position, startPoint.Rotation);
+        else
+            Log.Error($"GameManager: no placement for {playerPosition}");
+
+        if (ai.aiBike != null)
+        {
+            ai.aiBike.splineContainer = path;
+            ai.aiBike.SceneObject.SetActive(true);
+        }
+
+        EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Loading, false);
+        if (GamePrefs.Privacy == 0) EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Privacy, true);
+
+        MyAdsScript.ShowBanner();
+        MyAdsScript.HideMRecAD();
+
+        yield return new WaitSeconds(0.1f);
+
+        if (activeBike.rb != null) activeBike.rb.Interpolation = RigidbodyInterpolation.Interpolate;
+    }
+
+    static SplineContainer? Pick(SplineContainer[] paths)
+    {
+        if (paths.Length == 0)
+        {
+            Log.Error("GameManager: the map has no AI path");
+            return null;
+        }
+        return paths[Rng.Range(0, paths.Length)];
+    }
+
+    public IEnumerator LoadAndActivateScene(int buildIndex)
+    {
+        var op = SceneManager.LoadSceneAdditiveAsync(buildIndex);
+        while (!op.IsDone) yield return null;
+        var scene = SceneManager.GetSceneByBuildIndex(buildIndex);
+        if (scene != null && scene.IsLoaded) SceneManager.SetActiveScene(scene);
+    }
+
+    protected override void FrameTick()
+    {
+        if (timeCounter != null && activeBike != null)
+        {
+            var stunt = activeBike.stunt;
+            if (timeCounter.SceneObject.ActiveSelf != stunt) timeCounter.SceneObject.SetActive(stunt);
+        }
+        if (Input.GetKeyUp(Key.Escape)) Time.Scale = Time.Scale == 0f ? 1f : 0f;
+    }
+
+    public void ActivePanel(Panel panel)
+    {
+        var i = (int)panel;
+        if (i < 0 || i >= ui.uiPanels.Length || ui.uiPanels[i] == null)
+        {
+            Log.Error($"GameManager: no panel for {panel}");
+            return;
+        }
+        activeUiPanel = ui.uiPanels[i]!;
+        activeUiPanel.SceneObject.SetActive(true);
+        activeUiPanel.Init();
+    }
+
+    public static Color WheelieColor(int val) => val switch
+    {
+        < 30 => new Color(0, 1, 1, 1),
+        < 40 => new Color(0, 1, 0, 1),
+        < 60 => new Color(1, 235f / 255f, 4f / 255f, 1),
+        < 70 => new Color(1, 0, 1, 1),
+        _ => new Color(1, 0, 0, 1),
+    };
+
+    public void WheelieVal(int val)
+    {
+        var label = ui.wheelieText;
+        if (label == null) return;
+        if (val == 0)
+        {
+            label.Text = "";
+            return;
+        }
+        label.Text = val + "°";
+        if (val > 0) label.Color = WheelieColor(val);
+    }
+
+    public void ChangeCam()
+    {
+        MyAdsScript.Vibrate();
+        if (activeCam == null) return;
+        var cam = activeCam.SceneObject;
+        var look = cam.GetComponent<MotoPerfectMouseLook>();
+        var engineCam = cam.GetComponent<Camera>();
+        if (camState == CamState.FPS)
+        {
+            camState = CamState.TPS;
+            cam.Transform.SetParent(null, worldPositionStays: true);
+            if (look != null) look.Enabled = true;
+            activeCam.Enabled = true;
+            if (engineCam != null) engineCam.FieldOfView = TpsFieldOfView;
+        }
+        else
+        {
+            camState = CamState.FPS;
+            activeCam.Enabled = false;
+            if (look != null) look.Enabled = false;
+            var mount = activeBike?.fpsTransform?.Transform;
+            if (mount != null)
+            {
+                cam.Transform.SetParent(mount, worldPositionStays: false);
+                cam.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+                cam.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            }
+            if (engineCam != null) engineCam.FieldOfView = FpsFieldOfView;
+        }
+    }
+
+    public void PerformStuntNo1() => PerformStunt(1);
+    public void PerformStuntNo2() => PerformStunt(2);
+    public void PerformStuntNo3() => PerformStunt(3);
+    public void PerformStuntNo4() => PerformStunt(4);
+    public void PerformStuntNo5() => PerformStunt(5);
+    public void PerformStuntNo6() => PerformStunt(6);
+
+    public void PerformStunt(int n)
+    {
+        MyAdsScript.Vibrate();
+        if (n != 4 && GamePrefs.Tutorial == 0)
+        {
+            EventsManager.ShowNotification.Raise(TutorialFirst);
+            return;
+        }
+        if (n == 4 && GamePrefs.Tutorial == 0 && GameStatHandler.tutorialNo == (int)Tutorial.Stunt)
+        {
+            Time.Scale = 1f;
+            EventsManager.UpdateTutorial.Raise(Tutorial.Done);
+            EventsManager.HandleBikeSound.Raise(true);
+            MyAdsScript.LogEvent("Tut_Stunts_clk");
+        }
+        var states = timeCounter?.handleStuntStatus;
+        var state = states != null && n - 1 < states.Length ? states[n - 1] : null;
+        if (state == null)
+        {
+            Log.Error($"GameManager: no state for stunt {n}");
+            return;
+        }
+        if (state.unlocked)
+        {
+            StartStunt(n);
+            return;
+        }
+        MyAdsScript.ShowRewardedVideo("pwr_up_get", () =>
+        {
+            state.Unlock();
+            StartStunt(n);
+        });
+    }
+
+    void StartStunt(int n)
+    {
+        var ik = activeBike?.motoProceduralIKHandler;
+        if (ik == null) return;
+        switch (n)
+        {
+            case 1: ik.PerformStuntNo1(); break;
+            case 2: ik.PerformStuntNo2(); break;
+            case 3: ik.PerformStuntNo3(); break;
+            case 4: ik.PerformStuntNo4(); break;
+            case 5: ik.PerformStuntNo5(); break;
+            case 6: ik.PerformStuntNo6(); break;
+        }
+    }
+
+    void PauseButton()
+    {
+        EventsManager.PlaySFX.Raise(SFXClips.Back);
+        if (GamePrefs.Tutorial != 0) EventsManager.ActivePanel.Raise(Panel.Pause);
+        else EventsManager.ShowNotification.Raise(TutorialFirst);
+    }
+
+    void SettingButton()
+    {
+        EventsManager.PlaySFX.Raise(SFXClips.Click);
+        EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Setting, true);
+        MyAdsScript.ShowMRecAD("sting_exit_mrec");
+    }
+}
