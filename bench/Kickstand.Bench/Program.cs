@@ -7,6 +7,7 @@ switch (name)
     case "uiaudio": return Kickstand.Bench.UiAudio.UiAudioBench.Run();
     case "physics": return Kickstand.Bench.Physics.PhysicsBench.Run();
     case "maps": return Kickstand.Bench.Maps.MapBench.Run();
+    case "ride": return Kickstand.Bench.Ride.RideBench.Run(args[1..]);
 }
 Console.Error.WriteLine($"unknown benchmark '{name}'");
 return 2;

@@ -54,7 +54,8 @@ public static class BikeTemplates
         body.Drag = tune.Drag;
         body.AngularDrag = 1f;
         body.SolverIterations = 10;
-        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        // The ride switches the body's interpolation on once the bike stands at its start point.
+        body.Interpolation = RigidbodyInterpolation.None;
         var box = root.AddComponent<BoxCollider>();
         box.Center = BodyBoxCenter;
         box.Size = BodyBoxSize;

@@ -80,7 +80,7 @@ public static class BikeTable
     public static readonly IReadOnlyList<BikeTuning> Bikes =
     [
         //  no  name            gears torque launch end   brake  rev  drag    mass  steer0 gain   rise  fall  lean fGrip rGrip air   height snap
-        new(1, "Trail 125",     5,     40f,    380f,   200f,  700f,   3f,   0.140f,  105f,   32f,    0.66f,  2.0f,  3.0f,  24f,  1.2f,  1.2f,  1.0f,  2.2f,   4.0f,
+        new(1, "Trail 125",     5,     40f,    380f,   240f,  700f,   3f,   0.125f,  105f,   32f,    0.66f,  2.0f,  3.0f,  24f,  1.2f,  1.2f,  1.0f,  2.2f,   4.0f,
             new("#e8562a", "#f4f1e8", "#2b2b2e", "#1c1c1e", "#e8562a", "#f4f1e8", 0.40f, 0.50f, false, false, 18)),
         new(2, "Scrambler 250", 5,     45f,    440f,   230f,  760f,   3f,   0.125f,  108f,   31f,    0.68f,  2.0f,  3.0f,  25f,  1.2f,  1.1f,  1.0f,  2.2f,   3.8f,
             new("#2f7de1", "#f4f1e8", "#c9ccd1", "#1c1c1e", "#2f7de1", "#ffd23f", 0.42f, 0.52f, true, false, 18)),

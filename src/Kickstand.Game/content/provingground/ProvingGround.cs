@@ -45,7 +45,8 @@ public static class ProvingGround
         var groundBox = ground.AddComponent<BoxCollider>();
         groundBox.Size = new Vector3(3000f, 2f, 3000f);
         groundBox.Center = new Vector3(0f, -1f, 0f);
-        MeshRenderer.Add(ground, MeshBuilder.Plane(3000f, 3000f, 1), Grass, isStatic: true);
+        // Fine cells so the fog, worked out per vertex, fades the ground smoothly.
+        MeshRenderer.Add(ground, MeshBuilder.Plane(3000f, 3000f, 150), Grass, isStatic: true);
 
         BuildStraight();
         BuildTableTop();
@@ -69,6 +70,7 @@ public static class ProvingGround
             return null;
         }
         var bike = SceneObject.Instantiate(template, at.Position, at.Rotation);
+        if (bike.GetComponent<Rigidbody>() is { } body) body.Interpolation = RigidbodyInterpolation.Interpolate;
         return bike.GetComponent<MotoController>();
     }
 
@@ -200,13 +202,22 @@ public static class ProvingGround
     }
 }
 
-/// <summary>Follows the player's bike from behind and above, smoothing position and heading.</summary>
+/// <summary>Follows the player's bike from behind and above, smoothing position and heading; C walks it round the bike.</summary>
 public class ProvingGroundCamera : Behaviour
 {
     public float distance = 6.5f, height = 2.4f, lookHeight = 1.1f, smoothTime = 0.18f;
+    /// <summary>Degrees round the bike from straight behind (90 = from the right).</summary>
+    public float viewAngle;
     [NotCopied] Vector3 velocity;
     [NotCopied] Vector3 flatForward = Vector3.UnitZ;
     [NotCopied] MotoController? bike;
+
+    protected override void FrameTick()
+    {
+        if (Input.GetKeyDown(Key.C)) viewAngle = (viewAngle + 60f) % 360f;
+    }
+
+    Vector3 Back => Vector3.Transform(-flatForward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, viewAngle * MathX.Deg2Rad));
 
     protected override void LateTick()
     {
@@ -221,7 +232,7 @@ public class ProvingGroundCamera : Behaviour
             flatForward = MathX.Normalized(Vector3.Lerp(flatForward, flat, k));
             if (flatForward == Vector3.Zero) flatForward = flat;
         }
-        var wanted = target - flatForward * distance + Vector3.UnitY * height;
+        var wanted = target + Back * distance + Vector3.UnitY * height;
         var t = Transform;
         t.Position = Time.DeltaTime > 0f ? MathX.SmoothDamp(t.Position, wanted, ref velocity, smoothTime, Time.DeltaTime) : wanted;
         t.LookAt(target + Vector3.UnitY * lookHeight);
@@ -235,7 +246,7 @@ public class ProvingGroundCamera : Behaviour
         if (bike == null) return;
         var f = bike.Transform.Forward;
         flatForward = MathX.Normalized(new Vector3(f.X, 0f, f.Z)) is var n && n != Vector3.Zero ? n : Vector3.UnitZ;
-        Transform.Position = bike.Transform.Position - flatForward * distance + Vector3.UnitY * height;
+        Transform.Position = bike.Transform.Position + Back * distance + Vector3.UnitY * height;
         Transform.LookAt(bike.Transform.Position + Vector3.UnitY * lookHeight);
     }
 }

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Kickstand.Engine;
+using TorqScripts;
+
+namespace Kickstand.Bench.Ride;
+
+/// <summary>
+/// A 60-second headless ride on the proving ground with the whole game frame loop (throttle, turns
+/// both ways, a wheelie, braking), then the seven bikes' top speed and 0-15 m/s time on the straight.
+/// Targets: simulated time at least 200 times wall time; no bytes allocated in a physics tick after
+/// warm-up except on ticks that change gear (the shift routine and its wait).
+/// </summary>
+static class RideBench
+{
+    const float Tick = 0.02f;
+
+    public static int Run(string[] args)
+    {
+        bool ok = MeasureRide();
+        if (args.Length == 0 || args[0] != "--no-table") PrintTable();
+        return ok ? 0 : 1;
+    }
+
+    sealed class Ride : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public readonly MotoController Bike;
+        readonly string dir = Path.Combine(Path.GetTempPath(), "ks-ridebench-" + Environment.ProcessId);
+
+        public Ride(int bike)
+        {
+            StaticState.ResetAll();
+            Host = new HeadlessHost(new WorldOptions { DataDir = dir, PersistPreferences = false, Seed = 1 });
+            GameContent.Install(Host.World);
+            GamePrefs.Tutorial = 1;
+            Host.World.Scenes.LoadScene(ProvingGround.SceneName);
+            Host.Step(Tick);
+            var director = Host.World.FindFirstActive<ProvingGroundDirector>()!;
+            director.bikeNumber = bike;
+            Bike = director.Respawn(ProvingGround.Start)!;
+            for (int i = 0; i < 25; i++) Host.Step(Tick);
+        }
+
+        public void Key(Key k, bool down) => Host.World.Input.SetKey(k, down);
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            StaticState.ResetAll();
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+
+    /// <summary>What the rider does at each second of the 60-second ride.</summary>
+    static void Script(Ride r, float t)
+    {
+        r.Key(Key.W, t < 50f);
+        r.Key(Key.D, t >= 12f && t < 15f);
+        r.Key(Key.A, t >= 22f && t < 25.5f);
+        r.Key(Key.LeftShift, t >= 32f && t < 34f);
+        r.Key(Key.S, t >= 50f && t < 55f);
+    }
+
+    static bool MeasureRide()
+    {
+        // Warm-up: one ride of the same script so the JIT and the physics caches have settled.
+        RideOnce(out _, out _, out _, out _);
+        var wall = RideOnce(out long steadyBytes, out int steadyTicks, out long shiftBytes, out int shiftTicks);
+        double ratio = 60.0 / wall.TotalSeconds;
+        double perTick = steadyTicks > 0 ? steadyBytes / (double)steadyTicks : 0;
+        bool speedOk = ratio >= 200, allocOk = steadyBytes == 0;
+        Console.WriteLine($"60 s proving-ground ride, bike 4, {60f / Tick:F0} physics ticks, wall {wall.TotalMilliseconds:F0} ms");
+        Console.WriteLine($"{(speedOk ? "ok  " : "FAIL")} simulated / wall time (target 200 or more)  {ratio,8:F0}");
+        Console.WriteLine($"{(allocOk ? "ok  " : "FAIL")} bytes per tick outside gear shifts (target 0)  {perTick,8:F1}  ({steadyTicks} ticks)");
+        Console.WriteLine($"     bytes per gear-shift tick                      {(shiftTicks > 0 ? shiftBytes / (double)shiftTicks : 0),8:F1}  ({shiftTicks} ticks)");
+        return speedOk && allocOk;
+    }
+
+    static TimeSpan RideOnce(out long steadyBytes, out int steadyTicks, out long shiftBytes, out int shiftTicks)
+    {
+        using var r = new Ride(4);
+        steadyBytes = shiftBytes = 0;
+        steadyTicks = shiftTicks = 0;
+        int warm = (int)(5f / Tick);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < 60f / Tick; i++)
+        {
+            Script(r, i * Tick);
+            // A tick that starts with the gear number changed starts a shift routine.
+            bool shift = r.Bike.currGear != r.Bike.prevGear;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.Host.Step(Tick);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i < warm) continue;
+            if (shift) { shiftBytes += used; shiftTicks++; }
+            else { steadyBytes += used; steadyTicks++; }
+        }
+        return clock.Elapsed;
+    }
+
+    static void PrintTable()
+    {
+        Console.WriteLine();
+        Console.WriteLine("| Bike | Name | Gears | Top speed (m/s) | 0-15 m/s (s) |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var tune in BikeTable.Bikes)
+        {
+            using var r = new Ride(tune.Number);
+            r.Key(Key.W, true);
+            float to15 = float.NaN;
+            for (int i = 0; i < 60f / Tick; i++)
+            {
+                r.Host.Step(Tick);
+                if (float.IsNaN(to15) && r.Bike.rb!.Velocity.Length() >= 15f) to15 = (i + 1) * Tick;
+            }
+            float top = r.Bike.rb!.Velocity.Length();
+            Console.WriteLine($"| {tune.Number} | {tune.Name} | {tune.Gears} | {top:F1} | {(float.IsNaN(to15) ? "-" : to15.ToString("F1"))} |");
+        }
+    }
+}

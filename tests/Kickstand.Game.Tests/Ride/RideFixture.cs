@@ -1,0 +1,39 @@
+using System.Numerics;
+using Kickstand.Engine;
+using TorqScripts;
+
+namespace Kickstand.Game.Tests;
+
+/// <summary>A gameplay scene loaded headless and run until its set-up has finished.</summary>
+public sealed class Ride : IDisposable
+{
+    public GameWorld G { get; }
+    public GameManager Manager { get; }
+    public List<string> Notifications { get; } = new();
+    public List<(GeneralPanels panel, bool show, float t)> Overlays { get; } = new();
+    public List<Tutorial> TutorialSteps { get; } = new();
+
+    public Ride(Scenes map = Scenes.Park, PlayerPosition position = PlayerPosition.ParkStart, int tutorial = 1, int privacy = 1, bool runSetUp = true)
+    {
+        G = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"tutorial\": {tutorial}, \"privacy\": {privacy}}}"));
+        GameStatHandler.scenes = map;
+        GameStatHandler.playerPosition = position;
+        EventsManager.ShowNotification += Notifications.Add;
+        EventsManager.ActiveGeneralPanels += (p, s) => Overlays.Add((p, s, G.World.Time.Now));
+        EventsManager.UpdateTutorial += TutorialSteps.Add;
+        G.World.Scenes.LoadScene(GameContent.GameplayScene);
+        G.Step();
+        Manager = G.World.FindFirstActive<GameManager>()!;
+        if (runSetUp) RunUntilSetUp();
+    }
+
+    public MotoController Bike => Manager.activeBike!;
+
+    /// <summary>Steps until the loading overlay has been hidden by the set-up.</summary>
+    public void RunUntilSetUp() =>
+        Assert.True(G.Host.RunUntil(() => Overlays.Exists(o => o.panel == GeneralPanels.Loading && !o.show), 5f), "set-up never hid the loading overlay");
+
+    public void Click(string name) => UiSystem.Get(G.World).Click(name);
+
+    public void Dispose() => G.Dispose();
+}
