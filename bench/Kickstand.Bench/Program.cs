@@ -6,6 +6,7 @@ switch (name)
     case "draw": return Kickstand.Bench.Draw.DrawBench.Run(args[1..]);
     case "uiaudio": return Kickstand.Bench.UiAudio.UiAudioBench.Run();
     case "physics": return Kickstand.Bench.Physics.PhysicsBench.Run();
+    case "park-ride": return Kickstand.Bench.ParkRide.ParkRideBench.Run(args[1..]);
     case "maps": return Kickstand.Bench.Maps.MapBench.Run();
     case "ride": return Kickstand.Bench.Ride.RideBench.Run(args[1..]);
 }

@@ -3,6 +3,9 @@ using System.Reflection;
 
 namespace Kickstand.Engine;
 
+/// <summary>Parts of a frame, for <see cref="World.PhaseTicks"/>.</summary>
+public enum FramePhase { Input, PhysicsTicks, PhysicsStep, FrameTicks, Routines, LateTicks, EndFrame, Count }
+
 /// <summary>Options a host builds a world from.</summary>
 public sealed record WorldOptions
 {
@@ -38,6 +41,8 @@ public sealed class World : IDisposable
     public IInputSource? InputSource { get; set; }
     public bool QuitRequested { get; set; }
 
+    /// <summary>Accumulated Stopwatch ticks per phase of the frame, for profiling (reset freely).</summary>
+    public readonly long[] PhaseTicks = new long[(int)FramePhase.Count];
     internal int suspendLifecycle;
     readonly List<EngineSystem> systems = new();
     readonly TickList frameTicks = new(), physicsTicks = new(), lateTicks = new();
@@ -108,11 +113,13 @@ public sealed class World : IDisposable
         var frameDt = MathF.Min(dt, t.MaxFrameTime) * t.Scale;
         t.FrameDelta = frameDt;
 
+        long mark = System.Diagnostics.Stopwatch.GetTimestamp();
         // 1. input and UI pointer dispatch
         while (mainThreadQueue.TryDequeue(out var posted)) Safe(posted, "posted call");
         InputSource?.Poll(Input, t);
         Input.Latch(dt);
         foreach (var s in systems) SafeSystem(s, static x => x.BeginFrame());
+        Lap(FramePhase.Input, ref mark);
 
         // 2. physics ticks
         t.accumulator += frameDt;
@@ -126,11 +133,13 @@ public sealed class World : IDisposable
             {
                 RunStarts();
                 physicsTicks.Run(static b => b.PhysicsTick());
+                Lap(FramePhase.PhysicsTicks, ref mark);
                 for (int i = 0; i < systems.Count; i++)
                 {
                     try { systems[i].PhysicsStep(t.FixedStep); }
                     catch (Exception e) { Log.Write(LogLevel.Error, $"{systems[i].GetType().Name} step failed: {e}"); }
                 }
+                Lap(FramePhase.PhysicsStep, ref mark);
                 for (int i = 0; i < systems.Count; i++)
                 {
                     try { systems[i].AfterPhysicsStep(); }
@@ -144,19 +153,31 @@ public sealed class World : IDisposable
         t.PhysicsTicksThisFrame = ticks;
         t.scaledNow += frameDt;
 
+        Lap(FramePhase.PhysicsStep, ref mark);
         // 3. frame ticks
         RunStarts();
         frameTicks.Run(static b => b.FrameTick());
+        Lap(FramePhase.FrameTicks, ref mark);
         // 4. routines
         Routines.RunFrame();
+        Lap(FramePhase.Routines, ref mark);
         // 5. late ticks
         lateTicks.Run(static b => b.LateTick());
         foreach (var s in systems) SafeSystem(s, static x => x.LateFrame());
+        Lap(FramePhase.LateTicks, ref mark);
         // 6. deferred destroys and scene loads
         RunDestroys();
         Scenes.ProcessPending();
         Input.EndFrame();
         foreach (var s in systems) SafeSystem(s, static x => x.EndFrame());
+        Lap(FramePhase.EndFrame, ref mark);
+    }
+
+    void Lap(FramePhase phase, ref long mark)
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhaseTicks[(int)phase] += now - mark;
+        mark = now;
     }
 
     void SafeSystem(EngineSystem s, Action<EngineSystem> call)

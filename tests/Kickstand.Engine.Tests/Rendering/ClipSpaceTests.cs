@@ -96,6 +96,24 @@ public class ClipSpaceTests
     }
 
     [Fact]
+    public void TransformedBoundsHoldTheTurnedScaledAndMovedBox()
+    {
+        var box = MeshBuilder.Box(new Vector3(2, 1, 1));
+        var m = Matrix4x4.CreateScale(1, 3, 1) * Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(10, 0, -5);
+        var b = box.Bounds.Transformed(m);
+        foreach (var p in box.Positions)
+        {
+            var q = Vector3.Transform(p, m);
+            Assert.True(q.X >= b.Min.X - 1e-4f && q.Y >= b.Min.Y - 1e-4f && q.Z >= b.Min.Z - 1e-4f &&
+                        q.X <= b.Max.X + 1e-4f && q.Y <= b.Max.Y + 1e-4f && q.Z <= b.Max.Z + 1e-4f, $"{q} outside {b}");
+        }
+        // Tight: a box turned 45 degrees spans (2 + 1) / sqrt 2 on x and z, and 3 on y.
+        Assert.Equal(3f / MathF.Sqrt(2), b.Size.X, 3);
+        Assert.Equal(3f, b.Size.Y, 3);
+        Assert.Equal(new Vector3(10, 0, -5), b.Center);
+    }
+
+    [Fact]
     public void FrustumKeepsBoxesInViewAndDropsThoseBehindOrBeyondFar()
     {
         var vp = RenderMath.GlViewMatrix(Vector3.Zero, Quaternion.Identity) * RenderMath.Perspective(60f, 16f / 9f, 0.3f, 100f);
