@@ -103,7 +103,7 @@ public static class GameplaySceneBuilder
 
     static readonly string[] TutorialTexts =
     [
-        "Hold LEFT SHIFT or WHEELIE to lift the front wheel",
+        "Ride on and hold WHEELIE (or LEFT SHIFT) to lift the front wheel",
         "Now brake: press S or the brake button",
         "Lift the front wheel again!",
         "Press stunt 4 (key 4) to pull a stunt",
@@ -170,12 +170,16 @@ public static class GameplaySceneBuilder
                 caption: (i + 1).ToString(), color: Color.Hex("#2b6cff"), radius: 56, fontSize: 50);
             b.OnClick.AddListener(calls[i]);
             var filler = UiKit.Fill(b.SceneObject, "filler");
-            UiKit.Image(filler, new Color(0.05f, 0.06f, 0.09f, 0.72f), Sprites.Circle);
+            var cover = UiKit.Image(filler, new Color(0.05f, 0.06f, 0.09f, 0.72f), Sprites.Circle);
+            cover.Type = ImageType.Filled;
+            cover.FillMethod = FillMethod.Radial360;
+            cover.FillAmount = 1f;
             var lockIcon = UiKit.Rect(filler, "lock", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(52, 52));
             UiKit.Image(lockIcon, UiKit.TextLight, Sprites.ForIcon(Icon.Lock));
             var s = b.SceneObject.AddComponent<HandleStuntStatus>();
             s.id = i;
             s.filler = filler;
+            s.fill = cover;
             states[i] = s;
         }
         timer.handleStuntStatus = states;
@@ -213,8 +217,9 @@ public static class GameplaySceneBuilder
 
     static void Caption(SceneObject button, string text)
     {
-        var cap = UiKit.Rect(button, "label", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -28), new Vector2(220, 44));
-        UiKit.Label(cap, "text", text, 30, UiKit.TextLight).Shadow = true;
+        var cap = UiKit.Rect(button, "label", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(150, 46));
+        UiKit.RoundedPanel(cap, UiKit.Panel, 23, raycast: false);
+        UiKit.Label(cap, "text", text, 26, UiKit.TextLight);
     }
 
     static void BuildPanels(GameManager gm, SceneObject canvas)
