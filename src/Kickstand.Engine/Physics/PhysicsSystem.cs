@@ -35,6 +35,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.SubstepCount = 1;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         filters = new Filters(this);
+        world.DynamicTree.Filter = Filters.TreeFilter;
         world.BroadPhaseFilter = filters;
         world.NarrowPhaseFilter = filters;
         world.PreSubStep += filters.ApplyContactFriction;
