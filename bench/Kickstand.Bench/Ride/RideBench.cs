@@ -16,7 +16,7 @@ static class RideBench
 
     public static int Run(string[] args)
     {
-        bool ok = MeasureRide();
+        bool ok = args.Length > 0 && args[0] == "--table-only" || MeasureRide();
         if (args.Length == 0 || args[0] != "--no-table") PrintTable();
         return ok ? 0 : 1;
     }
@@ -35,6 +35,7 @@ static class RideBench
             GamePrefs.Tutorial = 1;
             Host.World.Scenes.LoadScene(ProvingGround.SceneName);
             Host.Step(Tick);
+            Host.Step(Tick); // the director has placed its own bike by now
             var director = Host.World.FindFirstActive<ProvingGroundDirector>()!;
             director.bikeNumber = bike;
             Bike = director.Respawn(ProvingGround.Start)!;
@@ -64,14 +65,17 @@ static class RideBench
     static bool MeasureRide()
     {
         // Warm-up: one ride of the same script so the JIT and the physics caches have settled.
+        var quiet = Console.Out;
+        Console.SetOut(TextWriter.Null);
         RideOnce(out _, out _, out _, out _);
+        Console.SetOut(quiet);
         var wall = RideOnce(out long steadyBytes, out int steadyTicks, out long shiftBytes, out int shiftTicks);
         double ratio = 60.0 / wall.TotalSeconds;
         double perTick = steadyTicks > 0 ? steadyBytes / (double)steadyTicks : 0;
         bool speedOk = ratio >= 200, allocOk = steadyBytes == 0;
         Console.WriteLine($"60 s proving-ground ride, bike 4, {60f / Tick:F0} physics ticks, wall {wall.TotalMilliseconds:F0} ms");
         Console.WriteLine($"{(speedOk ? "ok  " : "FAIL")} simulated / wall time (target 200 or more)  {ratio,8:F0}");
-        Console.WriteLine($"{(allocOk ? "ok  " : "FAIL")} bytes per tick outside gear shifts (target 0)  {perTick,8:F1}  ({steadyTicks} ticks)");
+        Console.WriteLine($"{(allocOk ? "ok  " : "FAIL")} bytes per tick outside gear shifts (target 0)  {perTick,8:F1}  ({steadyBytes} B in {steadyTicks} ticks)");
         Console.WriteLine($"     bytes per gear-shift tick                      {(shiftTicks > 0 ? shiftBytes / (double)shiftTicks : 0),8:F1}  ({shiftTicks} ticks)");
         return speedOk && allocOk;
     }
@@ -93,7 +97,12 @@ static class RideBench
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (i < warm) continue;
             if (shift) { shiftBytes += used; shiftTicks++; }
-            else { steadyBytes += used; steadyTicks++; }
+            else
+            {
+                steadyBytes += used;
+                steadyTicks++;
+                if (used > 0) Console.WriteLine($"     {used} B in the tick at {i * Tick:F2} s");
+            }
         }
         return clock.Elapsed;
     }

@@ -77,15 +77,7 @@ public static class GameplaySceneBuilder
         gm.ui.setting = UiKit.Button(canvas, "setting", TopLeft, new Vector2(230, -80), new Vector2(120, 120), icon: Icon.Settings, color: UiKit.Panel);
         gm.ui.changeCam = UiKit.Button(canvas, "changeCam", TopRight, new Vector2(-90, -230), new Vector2(120, 120), icon: Icon.Camera, color: UiKit.Panel);
 
-        // wallet
-        var wallet = UiKit.Rect(canvas, "coins", TopRight, TopRight, new Vector2(-190, -80), new Vector2(300, 100));
-        UiKit.RoundedPanel(wallet, UiKit.Panel, 50, raycast: false);
-        var coinIcon = UiKit.Rect(wallet, "icon", Left, Left, new Vector2(55, 0), new Vector2(64, 64));
-        UiKit.Image(coinIcon, Color.Hex("#ffc629"), Sprites.ForIcon(Icon.Coin));
-        var coinLabel = UiKit.Label(wallet, "currencyText", "", 48, UiKit.TextLight);
-        coinLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, 0);
-        var coins = wallet.AddComponent<CoinsHandler>();
-        coins.currencyText = coinLabel;
+        UiKit.Wallet(canvas);
 
         // pitch readout
         var pitch = UiKit.Rect(canvas, "wheelieText", TopCentre, TopCentre, new Vector2(0, -90), new Vector2(500, 130));
@@ -103,7 +95,7 @@ public static class GameplaySceneBuilder
 
     static readonly string[] TutorialTexts =
     [
-        "Hold LEFT SHIFT or WHEELIE to lift the front wheel",
+        "Ride on and hold WHEELIE (or LEFT SHIFT) to lift the front wheel",
         "Now brake: press S or the brake button",
         "Lift the front wheel again!",
         "Press stunt 4 (key 4) to pull a stunt",
@@ -170,12 +162,16 @@ public static class GameplaySceneBuilder
                 caption: (i + 1).ToString(), color: Color.Hex("#2b6cff"), radius: 56, fontSize: 50);
             b.OnClick.AddListener(calls[i]);
             var filler = UiKit.Fill(b.SceneObject, "filler");
-            UiKit.Image(filler, new Color(0.05f, 0.06f, 0.09f, 0.72f), Sprites.Circle);
+            var cover = UiKit.Image(filler, new Color(0.05f, 0.06f, 0.09f, 0.72f), Sprites.Circle);
+            cover.Type = ImageType.Filled;
+            cover.FillMethod = FillMethod.Radial360;
+            cover.FillAmount = 1f;
             var lockIcon = UiKit.Rect(filler, "lock", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(52, 52));
             UiKit.Image(lockIcon, UiKit.TextLight, Sprites.ForIcon(Icon.Lock));
             var s = b.SceneObject.AddComponent<HandleStuntStatus>();
             s.id = i;
             s.filler = filler;
+            s.fill = cover;
             states[i] = s;
         }
         timer.handleStuntStatus = states;
@@ -213,8 +209,9 @@ public static class GameplaySceneBuilder
 
     static void Caption(SceneObject button, string text)
     {
-        var cap = UiKit.Rect(button, "label", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -28), new Vector2(220, 44));
-        UiKit.Label(cap, "text", text, 30, UiKit.TextLight).Shadow = true;
+        var cap = UiKit.Rect(button, "label", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(150, 46));
+        UiKit.RoundedPanel(cap, UiKit.Panel, 23, raycast: false);
+        UiKit.Label(cap, "text", text, 26, UiKit.TextLight);
     }
 
     static void BuildPanels(GameManager gm, SceneObject canvas)

@@ -24,7 +24,9 @@ public static class ProvingGround
     public const float StepFoot = 40f, StepHeight = 0.2f, StepLength = 12f;
     public static readonly Vector3 BankCenter = new(75f, 0f, 120f);
     public const float BankRadius = 25f, BankWidth = 9f, BankAngle = 18f;
-    public const float StraightLength = 1200f;
+    public const float StraightLength = 2600f;
+    /// <summary>Wide enough for a minute flat out on the fastest bike.</summary>
+    public const float GroundSize = 6000f;
 
     static readonly Material Grass = new(Color.Hex("#6f9a4a"), TextureGenerator.Noise(128, Color.Hex("#5d8a3c"), Color.Hex("#86ad5c"), seed: 3, speckle: 0.2f), "grass") { TextureScale = new Vector2(0.25f) };
     static readonly Material Asphalt = new(Color.White, TextureGenerator.Noise(128, Color.Hex("#3b3d40"), Color.Hex("#55585c"), seed: 5, speckle: 0.5f), "asphalt") { TextureScale = new Vector2(0.5f) };
@@ -43,10 +45,10 @@ public static class ProvingGround
 
         var ground = new SceneObject("ground");
         var groundBox = ground.AddComponent<BoxCollider>();
-        groundBox.Size = new Vector3(3000f, 2f, 3000f);
+        groundBox.Size = new Vector3(GroundSize, 2f, GroundSize);
         groundBox.Center = new Vector3(0f, -1f, 0f);
         // Fine cells so the fog, worked out per vertex, fades the ground smoothly.
-        MeshRenderer.Add(ground, MeshBuilder.Plane(3000f, 3000f, 150), Grass, isStatic: true);
+        MeshRenderer.Add(ground, MeshBuilder.Plane(GroundSize, GroundSize, 200), Grass, isStatic: true);
 
         BuildStraight();
         BuildTableTop();
@@ -88,7 +90,7 @@ public static class ProvingGround
             marks.AddBox(new Vector3(0.18f, 0.01f, 3f), new Vector3(0f, 0.025f, z + 1.5f), Color.White);
         // Distance boards every 50 m, with a taller one every 100 m.
         var boards = new MeshBuilder();
-        for (int m = 0; m <= 1100; m += 50)
+        for (int m = 0; m <= StraightLength - 100f; m += 50)
         {
             float h = m % 100 == 0 ? 2.2f : 1.4f;
             var c = m % 100 == 0 ? Color.Hex("#ffb23f") : Color.Hex("#f4f1e8");

@@ -1,0 +1,58 @@
+using Kickstand.Engine;
+
+namespace Kickstand.Game.Tests;
+
+[Collection("Engine")]
+public class TutorialTests
+{
+    [Fact]
+    public void AKeyboardPlayerWalksTheWholeGuidedRide()
+    {
+        using var ride = new Ride(tutorial: 0);
+        var events = new List<string>();
+        var s = ride.G.Host.Script;
+        var t0 = ride.G.World.Time.UnscaledNow;
+        void Key(double at, Key k, bool down) => s.Add(new ScriptedInput.KeyEvent(t0 + at, k, down));
+        Assert.Equal(new[] { Tutorial.Wheelie }, ride.TutorialSteps);
+
+        Key(0.5, Kickstand.Engine.Key.W, true);
+        Key(2.0, Kickstand.Engine.Key.LeftShift, true);
+        Assert.True(ride.G.Host.RunUntil(() => ride.TutorialSteps.Contains(Tutorial.Brake), 6f), "the wheelie never froze the ride");
+        Assert.Equal(0f, ride.G.World.Time.Scale);
+        var tut = ride.G.World.FindFirstActive<TutorialManager>()!;
+        Assert.Same(ride.Manager.mobileController!.backward!.Transform, tut.tutorialObj!.Transform.Parent);
+
+        var now = ride.G.World.Time.UnscaledNow - t0;
+        Key(now + 0.1, Kickstand.Engine.Key.LeftShift, false);
+        Key(now + 0.2, Kickstand.Engine.Key.S, true);
+        Key(now + 0.3, Kickstand.Engine.Key.S, false);
+        ride.G.Run(0.4f);
+        Assert.Equal(1f, ride.G.World.Time.Scale);
+        ride.G.Run(2.1f);
+        Assert.Contains(Tutorial.WheelieAgain, ride.TutorialSteps);
+
+        now = ride.G.World.Time.UnscaledNow - t0;
+        Key(now + 0.1, Kickstand.Engine.Key.LeftShift, true);
+        Assert.True(ride.G.Host.RunUntil(() => ride.TutorialSteps.Contains(Tutorial.Stunt), 6f), "the second wheelie never froze the ride");
+        now = ride.G.World.Time.UnscaledNow - t0;
+        Key(now + 0.1, Kickstand.Engine.Key.LeftShift, false);
+        Key(now + 0.2, Kickstand.Engine.Key.Alpha4, true);
+        Key(now + 0.3, Kickstand.Engine.Key.Alpha4, false);
+        ride.G.Run(0.4f);
+        Assert.Equal(Tutorial.Done, ride.TutorialSteps[^1]);
+        Assert.Equal(1, GamePrefs.Tutorial);
+        Assert.Equal(1f, ride.G.World.Time.Scale);
+        ride.G.Run(3.1f);
+        Assert.False(tut.tutorialMsg!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithTheTutorialDoneTheManagerStaysHidden()
+    {
+        using var ride = new Ride(tutorial: 1);
+        var tut = ride.G.World.FindFirstActive<TutorialManager>()!;
+        Assert.Empty(ride.TutorialSteps);
+        Assert.False(tut.tutorialMsg!.ActiveSelf);
+        Assert.False(tut.tutorialObj!.SceneObject.ActiveSelf);
+    }
+}
