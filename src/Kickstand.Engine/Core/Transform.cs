@@ -18,8 +18,14 @@ public sealed class Transform
     Vector3 lossyScale = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
 
-    /// <summary>Bumped whenever this transform or one above it is moved by code (the physics sync reads it).</summary>
+    /// <summary>Bumped whenever this transform or one above it is moved by code.</summary>
     public int Version { get; private set; }
+
+    // Set while a body or colliders sit on this transform: a move here or above is reported to
+    // their physics, so it need not compare every transform it knows each tick.
+    internal PhysicsSystem? physicsWatch;
+    internal int physicsWatchCount;
+    internal bool physicsMoveQueued;
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
@@ -184,6 +190,7 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
+        physicsWatch?.TransformMoved(this);
         if (worldDirty) { BumpChildren(this); return; }
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
@@ -197,6 +204,7 @@ public sealed class Transform
     void MarkDirtyFromParent()
     {
         Version++;
+        physicsWatch?.TransformMoved(this);
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }

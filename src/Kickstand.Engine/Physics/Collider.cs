@@ -34,7 +34,6 @@ public abstract partial class Collider
     [NotCopied] internal RigidBody? staticBody;
     [NotCopied] internal List<RigidBodyShape>? shapes;
     [NotCopied] internal int id;
-    [NotCopied] internal int syncedVersion;
     [NotCopied] internal bool registered;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>

@@ -13,6 +13,19 @@ public sealed partial class PhysicsSystem
     {
         readonly TriangleEdgeCollisionFilter edges = new();
 
+        /// <summary>
+        /// The tree's own pair filter: besides shapes of one body, two static bodies never make a
+        /// pair. Scenery standing on the terrain would otherwise fill the pair set with thousands of
+        /// pairs that are walked every step until the tree prunes them, and they never collide.
+        /// </summary>
+        public static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is RigidBodyShape { RigidBody: { } a } && proxyB is RigidBodyShape { RigidBody: { } b }
+                && a.MotionType == MotionType.Static && b.MotionType == MotionType.Static)
+                return false;
+            return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;

@@ -22,6 +22,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
     readonly List<Collider> dirtyColliders = new();
+    // Transforms with bodies or colliders that code moved since the last step (see Transform.physicsWatch).
+    readonly List<Transform> movedTransforms = new();
+    // Set while this layer writes poses back, which are no moves by code.
+    bool writingPoses;
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly uint[] layerCollides = new uint[Layers.Count];
     readonly Filters filters;
@@ -35,6 +39,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.SubstepCount = 1;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         filters = new Filters(this);
+        world.DynamicTree.Filter = Filters.TreeFilter;
         world.BroadPhaseFilter = filters;
         world.NarrowPhaseFilter = filters;
         world.PreSubStep += filters.ApplyContactFriction;
@@ -116,8 +121,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.ClearPushes();
         rb.currPosition = rb.prevPosition = t.Position;
         rb.currRotation = rb.prevRotation = t.Rotation;
-        rb.syncedVersion = t.Version;
         rb.depth = Depth(t);
+        Watch(t);
         bodies.Add(rb);
         bodyOrderDirty = true;
         RequestSolverIterations(rb.SolverIterations);
@@ -143,6 +148,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.Remove(b);
         rb.body = null;
         bodies.Remove(rb);
+        Unwatch(rb.Transform);
         JointsBodyChanged(rb);
     }
 
@@ -153,6 +159,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.registered = true;
         c.id = ++nextColliderId;
         colliders.Add(c);
+        Watch(c.Transform);
         MarkColliderDirty(c);
     }
 
@@ -161,9 +168,31 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (!c.registered || c.system != this) return;
         c.registered = false;
         Detach(c);
+        Unwatch(c.Transform);
         colliders.Remove(c);
         dirtyColliders.Remove(c);
         DropPairs(c);
+    }
+
+    void Watch(Transform t)
+    {
+        t.physicsWatch = this;
+        t.physicsWatchCount++;
+    }
+
+    void Unwatch(Transform t)
+    {
+        if (--t.physicsWatchCount > 0) return;
+        t.physicsWatchCount = 0;
+        t.physicsWatch = null;
+    }
+
+    /// <summary>A transform carrying a body or colliders moved, or one above it did.</summary>
+    internal void TransformMoved(Transform t)
+    {
+        if (writingPoses || t.physicsMoveQueued) return;
+        t.physicsMoveQueued = true;
+        movedTransforms.Add(t);
     }
 
     internal void MarkColliderDirty(Collider c)
@@ -262,7 +291,6 @@ public sealed partial class PhysicsSystem : EngineSystem
             foreach (var s in shapes) { sb.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
             foreach (var s in shapes) s.UpdateWorldBoundingBox();
         }
-        c.syncedVersion = c.Transform.Version;
         LearnHooks(c.SceneObject);
         LearnHooks(host?.SceneObject);
     }
@@ -428,10 +456,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             var rb = bodies[i];
             var t = rb.Transform;
-            if (t.Version == rb.syncedVersion) continue;
+            if (!t.physicsMoveQueued) continue;
             var pos = t.Position;
             var rot = t.Rotation;
-            rb.syncedVersion = t.Version;
             if (!Usable(pos, rot, t)) continue;
             var b = rb.body!;
             b.Orientation = rot.ToJ();
@@ -440,23 +467,29 @@ public sealed partial class PhysicsSystem : EngineSystem
             rb.prevRotation = rb.currRotation = rot;
             rb.drawnInterpolated = false;
         }
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < movedTransforms.Count; i++)
         {
-            var c = colliders[i];
-            var t = c.Transform;
-            if (t.Version == c.syncedVersion) continue;
-            c.syncedVersion = t.Version;
-            if (c.host != null && c.host.Transform == t) continue; // moves with its body
-            if (!Usable(t.Position, t.Rotation, t)) continue;
-            if (c.staticBody is { } sb)
-            {
-                sb.Position = t.Position.ToJ();
-                sb.Orientation = t.Rotation.ToJ();
-            }
-            else if (c.host is { body: not null } host)
-            {
-                c.PlaceShapes(host.Transform, host.appliedCenter);
-            }
+            var t = movedTransforms[i];
+            t.physicsMoveQueued = false;
+            var comps = t.SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider { registered: true } c && c.system == this) FollowTransform(c, t);
+        }
+        movedTransforms.Clear();
+    }
+
+    void FollowTransform(Collider c, Transform t)
+    {
+        if (c.host != null && c.host.Transform == t) return; // moves with its body
+        if (!Usable(t.Position, t.Rotation, t)) return;
+        if (c.staticBody is { } sb)
+        {
+            sb.Position = t.Position.ToJ();
+            sb.Orientation = t.Rotation.ToJ();
+        }
+        else if (c.host is { body: not null } host)
+        {
+            c.PlaceShapes(host.Transform, host.appliedCenter);
         }
     }
 
@@ -481,17 +514,17 @@ public sealed partial class PhysicsSystem : EngineSystem
             rb.currPosition = pos;
             rb.currRotation = rot;
             if (!b.IsActive && !rb.drawnInterpolated) continue;
-            rb.Transform.SetWorldFromSimulation(pos, rot);
+            WritePose(rb, pos, rot);
             rb.drawnInterpolated = false;
         }
-        RecordVersions();
     }
 
-    /// <summary>After our own writes, so that only moves by code count as teleports.</summary>
-    void RecordVersions()
+    /// <summary>Puts a body's object where the simulation has it: no move by code for it or anything below.</summary>
+    void WritePose(Rigidbody rb, Vector3 pos, Quaternion rot)
     {
-        for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].Transform.Version;
-        for (int i = 0; i < colliders.Count; i++) colliders[i].syncedVersion = colliders[i].Transform.Version;
+        writingPoses = true;
+        try { rb.Transform.SetWorldFromSimulation(pos, rot); }
+        finally { writingPoses = false; }
     }
 
     public override void AfterPhysicsStep()
@@ -507,26 +540,22 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (time.accumulator + time.FrameDelta >= time.FixedStep - 1e-7)
         {
             // Ticks follow: they see the bodies' own poses, not the drawn ones.
-            bool any = false;
             foreach (var rb in bodies)
             {
-                if (!rb.drawnInterpolated || rb.Transform.Version != rb.syncedVersion) continue;
-                rb.Transform.SetWorldFromSimulation(rb.currPosition, rb.currRotation);
+                if (!rb.drawnInterpolated || rb.Transform.physicsMoveQueued) continue;
+                WritePose(rb, rb.currPosition, rb.currRotation);
                 rb.drawnInterpolated = false;
-                any = true;
             }
-            if (any) RecordVersions();
         }
         else DrawInterpolated((float)((time.accumulator + time.FrameDelta) / time.FixedStep));
     }
 
     void DrawInterpolated(float alpha)
     {
-        bool any = false;
         foreach (var rb in bodies)
         {
             if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic || rb.body == null) continue;
-            if (rb.Transform.Version != rb.syncedVersion) continue;
+            if (rb.Transform.physicsMoveQueued) continue; // moved by code: the next tick teleports it
             Vector3 pos;
             Quaternion rot;
             if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
@@ -542,11 +571,9 @@ public sealed partial class PhysicsSystem : EngineSystem
                 var angle = w.Length() * ahead;
                 rot = angle > 1e-6f ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / w.Length(), angle) * rb.currRotation) : rb.currRotation;
             }
-            rb.Transform.SetWorldFromSimulation(pos, rot);
+            WritePose(rb, pos, rot);
             rb.drawnInterpolated = true;
-            any = true;
         }
-        if (any) RecordVersions();
     }
 
     public override void Disposed()

@@ -25,7 +25,6 @@ public sealed class Rigidbody : Behaviour
     [NotCopied] List<Collider>? colliderList;
     /// <summary>The colliders that make this body's shape (made on demand: copies start without one).</summary>
     internal List<Collider> colliders => colliderList ??= new();
-    [NotCopied] internal int syncedVersion;
     [NotCopied] internal int depth;
     [NotCopied] internal bool massDirty;
     [NotCopied] internal Vector3 naturalCenter;

@@ -68,7 +68,8 @@ public static class UiLayout
         var pivotPoint = placed.Min + placed.Size * pivot;
         var t = child.Transform;
         var s = t.LocalScale;
-        float angle = t.LocalEulerAngles.Z;
+        // Most widgets are not turned; the Euler read costs trigonometry.
+        float angle = t.LocalRotation == Quaternion.Identity ? 0f : t.LocalEulerAngles.Z;
         var m = Matrix3x2.CreateScale(s.X * extraScale, s.Y * extraScale);
         if (angle != 0f) m *= Matrix3x2.CreateRotation(angle * MathF.PI / 180f);
         m *= Matrix3x2.CreateTranslation(pivotPoint);

@@ -83,48 +83,62 @@ public sealed class UiSystem : EngineSystem
         {
             var frame = UiLayout.CanvasFrame(canvas, screen);
             var state = new VisitState(canvas.ScaleFor(screen), dt, 1f, true, canvas.BlocksPointer);
-            Visit(canvas.SceneObject, frame, frame, state);
+            Visit(canvas.SceneObject, frame, frame, true, state);
         }
         return drawList;
     }
 
     readonly record struct VisitState(float Scale, float Dt, float Alpha, bool Interactable, bool Blocks);
 
-    void Visit(SceneObject o, in UiFrame frame, in UiFrame hitFrame, VisitState st)
+    // sameHit: nothing above is drawn scaled, so the hit frame is the drawn frame.
+    void Visit(SceneObject o, in UiFrame frame, in UiFrame hitFrame, bool sameHit, VisitState st)
     {
         objectsInOrder.Add(o);
-        var comps = o.Components;
+        var comps = o.components;
+        bool anySelectable = false, anyGraphic = false;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CanvasGroup group && group.IsActiveAndEnabled)
-                st = st with
-                {
-                    Alpha = st.Alpha * group.Alpha,
-                    Interactable = st.Interactable && group.Interactable,
-                    Blocks = st.Blocks && group.BlocksPointer,
-                };
+        {
+            var c = comps[i];
+            if (c is CanvasGroup group)
+            {
+                if (group.IsActiveAndEnabled)
+                    st = st with
+                    {
+                        Alpha = st.Alpha * group.Alpha,
+                        Interactable = st.Interactable && group.Interactable,
+                        Blocks = st.Blocks && group.BlocksPointer,
+                    };
+            }
+            else if (c is Selectable) anySelectable = true;
+            else if (c is Graphic) anyGraphic = true;
+        }
         float drawScale = 1f;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Selectable s && s.IsActiveAndEnabled)
-            {
-                s.blockedByGroup = !st.Interactable;
-                s.UpdateVisualState(st.Dt);
-                selectables.Add(s);
-                drawScale *= s.DrawScale;
-            }
+        if (anySelectable)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable s && s.IsActiveAndEnabled)
+                {
+                    s.blockedByGroup = !st.Interactable;
+                    s.UpdateVisualState(st.Dt);
+                    selectables.Add(s);
+                    drawScale *= s.DrawScale;
+                }
         var drawFrame = drawScale == 1f ? frame : Scaled(frame, drawScale);
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
-            {
-                var color = g.DrawColor;
-                if (st.Alpha < 1f) color = color.WithAlpha(color.A * st.Alpha);
-                drawList.Add(new UiDrawItem(g, drawFrame, st.Scale, color) { HitFrame = hitFrame, Hittable = st.Blocks && g.RaycastTarget });
-            }
-        var kids = o.Transform.Children;
+        if (anyGraphic)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+                {
+                    var color = g.DrawColor;
+                    if (st.Alpha < 1f) color = color.WithAlpha(color.A * st.Alpha);
+                    drawList.Add(new UiDrawItem(g, drawFrame, st.Scale, color) { HitFrame = hitFrame, Hittable = st.Blocks && g.RaycastTarget });
+                }
+        var kids = o.Transform.children;
         for (int i = 0; i < kids.Count; i++)
         {
             var child = kids[i].SceneObject;
             if (!child.ActiveInHierarchy) continue;
-            Visit(child, UiLayout.Child(drawFrame, child), UiLayout.Child(hitFrame, child), st);
+            var childFrame = UiLayout.Child(drawFrame, child);
+            bool same = sameHit && drawScale == 1f;
+            Visit(child, childFrame, same ? childFrame : UiLayout.Child(hitFrame, child), same, st);
         }
     }
 

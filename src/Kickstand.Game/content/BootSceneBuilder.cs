@@ -25,13 +25,7 @@ public static class MenuSceneBuilder
         UiKit.Label(sub, "text", "MOTOCROSS STUNTS", 46, UiKit.Accent);
         var panel = canvas.AddComponent<QuickRidePanel>();
         panel.race = UiKit.Button(canvas, "race", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 140), "RIDE", Icon.Play, fontSize: 60);
-        var coins = UiKit.Rect(canvas, "coins", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-190, -80), new Vector2(300, 100));
-        UiKit.RoundedPanel(coins, UiKit.Panel, 50, raycast: false);
-        var coinIcon = UiKit.Rect(coins, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(64, 64));
-        UiKit.Image(coinIcon, Color.Hex("#ffc629"), Sprites.ForIcon(Icon.Coin));
-        var coinLabel = UiKit.Label(coins, "currencyText", "", 48, UiKit.TextLight);
-        coinLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, 0);
-        coins.AddComponent<CoinsHandler>().currencyText = coinLabel;
+        UiKit.Wallet(canvas);
         Overlays.Build();
     }
 }

@@ -77,15 +77,7 @@ public static class GameplaySceneBuilder
         gm.ui.setting = UiKit.Button(canvas, "setting", TopLeft, new Vector2(230, -80), new Vector2(120, 120), icon: Icon.Settings, color: UiKit.Panel);
         gm.ui.changeCam = UiKit.Button(canvas, "changeCam", TopRight, new Vector2(-90, -230), new Vector2(120, 120), icon: Icon.Camera, color: UiKit.Panel);
 
-        // wallet
-        var wallet = UiKit.Rect(canvas, "coins", TopRight, TopRight, new Vector2(-190, -80), new Vector2(300, 100));
-        UiKit.RoundedPanel(wallet, UiKit.Panel, 50, raycast: false);
-        var coinIcon = UiKit.Rect(wallet, "icon", Left, Left, new Vector2(55, 0), new Vector2(64, 64));
-        UiKit.Image(coinIcon, Color.Hex("#ffc629"), Sprites.ForIcon(Icon.Coin));
-        var coinLabel = UiKit.Label(wallet, "currencyText", "", 48, UiKit.TextLight);
-        coinLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, 0);
-        var coins = wallet.AddComponent<CoinsHandler>();
-        coins.currencyText = coinLabel;
+        UiKit.Wallet(canvas);
 
         // pitch readout
         var pitch = UiKit.Rect(canvas, "wheelieText", TopCentre, TopCentre, new Vector2(0, -90), new Vector2(500, 130));

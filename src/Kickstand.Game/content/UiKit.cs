@@ -88,4 +88,18 @@ public static class UiKit
         }
         return b;
     }
+
+    /// <summary>The wallet in the top-right corner: a coin and the counting label that stores the coins.</summary>
+    public static CoinsHandler Wallet(SceneObject canvas)
+    {
+        var wallet = Rect(canvas, "coins", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-190, -80), new Vector2(300, 100));
+        RoundedPanel(wallet, Panel, 50, raycast: false);
+        var coinIcon = Rect(wallet, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(64, 64));
+        Image(coinIcon, Color.Hex("#ffc629"), Sprites.ForIcon(Icon.Coin));
+        var coinLabel = Label(wallet, "currencyText", "", 48, TextLight);
+        coinLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(30, 0);
+        var coins = wallet.AddComponent<CoinsHandler>();
+        coins.currencyText = coinLabel;
+        return coins;
+    }
 }

@@ -77,14 +77,31 @@ public class ColliderTests
         Assert.Equal(0.5f, wheel.Transform.Position.Y, 1);
     }
 
-    [Fact]
-    public void A_static_collider_moved_by_code_is_found_at_its_new_place()
+    public enum WallMove { Itself, ByItsParent, BetweenTicksBesideADrawnBody }
+
+    [Theory]
+    [InlineData(WallMove.Itself)]
+    [InlineData(WallMove.ByItsParent)]
+    [InlineData(WallMove.BetweenTicksBesideADrawnBody)]
+    public void A_static_collider_moved_by_code_is_found_at_its_new_place(WallMove how)
     {
-        using var scene = new PhysicsScene();
-        var wall = Object("wall", new Vector3(5, 0, 0));
+        using var scene = new PhysicsScene(gravity: false);
+        var holder = Object("holder", Vector3.Zero);
+        var wall = Object("wall", new Vector3(5, 0, 0), how == WallMove.ByItsParent ? holder : null);
         wall.AddComponent<BoxCollider>();
+        var drawn = Ball("drawn", new Vector3(0, 20, 0), 0.5f);
+        drawn.Interpolation = RigidbodyInterpolation.Interpolate;
+        drawn.Velocity = Vector3.UnitZ;
         scene.Tick();
-        wall.Transform.Position = new Vector3(8, 0, 0);
+        if (how == WallMove.ByItsParent) holder.Transform.Position = new Vector3(3, 0, 0);
+        else if (how == WallMove.Itself) wall.Transform.Position = new Vector3(8, 0, 0);
+        else
+        {
+            // Half frames: the body is drawn between poses, and set back before the tick that follows the move.
+            scene.Host.Step(PhysicsScene.Step / 2);
+            wall.Transform.Position = new Vector3(8, 0, 0);
+            scene.Host.Step(PhysicsScene.Step / 2);
+        }
         scene.Tick();
         Assert.Equal(7.5f, HitDistance(Vector3.Zero, Vector3.UnitX), 3);
     }

@@ -160,12 +160,20 @@ public class RigidbodyTests
         Assert.True(rb.Transform.Right.Y < -0.5f, $"right axis {rb.Transform.Right}");
     }
 
-    [Fact]
-    public void Moving_the_transform_teleports_the_body_and_keeps_its_velocity()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // another body is drawn between ticks and set back before the next one
+    public void Moving_the_transform_teleports_the_body_and_keeps_its_velocity(bool besideADrawnBody)
     {
         using var scene = new PhysicsScene(gravity: false);
         var rb = Ball("ball", Vector3.Zero, 0.5f);
         rb.Velocity = new Vector3(1, 0, 0);
+        if (besideADrawnBody)
+        {
+            var drawn = Ball("drawn", new Vector3(0, 20, 0), 0.5f);
+            drawn.Interpolation = RigidbodyInterpolation.Interpolate;
+            drawn.Velocity = Vector3.UnitZ;
+        }
         scene.Tick();
         rb.Transform.Position = new Vector3(10, 0, 0);
         scene.Tick();

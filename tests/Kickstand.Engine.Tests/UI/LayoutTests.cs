@@ -94,4 +94,37 @@ public class CanvasLayoutTests
         Assert.Equal(960, r.Center.X, 2);
         Assert.Equal(540, r.Center.Y, 2);
     }
+
+    [Fact]
+    public void A_PressedButtonAndItsChildrenShrinkWhenDrawnButKeepTheirHitArea()
+    {
+        using var ui = new UiTestScene(1920, 1080);
+        var b = ui.AddButton("b", new Vector2(960, 540), new Vector2(200, 100));
+        var icon = UiTestScene.Rect(b.SceneObject, "icon", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var iconImage = icon.SceneObject.AddComponent<Image>();
+        ui.Ui.PointerDown(0, new Vector2(960, 540));
+        for (int i = 0; i < 20; i++) ui.Step();
+
+        var item = ui.Ui.DrawList.Single(d => d.Graphic == iconImage);
+        Assert.Equal(200 * b.PressedScale, item.Frame.ScreenBounds.Width, 2);
+        Assert.Equal(200, item.HitFrame.ScreenBounds.Width, 2);
+        // Inside the full rectangle, outside the drawn one: still the icon.
+        Assert.Same(iconImage, ui.Ui.Raycast(new Vector2(1058, 540)));
+    }
+
+    [Fact]
+    public void A_TurnedWidgetIsDrawnAndHitTurned()
+    {
+        using var ui = new UiTestScene(1920, 1080);
+        var bar = UiTestScene.Rect(ui.Canvas, "bar", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 40));
+        var image = bar.SceneObject.AddComponent<Image>();
+        bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        ui.Step();
+
+        var bounds = ui.Ui.DrawList.Single(d => d.Graphic == image).Frame.ScreenBounds;
+        Assert.Equal(40, bounds.Width, 2);
+        Assert.Equal(400, bounds.Height, 2);
+        Assert.Same(image, ui.Ui.Raycast(new Vector2(960, 540 + 150)));
+        Assert.Null(ui.Ui.Raycast(new Vector2(960 + 150, 540)));
+    }
 }

@@ -110,6 +110,10 @@ public class TouchControlsTests
             Assert.Equal(4f * sens * dt, leanStep, 3);
         }
         Assert.True(after.Ticks[^1].steer > 0f);
+        // against the keyboard path's own pull back to rest, a held arrow still reaches full lock
+        ride.G.Run(0.9f);
+        Assert.Equal(1f, after.Ticks[^1].steer, 3);
+        Assert.Equal(1f, after.Ticks[^1].lean, 3);
 
         ride.Bike.customSteerAxis = ride.Bike.customLeanAxis = 0.6f;
         Release(ride, mc.right!, id);
