@@ -26,8 +26,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     const int MaxIndexedVertices = 65535;
     const int SweepEveryFrames = 600;
 
-    readonly LitProgram smooth, flat, flatPlain;
+    readonly LitPair smooth, flat, flatPlain;
     readonly LitProgram[] programs;
+    // Where this frame's shadow maps reach, for picking the shader of each batch.
+    ShadowLayer? reachStatic, reachDynamic;
+    Matrix4x4 reachToSun;
     RL.Shader sky, depth;
     RL.Material depthMaterial;
     RL.Texture2D white;
@@ -131,6 +134,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>One lit shader built with the shadow lookups and without them.</summary>
+    sealed class LitPair(LitProgram shadowed, LitProgram unshadowed)
+    {
+        public readonly LitProgram Shadowed = shadowed, Unshadowed = unshadowed;
+        public LitProgram For(bool shadowed) => shadowed ? Shadowed : Unshadowed;
+
+        public static LitPair Load(string vertex, string fragment) => new(
+            LitProgram.Load(RaylibShaders.With(vertex, "SHADOWS"), RaylibShaders.With(fragment, "SHADOWS")),
+            LitProgram.Load(vertex, fragment));
+    }
+
     sealed class GpuTexture
     {
         public int Version;
@@ -139,10 +153,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public RaylibRenderer(int shadowMapSize = 2048)
     {
-        smooth = LitProgram.Load(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        flat = LitProgram.Load(RaylibShaders.With(RaylibShaders.FlatVertex, "TEXTURED"), RaylibShaders.With(RaylibShaders.FlatFragment, "TEXTURED"));
-        flatPlain = LitProgram.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
-        programs = [smooth, flat, flatPlain];
+        smooth = LitPair.Load(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        flat = LitPair.Load(RaylibShaders.With(RaylibShaders.FlatVertex, "TEXTURED"), RaylibShaders.With(RaylibShaders.FlatFragment, "TEXTURED"));
+        flatPlain = LitPair.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
+        programs = [smooth.Shadowed, smooth.Unshadowed, flat.Shadowed, flat.Unshadowed, flatPlain.Shadowed, flatPlain.Unshadowed];
         sky = LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
         depth = LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
         if (!IsShaderValid(sky) || !IsShaderValid(depth))
@@ -155,7 +169,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locSkySun = GetShaderLocation(sky, "sunDir");
         locSkySunColor = GetShaderLocation(sky, "sunColor");
 
-        white = smooth.Material.Maps[0].Texture;
+        white = smooth.Shadowed.Material.Maps[0].Texture;
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depth;
 
@@ -236,6 +250,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Stats.StaticBatches = batches.Count;
 
         bool shadows = ShadowsEnabled && shadowsAvailable && lighting.Shadows && !lighting.SunDirection.Equals(Vector3.Zero);
+        reachStatic = reachDynamic = null;
         if (shadows) DrawShadows(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
         else
             foreach (var prog in programs)
@@ -278,8 +293,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int k = 0; k < n; k++)
         {
             var b = batches[sortItems[k]];
-            var prog = !b.FlatShaded ? smooth : b.Material.Texture != null ? flat : flatPlain;
-            DrawSurface(prog, b.Mesh, b.Material, Matrix4x4.Identity, uvScale: false, weld: b.FlatShaded);
+            var mesh = b.MeshAt(sortKeys[k], out bool flatShaded);
+            var pair = !flatShaded ? smooth : b.Material.Texture != null ? flat : flatPlain;
+            var prog = pair.For(InShadowReach(b.Bounds));
+            DrawSurface(prog, mesh, b.Material, Matrix4x4.Identity, uvScale: false, weld: flatShaded);
             // Let the rasterizer threads start on the near scenery while the far one is still being set up.
             if (FlushEvery > 0 && k % FlushEvery == FlushEvery - 1) GlNative.Flush();
         }
@@ -293,7 +310,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (r.Mesh == null || r.Material == null) continue;
             if (!frustum.Intersects(r.WorldBounds)) continue;
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
-            DrawSurface(smooth, r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
+            DrawSurface(smooth.For(InShadowReach(r.WorldBounds)), r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
         End3D();
         DrawSky(lighting, viewProj, width, height);
@@ -308,7 +325,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             for (int k = 0; k < n; k++)
             {
                 var r = transparent[sortItems[k]];
-                DrawSurface(smooth, r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
+                DrawSurface(smooth.For(InShadowReach(r.WorldBounds)), r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
             }
             RL.Rlgl.EnableDepthMask();
             End3D();
@@ -420,7 +437,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         d.Empty = !casters;
         if (FlushEvery > 0) GlNative.Flush();
 
-        var lightRotation = Gl(Matrix4x4.CreateFromQuaternion(toSun));
+        reachStatic = s;
+        reachDynamic = d.Empty ? null : d;
+        reachToSun = Matrix4x4.CreateFromQuaternion(toSun);
+        var lightRotation = Gl(reachToSun);
         foreach (var prog in programs)
         {
             var sh = prog.Shader;
@@ -434,6 +454,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             prog.Material.Maps[2].Texture = d.Target.Depth;
         }
     }
+
+    /// <summary>Whether any part of the box lies where this frame's shadow maps can darken it.</summary>
+    bool InShadowReach(in Bounds bounds)
+    {
+        if (reachStatic == null) return false;
+        // The box's extent across the sun's rays.
+        ref readonly var m = ref reachToSun;
+        var c = Vector3.Transform(bounds.Center, m);
+        var e = bounds.Extents;
+        float rx = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
+        float ry = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+        return Overlaps(reachStatic, c, rx, ry) || (reachDynamic != null && Overlaps(reachDynamic, c, rx, ry));
+    }
+
+    static bool Overlaps(ShadowLayer layer, Vector3 center, float rx, float ry) =>
+        MathF.Abs(center.X - layer.Center.X) < layer.Radius + rx && MathF.Abs(center.Y - layer.Center.Y) < layer.Radius + ry;
 
     static void Stamp(ShadowLayer layer, Vector3 sun, int version, float distance, LightingSettings lighting)
     {
@@ -703,7 +739,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     void ReplaceBatches(IReadOnlyList<StaticBatch> batches, int version)
     {
         inUse.Clear();
-        for (int i = 0; i < batches.Count; i++) inUse.Add(batches[i].Mesh);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            inUse.Add(batches[i].Mesh);
+            if (batches[i].FarMesh is { } far) inUse.Add(far);
+        }
         foreach (var m in batchMeshes)
             if (!inUse.Contains(m) && meshes.Remove(m, out var gpu)) Unload(gpu);
         batchMeshes.Clear();
@@ -712,6 +752,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             batchMeshes.Add(batches[i].Mesh);
             Upload(batches[i].Mesh, batches[i].FlatShaded);
+            if (batches[i].FarMesh is { } far)
+            {
+                batchMeshes.Add(far);
+                Upload(far, batches[i].FarFlatShaded);
+            }
         }
         batchVersion = version;
     }
@@ -730,6 +775,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             inUse.Add(batches[i].Mesh);
+            if (batches[i].FarMesh is { } far) inUse.Add(far);
             if (batches[i].Material.Texture is { } t) inUse.Add(t);
         }
         meshGarbage.Clear();

@@ -29,7 +29,9 @@ internal static class RaylibShaders
         out vec3 fragAmbient;     // vertex colour times ambient light
         out vec3 fragSun;         // vertex colour times direct sunlight, before shadow
         out vec2 fragAlphaFog;
+        #ifdef SHADOWS
         out vec3 fragSunSpace;    // position in the sun's frame, for the shadow maps
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -56,8 +58,10 @@ internal static class RaylibShaders
             float dist = length(world.xyz - viewPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fragAlphaFog = vec2(vertexColor.a, fog * fog * (3.0 - 2.0 * fog));
+            #ifdef SHADOWS
             // Pushed out along the normal by about a shadow texel, so lit faces do not shadow themselves.
             fragSunSpace = (lightRotation * vec4(world.xyz + n * 0.09, 1.0)).xyz;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -68,7 +72,9 @@ internal static class RaylibShaders
         in vec3 fragAmbient;
         in vec3 fragSun;
         in vec2 fragAlphaFog;
+        #ifdef SHADOWS
         in vec3 fragSunSpace;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
         uniform sampler2DShadow shadowMapDynamic;
@@ -96,9 +102,11 @@ internal static class RaylibShaders
         {
             vec4 tex = texture(texture0, fragTexCoord) * colDiffuse;
             float shade = 1.0;
+            #ifdef SHADOWS
             if (shadowOn > 0.5 && dot(fragSun, fragSun) > 0.0)
                 shade = min(shadowTap(shadowMap, fragSunSpace * shadowScaleS + shadowOffsetS),
                             shadowTap(shadowMapDynamic, fragSunSpace * shadowScaleD + shadowOffsetD));
+            #endif
             vec3 color = tex.rgb * (fragAmbient + fragSun * shade);
             finalColor = vec4(mix(color, fogColor, fragAlphaFog.y), tex.a * fragAlphaFog.x);
         }
@@ -107,6 +115,8 @@ internal static class RaylibShaders
     // For merged flat-shaded scenery: corners are shared between faces, so the face normal comes from
     // the screen-space change of the world position, and the light is worked out per pixel. Built
     // with and without TEXTURED: untextured scenery then reads and interpolates no UVs at all.
+    // Every lit shader is also built with and without SHADOWS: the software rasterizer runs both sides
+    // of a branch, so scenery out of reach of the shadow maps is drawn by shaders without the lookups.
     public const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -194,12 +204,14 @@ internal static class RaylibShaders
             {
                 float ndl = max(dot(n, -sunDir), 0.0);
                 float shade = 1.0;
+                #ifdef SHADOWS
                 if (shadowOn > 0.5 && ndl > 0.0)
                 {
                     vec3 l = (lightRotation * vec4(fragWorld + n * 0.09, 1.0)).xyz;
                     shade = min(shadowTap(shadowMap, l * shadowScaleS + shadowOffsetS),
                                 shadowTap(shadowMapDynamic, l * shadowScaleD + shadowOffsetD));
                 }
+                #endif
                 float spec = 0.0;
                 if (gloss > 0.0 && ndl > 0.0)
                     spec = pow(max(dot(n, normalize(normalize(toEye) - sunDir)), 0.0), 8.0 + gloss * 88.0) * gloss * 4.0;

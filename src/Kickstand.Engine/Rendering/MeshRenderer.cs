@@ -10,13 +10,20 @@ namespace Kickstand.Engine;
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    Mesh? mesh;
+    Mesh? mesh, farMesh;
+    float farDistance;
     Material? material;
     bool isStatic;
     bool castShadows = true;
     [NotCopied] RenderRegistry? registeredIn;
 
     public Mesh? Mesh { get => mesh; set { mesh = value; Reregister(); } }
+    /// <summary>
+    /// For static scenery: a cheaper version of <see cref="Mesh"/> (same frame, same material) drawn
+    /// instead once the camera is <see cref="FarDistance"/> or more away. Null: always the mesh.
+    /// </summary>
+    public Mesh? FarMesh { get => farMesh; set { farMesh = value; Reregister(); } }
+    public float FarDistance { get => farDistance; set { farDistance = value; Reregister(); } }
     public Material? Material { get => material; set { material = value; Reregister(); } }
     public bool Static { get => isStatic; set { isStatic = value; Reregister(); } }
     public bool CastShadows { get => castShadows; set { castShadows = value; Reregister(); } }

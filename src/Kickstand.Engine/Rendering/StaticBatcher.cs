@@ -5,10 +5,17 @@ namespace Kickstand.Engine;
 /// <summary>One merged piece of static scenery: world-space geometry with the material colours baked into vertex colours.</summary>
 public sealed class StaticBatch
 {
-    internal StaticBatch(Mesh mesh, Material material, bool castShadows, int sourceCount, float cullDistance, bool flat)
+    internal StaticBatch(Mesh mesh, Material material, bool castShadows, int sourceCount, float cullDistance, bool flat,
+        Mesh? farMesh = null, float farDistance = 0f)
     {
         FlatShaded = flat;
         Mesh = mesh;
+        if (farMesh != null && farDistance > 0f)
+        {
+            FarMesh = farMesh;
+            FarDistance = farDistance;
+            FarFlatShaded = farMesh.IsFlatShaded;
+        }
         Material = material;
         CastShadows = castShadows;
         SourceCount = sourceCount;
@@ -27,13 +34,28 @@ public sealed class StaticBatch
     public float CullDistance { get; }
     /// <summary>Made only of flat-shaded meshes: the backend may share corners and light it per pixel.</summary>
     public bool FlatShaded { get; }
+    /// <summary>The same objects in less detail (their <see cref="MeshRenderer.FarMesh"/>, else their mesh), or null.</summary>
+    public Mesh? FarMesh { get; }
+    /// <summary>From this distance to the batch's bounds on, <see cref="FarMesh"/> is drawn instead of <see cref="Mesh"/>.</summary>
+    public float FarDistance { get; }
+    public bool FarFlatShaded { get; }
+
+    /// <summary>What to draw seen from <paramref name="distanceSquared"/> (squared distance to the bounds).</summary>
+    public Mesh MeshAt(float distanceSquared, out bool flat)
+    {
+        if (FarMesh != null && distanceSquared >= FarDistance * FarDistance) { flat = FarFlatShaded; return FarMesh; }
+        flat = FlatShaded;
+        return Mesh;
+    }
 }
 
 /// <summary>
 /// Merges static renderers that share a texture and surface flags, cell by cell on the ground plane,
 /// so the backend draws a map in a few dozen calls and can still skip cells outside the view. Objects
 /// are also sorted by size, so that cells of small props can be dropped in the distance (where they
-/// would be a few pixels tall) while buildings and terrain stay until the fog hides them.
+/// would be a few pixels tall) while buildings and terrain stay until the fog hides them. Renderers
+/// with a far mesh are merged with the ones that switch at the same distance, in cells small enough
+/// that a cell seen from that far away is all far.
 /// </summary>
 public static class StaticBatcher
 {
@@ -45,12 +67,14 @@ public static class StaticBatcher
     static readonly float[] sizeClasses = [0.5f, 1.25f, 3f];
     /// <summary>Vertices per merged mesh; small enough for 16-bit indices.</summary>
     public const int MaxVertices = 65000;
+    /// <summary>Largest cell of renderers with a far mesh: a whole cell changes detail at once.</summary>
+    public const float FarCellSize = CellSize * 4;
 
     /// <summary>Transparent surfaces are left to the per-object pass, which draws them after the opaque world.</summary>
     public static bool CanMerge(MeshRenderer r) => r.Mesh != null && r.Material != null && r.Material.Color.A >= 0.999f;
 
     /// <summary>What merges with what: renderers with the same key go into the same batches.</summary>
-    public readonly record struct GroupKey(Texture? Texture, bool Unlit, float Gloss, bool CastShadows, bool Flat, int Size, int CellX, int CellZ);
+    public readonly record struct GroupKey(Texture? Texture, bool Unlit, float Gloss, bool CastShadows, bool Flat, int Size, int CellX, int CellZ, float FarDistance = 0f);
 
     /// <summary>The group a renderer merges into, from its material, shape and where it stands now.</summary>
     public static GroupKey KeyOf(MeshRenderer r)
@@ -61,8 +85,12 @@ public static class StaticBatcher
         int size = SizeClass(bounds);
         // Bigger things are seen from further away, so they can share bigger cells (fewer draws).
         float cell = CellSize * (1 << size);
-        return new GroupKey(m.Texture, m.Unlit, m.Gloss, r.CastShadows, r.Mesh!.IsFlatShaded, size, (int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+        float far = HasFarMesh(r) ? r.FarDistance : 0f;
+        if (far > 0f) cell = MathF.Min(cell, FarCellSize);
+        return new GroupKey(m.Texture, m.Unlit, m.Gloss, r.CastShadows, r.Mesh!.IsFlatShaded, size, (int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell), far);
     }
+
+    static bool HasFarMesh(MeshRenderer r) => r.FarMesh is { VertexCount: > 0 } && r.FarDistance > 0f;
 
     public static IReadOnlyList<StaticBatch> Build(IEnumerable<MeshRenderer> renderers)
     {
@@ -85,25 +113,34 @@ public static class StaticBatcher
     public static void BuildGroup(GroupKey key, IReadOnlyList<MeshRenderer> members, List<StaticBatch> into)
     {
         var material = new Material(Color.White, key.Texture, "static batch") { Unlit = key.Unlit, Gloss = key.Gloss };
+        bool lod = key.FarDistance > 0f;
         var builder = new MeshBuilder();
+        var farBuilder = lod ? new MeshBuilder() : null;
         int count = 0;
         float radius = 0;
+        void Flush()
+        {
+            into.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.CastShadows, count, Cull(key.Size, radius), key.Flat,
+                farBuilder?.ToMesh("static batch far"), key.FarDistance));
+            builder = new MeshBuilder();
+            farBuilder = lod ? new MeshBuilder() : null;
+            count = 0;
+            radius = 0;
+        }
         foreach (var r in members)
         {
             var mesh = r.Mesh!;
-            if (count > 0 && builder.VertexCount + mesh.VertexCount > MaxVertices)
-            {
-                into.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.CastShadows, count, Cull(key.Size, radius), key.Flat));
-                builder = new MeshBuilder();
-                count = 0;
-                radius = 0;
-            }
+            var farMesh = lod && HasFarMesh(r) ? r.FarMesh! : mesh;
+            if (count > 0 && (builder.VertexCount + mesh.VertexCount > MaxVertices || (lod && farBuilder!.VertexCount + farMesh.VertexCount > MaxVertices)))
+                Flush();
             radius = MathF.Max(radius, r.WorldBounds.Extents.Length());
             var look = r.Material!;
-            builder.AddMesh(mesh, r.Transform.LocalToWorldMatrix, look.Color, look.TextureScale);
+            var world = r.Transform.LocalToWorldMatrix;
+            builder.AddMesh(mesh, world, look.Color, look.TextureScale);
+            farBuilder?.AddMesh(farMesh, world, look.Color, look.TextureScale);
             count++;
         }
-        if (count > 0) into.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.CastShadows, count, Cull(key.Size, radius), key.Flat));
+        if (count > 0) Flush();
     }
 
     static float Cull(int sizeClass, float largestRadius) =>

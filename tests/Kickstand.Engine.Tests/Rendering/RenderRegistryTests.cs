@@ -135,6 +135,45 @@ public class RenderRegistryTests : IDisposable
     }
 
     [Fact]
+    public void FarMeshesAreMergedBesideTheNearOnesAndTakeOverPastTheirDistance()
+    {
+        var mat = new Material(Color.White);
+        var detailed = MeshBuilder.Sphere(1f, 16, 12);
+        var coarse = MeshBuilder.Sphere(1f, 6, 4);
+        var a = Place(detailed, mat, new Vector3(1, 0, 1));
+        a.FarMesh = coarse;
+        a.FarDistance = 100f;
+        var b = Place(detailed, mat, new Vector3(3, 0, 1));
+        b.FarMesh = MeshBuilder.Box(Vector3.One);
+        b.FarDistance = 100f;
+        var other = Place(detailed, mat, new Vector3(5, 0, 1));
+        other.FarMesh = coarse;
+        other.FarDistance = 60f;
+        Place(detailed, mat, new Vector3(7, 0, 1));
+
+        var reg = RenderRegistry.Get(host.World)!;
+        var batches = reg.GetStaticBatches();
+        // A switch distance of its own makes a group of its own.
+        Assert.Equal(3, batches.Count);
+        var pair = batches.Single(b => b.SourceCount == 2);
+        Assert.Equal(100f, pair.FarDistance);
+        Assert.Equal(detailed.VertexCount * 2, pair.Mesh.VertexCount);
+        Assert.Equal(coarse.VertexCount + 24, pair.FarMesh!.VertexCount);
+        // Placed where their objects stand.
+        Assert.Equal(a.Transform.Position.X - 1f, pair.FarMesh.Bounds.Min.X, 3);
+        Assert.Same(pair.Mesh, pair.MeshAt(99.9f * 99.9f, out _));
+        Assert.Same(pair.FarMesh, pair.MeshAt(100f * 100f, out _));
+        Assert.Equal(60f, batches.Single(b => b.FarMesh != null && b != pair).FarDistance);
+        var near = batches.Single(b => b.FarMesh == null);
+        Assert.Same(near.Mesh, near.MeshAt(1e8f, out _));
+
+        // Dropping the far mesh merges the object back with its plain neighbours.
+        other.FarMesh = null;
+        other.FarDistance = 0f;
+        Assert.Equal(2, reg.GetStaticBatches().Count);
+    }
+
+    [Fact]
     public void TheLatestSceneLightingWinsOverTheWorldDefault()
     {
         var world = RenderSettings.WorldLighting;

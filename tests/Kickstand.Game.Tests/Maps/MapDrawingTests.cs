@@ -7,16 +7,18 @@ namespace Kickstand.Game.Tests;
 public class MapDrawingTests
 {
     /// <summary>
-    /// A small terrain: level land of one colour round a hill whose colour changes across it, so the
-    /// drawn ground mixes plain blocks with detailed ones.
+    /// A small terrain: level land of one colour round a broad low hill and a steep knoll, whose colour
+    /// changes across them, so the drawn ground mixes plain blocks, gentle and sharply bent land.
     /// </summary>
-    static (MapTerrain Terrain, List<Mesh> Chunks) HillInPlainLand()
+    static (MapTerrain Terrain, List<MapTerrain.Chunk> Chunks) HillInPlainLand()
     {
-        var t = new MapTerrain(48f, 4f, (x, z) => MapNoise.Bump(x, z, 6f, -2f, 18f, 5f));
+        var t = new MapTerrain(64f, 4f, (x, z) => MapNoise.Bump(x, z, 6f, -2f, 36f, 1f) + MapNoise.Bump(x, z, Knoll.X, Knoll.Y, 8f, 3f));
         var grey = Color.Hex("#a9a69e");
-        var chunks = t.BuildChunks(8, (p, n) => MathF.Sqrt(p.X * p.X + p.Z * p.Z) < 26f ? Color.Lerp(Color.Hex("#4c7430"), Color.Hex("#86a24c"), (p.X + 48f) / 96f) : grey);
+        var chunks = t.BuildChunks(8, (p, n) => MathF.Sqrt(p.X * p.X + p.Z * p.Z) < 44f ? Color.Lerp(Color.Hex("#4c7430"), Color.Hex("#86a24c"), (p.X + 64f) / 128f) : grey);
         return (t, chunks);
     }
+
+    static readonly Vector2 Knoll = new(-10f, 12f);
 
     static IEnumerable<(Vector3 A, Vector3 B, Vector3 C)> Triangles(IEnumerable<Mesh> meshes, Func<Mesh, Matrix4x4>? place = null)
     {
@@ -57,30 +59,63 @@ public class MapDrawingTests
         return open;
     }
 
-    [Fact]
-    public void DrawnGroundIsClosedFacesUpAndLiesOnTheHeightsWithPlainLandInFewTriangles()
+    /// <summary>Each chunk near or far as <paramref name="far"/> says, as the renderer may draw them side by side.</summary>
+    static IEnumerable<Mesh> Mix(List<MapTerrain.Chunk> chunks, Func<int, bool> far) => chunks.Select((c, k) => far(k) ? c.Far : c.Near);
+
+    public static TheoryData<string> Mixes => new() { "near", "far", "checkered", "random" };
+
+    static Func<int, bool> MixOf(string mix)
+    {
+        var rng = new Random(9);
+        return mix switch { "near" => _ => false, "far" => _ => true, "checkered" => k => k % 2 == 0, _ => _ => rng.Next(2) == 0 };
+    }
+
+    [Theory]
+    [MemberData(nameof(Mixes))]
+    public void DrawnGroundIsClosedAndFacesUpHoweverNearAndFarChunksMeet(string mix)
     {
         var (t, chunks) = HillInPlainLand();
-        var tris = Triangles(chunks).ToList();
+        var tris = Triangles(Mix(chunks, MixOf(mix))).ToList();
         Assert.Empty(OpenEdges(tris, t.Max));
         foreach (var (a, b, c) in tris)
             Assert.True(Vector3.Cross(b - a, c - a).Y > 0, $"triangle {a} {b} {c} faces down");
+    }
 
-        // Every point of the drawn surface is where a wheel rests.
+    [Fact]
+    public void NearGroundLiesOnTheHeightsFarGroundCloseByAndPlainLandTakesFewTriangles()
+    {
+        var (t, chunks) = HillInPlainLand();
+        var near = Triangles(chunks.Select(c => c.Near)).ToList();
+        var far = Triangles(chunks.Select(c => c.Far)).ToList();
+        for (int i = 0; i < t.Count; i++)
+        for (int j = 0; j < t.Count; j++)
+        {
+            var p = t.Point(i, j);
+            // Where the far ground leaves a grid point out, it passes a little below it or hardly above.
+            Assert.InRange(Surface(far, new(p.X, p.Z)) - p.Y, -MapTerrain.FarBelow - 1e-4f, MapTerrain.FarAbove + 1e-4f);
+        }
         var rng = new Random(3);
         for (int k = 0; k < 400; k++)
         {
             var q = new Vector2((float)(rng.NextDouble() * 2 - 1) * t.Max, (float)(rng.NextDouble() * 2 - 1) * t.Max);
-            var drawn = tris.Select(tri => DrawnHeight(tri, q)).Where(h => h != null).ToList();
-            Assert.NotEmpty(drawn);
-            Assert.Equal(t.HeightAt(q.X, q.Y), drawn[0]!.Value, 0.003f);
+            // Every point of the near surface is where a wheel rests.
+            Assert.Equal(t.HeightAt(q.X, q.Y), Surface(near, q), 0.003f);
         }
 
         int cells = t.Count - 1;
-        Assert.True(tris.Count < cells * cells * 2 * 0.8f, $"{tris.Count} triangles for {cells * cells * 2} in the grid: the plain land is not simplified");
-        // The hill itself keeps every cell.
-        int onHill = tris.Count(tri => Vector2.Distance(new((tri.A.X + tri.B.X + tri.C.X) / 3, (tri.A.Z + tri.B.Z + tri.C.Z) / 3), new(6f, -2f)) < 12f);
-        Assert.True(onHill >= MathF.PI * 12 * 12 / (t.Cell * t.Cell) * 2 * 0.8f, $"only {onHill} triangles on the hill");
+        Assert.True(near.Count < cells * cells * 2 * 0.8f, $"{near.Count} triangles for {cells * cells * 2} in the grid: the plain land is not simplified");
+        Assert.True(far.Count < near.Count * 0.75f, $"{far.Count} triangles far for {near.Count} near");
+        // Where the ground bends sharply the far ground keeps its cells.
+        static int On(List<(Vector3 A, Vector3 B, Vector3 C)> tris, Vector2 at, float r) =>
+            tris.Count(tri => Vector2.Distance(new((tri.A.X + tri.B.X + tri.C.X) / 3, (tri.A.Z + tri.B.Z + tri.C.Z) / 3), at) < r);
+        Assert.True(On(far, Knoll, 6f) >= On(near, Knoll, 6f) * 0.8f, $"the knoll has {On(far, Knoll, 6f)} triangles far, {On(near, Knoll, 6f)} near");
+    }
+
+    static float Surface(List<(Vector3 A, Vector3 B, Vector3 C)> tris, Vector2 q)
+    {
+        foreach (var tri in tris)
+            if (DrawnHeight(tri, q) is { } h) return h;
+        throw new Xunit.Sdk.XunitException($"no ground drawn at {q}");
     }
 
     static float? DrawnHeight((Vector3 A, Vector3 B, Vector3 C) tri, Vector2 q)
@@ -96,13 +131,14 @@ public class MapDrawingTests
     }
 
     [Theory]
-    [InlineData("Park")]
-    [InlineData("Beach")]
-    public void EachMapsGroundHasNoCracks(string map)
+    [InlineData("Park", "checkered")]
+    [InlineData("Park", "random")]
+    [InlineData("Beach", "checkered")]
+    public void EachMapsGroundHasNoCracks(string map, string mix)
     {
         var layout = map == "Park" ? ParkLayout.Map : BeachLayout.Map;
         var chunks = layout.Terrain.BuildChunks(16, (p, n) => Math.Abs(p.X) > layout.RideHalfSize ? Color.White : new Color(p.Y * 0.01f, 0.5f, 0.5f));
-        Assert.Empty(OpenEdges(Triangles(chunks), layout.Terrain.Max));
+        Assert.Empty(OpenEdges(Triangles(Mix(chunks, MixOf(mix))), layout.Terrain.Max));
     }
 
     public static TheoryData<string> Props => new(PropMeshes.Keys);
@@ -124,6 +160,12 @@ public class MapDrawingTests
         ["lifeguard tower"] = MapProps.LifeguardTower,
         ["grass tuft"] = MapProps.GrassTuft,
         ["flower bed"] = () => MapProps.FlowerBed(1),
+        ["tree 1 far"] = () => MapProps.TreeFar(1),
+        ["pine far"] = MapProps.PineFar,
+        ["bush far"] = MapProps.BushFar,
+        ["lamp post far"] = MapProps.LampPostFar,
+        ["palm 2 far"] = () => MapProps.PalmFar(2),
+        ["rock 0 far"] = () => MapProps.RockFar(0),
     };
 
     [Theory]
@@ -139,5 +181,35 @@ public class MapDrawingTests
         float volume = 0;
         foreach (var (a, b, c) in Triangles([mesh])) volume += Vector3.Dot(a, Vector3.Cross(b, c)) / 6f;
         Assert.True(volume > 0, $"{name} is inside out (volume {volume})");
+    }
+}
+
+/// <summary>The far versions the loaded maps hand the renderer.</summary>
+[Collection("Engine")]
+public class MapFarVersionTests(LoadedMaps maps) : IClassFixture<LoadedMaps>
+{
+    [Theory]
+    [InlineData(Scenes.Park)]
+    [InlineData(Scenes.Beach)]
+    public void FarVersionsStandWhereTheNearOnesDoAndCostLess(Scenes map)
+    {
+        var (g, _) = maps.Get(map);
+        var renderers = g.World.AllObjects().SelectMany(o => o.GetComponents<MeshRenderer>()).Where(r => r.FarMesh != null).ToList();
+        // Ground, paths, trees or palms, rocks: every map has far versions of its many things.
+        Assert.True(renderers.Count > 100, $"only {renderers.Count} renderers with far versions");
+        int near = 0, far = 0;
+        foreach (var r in renderers)
+        {
+            Assert.Equal(MapKit.FarDistance, r.FarDistance);
+            var a = r.Mesh!.Bounds;
+            var b = r.FarMesh!.Bounds;
+            // Within half a metre (and a tenth of the size): switching does not move it.
+            var slack = a.Size * 0.1f + new Vector3(0.5f);
+            Assert.True(Vector3.Distance(a.Min, b.Min) <= slack.Length() && Vector3.Distance(a.Max, b.Max) <= slack.Length(), $"{r.SceneObject.Name}: far {b.Min}..{b.Max} for near {a.Min}..{a.Max}");
+            Assert.True(r.FarMesh.TriangleCount <= r.Mesh.TriangleCount, $"{r.SceneObject.Name}: far version has more triangles");
+            near += r.Mesh.TriangleCount;
+            far += r.FarMesh.TriangleCount;
+        }
+        Assert.True(far < near * 0.7f, $"far versions keep {far} of {near} triangles");
     }
 }

@@ -96,7 +96,7 @@ public static class BeachBuilder
                 if (!kit.IsClear(p, 0.2f)) continue;
                 var mb = new MeshBuilder();
                 mb.AddBox(new(0.18f, 0.9f, 0.18f), new(0, 0.45f, 0), Color.Hex("#7a5a3c"));
-                var o = kit.Prop(group, "Post", mb.ToMesh("post"), kit.Materials.Detail, kit.Terrain.GroundAt(p.X, p.Y));
+                var o = kit.Prop(group, "Post", MapProps.LowPoly(mb.ToMesh("post")), kit.Materials.Detail, kit.Terrain.GroundAt(p.X, p.Y));
                 MapColliders.Box(o, new(0.2f, 0.9f, 0.2f), new(0, 0.45f, 0));
             }
         }
@@ -135,7 +135,7 @@ public static class BeachBuilder
             var r = group.AddChild("Railing");
             MapColliders.Box(r, new(0.2f, 1.2f, PierLength), new(x, 1.5f + 0.6f, (startZ + endZ) / 2));
         }
-        MapKit.Draw(group.AddChild("PierRailings"), rail.ToMesh("pier railings"), kit.Materials.Detail);
+        MapKit.Draw(group.AddChild("PierRailings"), MapProps.LowPoly(rail.ToMesh("pier railings")), kit.Materials.Detail);
     }
 
     static void AddHuts(MapKit kit)
@@ -174,7 +174,7 @@ public static class BeachBuilder
         void Palm(Vector2 p)
         {
             int variant = kit.Rng.Next(3);
-            var o = kit.Prop(group, "Palm", MapProps.Palm(variant), kit.Materials.Detail, t.GroundAt(p.X, p.Y) - new Vector3(0, 0.1f, 0), (float)kit.Rng.NextDouble() * 360f, 0.9f + (float)kit.Rng.NextDouble() * 0.3f);
+            var o = kit.Prop(group, "Palm", MapProps.Palm(variant), kit.Materials.Detail, t.GroundAt(p.X, p.Y) - new Vector3(0, 0.1f, 0), (float)kit.Rng.NextDouble() * 360f, 0.9f + (float)kit.Rng.NextDouble() * 0.3f, MapProps.PalmFar(variant));
             MapColliders.Capsule(o, 0.3f, 3f, new(0, 1.5f, 0));
         }
         // An avenue of palms along both sides of the boardwalk.
@@ -195,7 +195,8 @@ public static class BeachBuilder
         }, p =>
         {
             float s = 0.8f + (float)kit.Rng.NextDouble() * 1.6f;
-            var o = kit.Prop(group, "Rock", MapProps.Rock(kit.Rng.Next(3)), kit.Materials.Detail, t.GroundAt(p.X, p.Y), (float)kit.Rng.NextDouble() * 360f, s);
+            int variant = kit.Rng.Next(3);
+            var o = kit.Prop(group, "Rock", MapProps.Rock(variant), kit.Materials.Detail, t.GroundAt(p.X, p.Y), (float)kit.Rng.NextDouble() * 360f, s, MapProps.RockFar(variant));
             MapColliders.Box(o, new(1.3f, 1.2f, 1.3f), new(0, 0.3f, 0));
         });
         // Dune grass: tufts that do not stop a bike.

@@ -11,6 +11,12 @@ using Kickstand.Engine.Splines;
 public sealed class MapKit
 {
     public const string BillboardTag = "Billboard";
+    /// <summary>
+    /// Scenery further than this from the camera is drawn in its plainer far version: the ground in
+    /// larger cells, paths with fewer rows, trees with one blob for a crown (about 30 pixels tall there).
+    /// One distance for all, so far versions of a cell merge together.
+    /// </summary>
+    public const float FarDistance = 160f;
 
     readonly List<(Vector2 A, Vector2 B, float Clearance)> clearLines = new();
     readonly List<(FlatZone Rect, float Clearance)> clearRects = new();
@@ -31,15 +37,23 @@ public sealed class MapKit
 
     public SceneObject Group(string name) => Root.AddChild(name);
 
-    /// <summary>A static drawn object: merged with the scenery around it.</summary>
-    public SceneObject Prop(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, float yaw = 0f, float scale = 1f)
+    /// <summary>A static drawn object: merged with the scenery around it; with a <paramref name="far"/> mesh, drawn so past <see cref="FarDistance"/>.</summary>
+    public SceneObject Prop(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, float yaw = 0f, float scale = 1f, Mesh? far = null)
     {
         var o = parent.AddChild(name);
         o.Transform.LocalPosition = position;
         o.Transform.LocalRotation = MathX.FromEuler(0, yaw, 0);
         if (scale != 1f) o.Transform.LocalScale = new Vector3(scale);
-        MeshRenderer.Add(o, mesh, material, isStatic: true);
+        var r = MeshRenderer.Add(o, mesh, material, isStatic: true);
+        if (far != null) FarVersion(r, far);
         return o;
+    }
+
+    /// <summary>Draws <paramref name="far"/> in place of the renderer's mesh past <see cref="FarDistance"/>.</summary>
+    public static void FarVersion(MeshRenderer r, Mesh far)
+    {
+        r.FarMesh = far;
+        r.FarDistance = FarDistance;
     }
 
     public static MeshRenderer Draw(SceneObject o, Mesh mesh, Material material, bool shadows = true)
@@ -133,7 +147,9 @@ public sealed class MapKit
         var group = Group("Terrain");
         int k = 0;
         foreach (var chunk in Terrain.BuildChunks(16, color))
-            Draw(group.AddChild($"TerrainChunk{k++}"), chunk, material, shadows: false);
+        {
+            FarVersion(Draw(group.AddChild($"TerrainChunk{k++}"), chunk.Near, material, shadows: false), chunk.Far);
+        }
         var collider = group.AddChild("TerrainCollider");
         var (verts, tris) = Terrain.ColliderMesh(Layout.RideHalfSize + 12);
         MapColliders.Mesh(collider, verts, tris);
@@ -174,24 +190,45 @@ public sealed class MapKit
         for (int s = 1; s < n; s++) along[s] = along[s - 1] + Vector2.Distance(samples[s], samples[s - 1]);
 
         var b = new MeshBuilder();
-        int piece = 0, prevRow = -1;
+        int piece = 0, prevRow = -1, pieceStart = 0;
         for (int s = 0; s < n; s++)
         {
             bool on = dash <= 0 || along[s] % (dash + gap) < dash;
-            int row = on ? AddRow(b, s) : -1;
+            int row = on ? AddRow(b, s, across) : -1;
             if (row >= 0 && prevRow >= 0)
                 for (int k = 0; k < across; k++) b.AddQuad(prevRow + k, row + k, row + k + 1, prevRow + k + 1);
             prevRow = row;
             bool last = s == n - 1;
             if (!last && along[s] < (piece + 1) * 100f) continue;
-            if (b.IndexCount > 0) Draw(parent.AddChild($"{name}{piece}"), b.ToMesh(name), material, shadows: false);
+            if (b.IndexCount > 0)
+            {
+                var r = Draw(parent.AddChild($"{name}{piece}"), b.ToMesh(name), material, shadows: false);
+                // Solid strips also come in a far version, one quad across every other row; a dashed
+                // line is a few pixels wide out there and keeps its dashes.
+                if (dash <= 0) FarVersion(r, FarRibbon(pieceStart, s));
+            }
             piece++;
+            pieceStart = s;
             b = new MeshBuilder();
             // The next piece starts from this row again, so the pieces meet.
-            if (on && !last) prevRow = AddRow(b, s);
+            if (on && !last) prevRow = AddRow(b, s, across);
         }
 
-        int AddRow(MeshBuilder mb, int s)
+        Mesh FarRibbon(int from, int to)
+        {
+            var fb = new MeshBuilder();
+            int prev = -1;
+            for (int s = from; ; s = Math.Min(s + 2, to))
+            {
+                int row = AddRow(fb, s, 1);
+                if (prev >= 0) fb.AddQuad(prev, row, row + 1, prev + 1);
+                prev = row;
+                if (s == to) break;
+            }
+            return fb.ToMesh(name + " far");
+        }
+
+        int AddRow(MeshBuilder mb, int s, int across)
         {
             var p = samples[s];
             var prev = s > 0 ? samples[s - 1] : closed ? samples[n - 2] : p;
@@ -231,10 +268,11 @@ public sealed class MapKit
     public void AddPad(SceneObject parent, string name, Vector2 center, float radius, Vector2? halfSize, Material material, Color tint)
     {
         var b = new MeshBuilder();
-        const float step = 2f;
+        const float step = 2f, lift = 0.06f;
         float hx = halfSize?.X ?? radius, hz = halfSize?.Y ?? radius;
         int nx = (int)MathF.Ceiling(2 * hx / step), nz = (int)MathF.Ceiling(2 * hz / step);
         var index = new int[nx + 1, nz + 1];
+        float low = float.MaxValue, high = float.MinValue;
         for (int i = 0; i <= nx; i++)
         for (int j = 0; j <= nz; j++)
         {
@@ -247,12 +285,39 @@ public sealed class MapKit
                 float lim = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
                 if (len > 1e-4f) q = center + d * (lim / len);
             }
-            index[i, j] = b.AddVertex(Terrain.GroundAt(q.X, q.Y) + new Vector3(0, 0.06f, 0), Terrain.NormalAt(q.X, q.Y), q, tint);
+            var ground = Terrain.GroundAt(q.X, q.Y);
+            low = MathF.Min(low, ground.Y);
+            high = MathF.Max(high, ground.Y);
+            index[i, j] = b.AddVertex(ground + new Vector3(0, lift, 0), Terrain.NormalAt(q.X, q.Y), q, tint);
         }
         for (int i = 0; i < nx; i++)
         for (int j = 0; j < nz; j++)
             b.AddQuad(index[i, j], index[i, j + 1], index[i + 1, j + 1], index[i + 1, j]);
+        // On level ground (the plaza, the skate area) the grid adds nothing: one quad or one fan does.
+        if (high - low < 0.002f) b = LevelPad(center, hx, hz, halfSize == null, low + lift, step, tint);
         Draw(parent.AddChild(name), b.ToMesh(name), material, shadows: false);
+    }
+
+    static MeshBuilder LevelPad(Vector2 center, float hx, float hz, bool round, float y, float chord, Color tint)
+    {
+        var b = new MeshBuilder();
+        int At(Vector2 q) => b.AddVertex(new Vector3(q.X, y, q.Y), Vector3.UnitY, q, tint);
+        if (!round)
+        {
+            b.AddQuad(At(center + new Vector2(-hx, -hz)), At(center + new Vector2(-hx, hz)), At(center + new Vector2(hx, hz)), At(center + new Vector2(hx, -hz)));
+            return b;
+        }
+        int n = Math.Max(8, (int)MathF.Ceiling(MathF.Tau * hx / chord));
+        int mid = At(center);
+        int first = b.VertexCount;
+        for (int k = 0; k < n; k++)
+        {
+            float a = MathF.Tau * k / n;
+            At(center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * hx);
+        }
+        // Round the clock from +x towards +z is anticlockwise seen from above: wind the other way.
+        for (int k = 0; k < n; k++) b.AddTriangle(mid, first + (k + 1) % n, first + k);
+        return b;
     }
 
     // ---- what the ride looks for ----------------------------------------------------------------
@@ -310,7 +375,7 @@ public sealed class MapKit
         glow.AddBox(new(open, 0.25f, post * 1.35f), new(0, tall, 0), new Color(0.5f, 1.3f, 1.5f));
         // Glowing runes on the lintel.
         for (int k = -2; k <= 2; k++) glow.AddBox(new(0.5f, 0.5f, post * 1.55f), new(k * 1.6f, tall + post / 2, 0), new Color(1.2f, 0.6f, 1.6f));
-        Draw(o.AddChild("Stone"), stone.ToMesh("portal stone"), Materials.Detail);
+        Draw(o.AddChild("Stone"), MapProps.LowPoly(stone.ToMesh("portal stone")), Materials.Detail);
         Draw(o.AddChild("Glow"), glow.ToMesh("portal glow"), Materials.Glow, shadows: false);
         var field = new MeshBuilder();
         field.AddFace(new(0, tall / 2, 0), Vector3.UnitZ, Vector3.UnitY, open, tall);
@@ -373,7 +438,7 @@ public sealed class MapKit
             }
             frame.AddBox(new(8.4f, 4.4f, 0.25f), new(0, 5f, 0.2f), Color.Hex("#e8e8e8"));
             MapColliders.Box(o, new(8.4f, 4.4f, 0.3f), new(0, 5f, 0.2f));
-            Draw(o.AddChild("Frame"), frame.ToMesh("billboard frame"), Materials.Detail);
+            Draw(o.AddChild("Frame"), MapProps.LowPoly(frame.ToMesh("billboard frame")), Materials.Detail);
             var board = new MeshBuilder();
             // The poster faces the riders; one texture spans it.
             board.AddFace(new(0, 5f, 0.34f), Vector3.UnitZ, Vector3.UnitY, 8f, 4f);

@@ -129,15 +129,22 @@ public static class MapProps
         Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * MathF.Tau, (float)rng.NextDouble() * 0.6f, (float)rng.NextDouble() * 0.6f);
 
     /// <summary>A broadleaf tree: a tapering trunk and a crown of a few overlapping faceted blobs.</summary>
-    public static Mesh Tree(int variant) => Cached($"tree{variant}", () =>
+    public static Mesh Tree(int variant) => Cached($"tree{variant}", () => MakeTree(variant, far: false));
+
+    /// <summary>The same tree seen from afar: a three-sided trunk under one blob the size of the crown.</summary>
+    public static Mesh TreeFar(int variant) => Cached($"tree{variant} far", () => MakeTree(variant, far: true));
+
+    static Mesh MakeTree(int variant, bool far)
     {
         var b = new MeshBuilder();
         var rng = new Random(100 + variant);
         float trunkH = 2.6f + variant * 0.5f;
         // Open at both ends: the foot is in the ground and the top in the crown.
-        b.AddMesh(Tube(5, 0.57f), At(new(0, trunkH / 2, 0), new(0.28f, trunkH, 0.28f)), MapPalette.Bark);
+        b.AddMesh(Tube(far ? 3 : 5, 0.57f), At(new(0, trunkH / 2, 0), new(0.28f, trunkH, 0.28f)), MapPalette.Bark);
         Color[] greens = [MapPalette.Leaves, MapPalette.LeavesLight, MapPalette.LeavesDark];
         int blobs = 3 + Math.Min(variant, 1);
+        var crown = Bounds.Empty;
+        var main = Color.White;
         for (int k = 0; k < blobs; k++)
         {
             float a = k * 2.4f;
@@ -146,25 +153,37 @@ public static class MapProps
             float size = (k == 0 ? 2.3f : 1.5f + (float)rng.NextDouble() * 0.6f) * 1.08f;
             var c = Color.Lerp(greens[(k + variant) % 3], greens[(k + 1) % 3], (float)rng.NextDouble() * 0.5f);
             var p = new Vector3(MathF.Cos(a) * r, trunkH + 1.4f + (float)rng.NextDouble() * 1.2f - (k == 0 ? -0.6f : 0), MathF.Sin(a) * r);
-            b.AddMesh(Blob(rng), At(p, new(size, size * 0.85f, size), AnyTurn(rng)), c);
+            var scale = new Vector3(size, size * 0.85f, size);
+            var blob = Blob(rng);
+            var turn = AnyTurn(rng);
+            if (!far) b.AddMesh(blob, At(p, scale, turn), c);
+            crown.Encapsulate(p - scale);
+            crown.Encapsulate(p + scale);
+            if (k == 0) main = c;
         }
+        // The blobs leave the corners of their box empty.
+        if (far) b.AddMesh(icosahedron.Value, At(crown.Center, crown.Extents * 0.85f), main);
         return LowPoly(b);
-    });
+    }
 
     /// <summary>A conifer: trunk and three stacked cones.</summary>
-    public static Mesh Pine() => Cached("pine", () =>
+    public static Mesh Pine() => Cached("pine", () => MakePine(far: false));
+
+    public static Mesh PineFar() => Cached("pine far", () => MakePine(far: true));
+
+    static Mesh MakePine(bool far)
     {
         var b = new MeshBuilder();
-        b.AddMesh(Tube(5), At(new(0, 1f, 0), new(0.22f, 2f, 0.22f)), MapPalette.Bark);
+        b.AddMesh(Tube(far ? 3 : 5), At(new(0, 1f, 0), new(0.22f, 2f, 0.22f)), MapPalette.Bark);
         for (int k = 0; k < 3; k++)
         {
             float r = 2.4f - k * 0.6f, h = 3.2f - k * 0.4f, y = 1.6f + k * 1.8f;
             var c = Color.Lerp(MapPalette.Pine, MapPalette.LeavesDark, k * 0.3f);
             // Each tier turned a little against the one below, so the facets do not line up.
-            b.AddMesh(Cone(7), At(new(0, y + h / 2, 0), new(r, h, r), Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * 0.45f)), c);
+            b.AddMesh(Cone(far ? 5 : 7), At(new(0, y + h / 2, 0), new(r, h, r), Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * 0.45f)), c);
         }
         return LowPoly(b);
-    });
+    }
 
     /// <summary>A park bench 1.8 m long, seat facing +z.</summary>
     public static Mesh Bench() => Cached("bench", () =>
@@ -188,6 +207,15 @@ public static class MapProps
         Post(b, Vector3.Zero, 0.16f, 0.5f, MapPalette.Metal, 6);
         Box(b, new(0, 4.55f, 0.4f), new(0.08f, 0.08f, 0.9f), MapPalette.Metal);
         Box(b, new(0, 4.6f, 0.85f), new(0.5f, 0.1f, 0.5f), MapPalette.Metal);
+        return LowPoly(b);
+    });
+
+    /// <summary>The lamp post seen from afar: a three-sided pole and the lamp's head.</summary>
+    public static Mesh LampPostFar() => Cached("lamp far", () =>
+    {
+        var b = new MeshBuilder();
+        b.AddMesh(Tube(3), At(new(0, 2.3f, 0), new(0.1f, 4.6f, 0.1f)), MapPalette.Metal);
+        Box(b, new(0, 4.6f, 0.6f), new(0.5f, 0.1f, 0.9f), MapPalette.Metal);
         return LowPoly(b);
     });
 
@@ -241,21 +269,27 @@ public static class MapProps
     });
 
     /// <summary>A palm: a curved trunk leaning towards +z and a crown of drooping fronds.</summary>
-    public static Mesh Palm(int variant) => Cached($"palm{variant}", () =>
+    public static Mesh Palm(int variant) => Cached($"palm{variant}", () => MakePalm(variant, far: false));
+
+    /// <summary>The same palm seen from afar: a three-sided trunk and fewer, plainer fronds.</summary>
+    public static Mesh PalmFar(int variant) => Cached($"palm{variant} far", () => MakePalm(variant, far: true));
+
+    static Mesh MakePalm(int variant, bool far)
     {
         var b = new MeshBuilder();
         var rng = new Random(200 + variant);
         float height = 6.5f + variant * 1.2f, lean = 1.2f + variant * 0.5f;
+        int rows = far ? 2 : 4, sides = far ? 3 : 5;
         var path = new List<Vector3>();
-        for (int k = 0; k <= 4; k++)
+        for (int k = 0; k <= rows; k++)
         {
-            float t = k / 4f;
+            float t = k / (float)rows;
             path.Add(new(0, height * t, lean * t * t));
         }
         var ring = new List<Vector2>();
-        for (int k = 0; k < 5; k++)
+        for (int k = 0; k < sides; k++)
         {
-            float a = MathF.Tau * k / 5;
+            float a = MathF.Tau * k / sides;
             ring.Add(new(MathF.Cos(a) * 0.2f, MathF.Sin(a) * 0.2f));
         }
         b.AddMesh(MeshBuilder.Sweep(ring, path, closedProfile: true), Matrix4x4.Identity, MapPalette.PalmTrunk);
@@ -264,20 +298,24 @@ public static class MapProps
         for (int k = 0; k < fronds; k++)
         {
             float a = MathF.Tau * k / fronds + (float)rng.NextDouble() * 0.3f;
-            AddFrond(b, top, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)), 3.2f + (float)rng.NextDouble(), Color.Lerp(MapPalette.PalmLeaves, MapPalette.LeavesDark, (float)rng.NextDouble() * 0.5f));
+            float length = 3.2f + (float)rng.NextDouble();
+            var c = Color.Lerp(MapPalette.PalmLeaves, MapPalette.LeavesDark, (float)rng.NextDouble() * 0.5f);
+            // From afar five fronds of two pieces each read as the same crown.
+            if (far && k % 3 == 1) continue;
+            AddFrond(b, top, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)), length, c, far ? 2 : 4);
         }
+        if (far) return LowPoly(b);
         // Coconuts: too small to need more than a few faces.
         var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         for (int k = 0; k < 3; k++)
             b.AddMesh(Cone(3), At(top + new Vector3(MathF.Cos(k * 2.1f) * 0.3f, -0.35f, MathF.Sin(k * 2.1f) * 0.3f), new(0.2f, 0.3f, 0.2f), down), Color.Hex("#5b4a2a"));
         return LowPoly(b);
-    });
+    }
 
     /// <summary>A frond: a strip that arches out and down, seen from both sides.</summary>
-    static void AddFrond(MeshBuilder b, Vector3 root, Vector3 dir, float length, Color c)
+    static void AddFrond(MeshBuilder b, Vector3 root, Vector3 dir, float length, Color c, int n)
     {
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
-        const int n = 4;
         int prevL = -1, prevR = -1;
         for (int k = 0; k <= n; k++)
         {
@@ -297,9 +335,12 @@ public static class MapProps
     }
 
     /// <summary>A lumpy rock of about 1 m radius, flattened at its base.</summary>
-    public static Mesh Rock(int variant) => Cached($"rock{variant}", () =>
+    public static Mesh Rock(int variant) => Cached($"rock{variant}", () => MakeRock(variant, Ball(7, 5)));
+
+    public static Mesh RockFar(int variant) => Cached($"rock{variant} far", () => MakeRock(variant, Ball(5, 3)));
+
+    static Mesh MakeRock(int variant, Mesh ball)
     {
-        var ball = Ball(7, 5);
         var ps = ball.Positions.ToArray();
         for (int k = 0; k < ps.Length; k++)
         {
@@ -311,7 +352,7 @@ public static class MapProps
         var b = new MeshBuilder();
         b.AddMesh(new Mesh().Set(ps, ball.Indices, null, new Vector2[ps.Length]), Matrix4x4.Identity, Color.Lerp(MapPalette.Rock, MapPalette.Stone, variant * 0.3f));
         return LowPoly(b);
-    });
+    }
 
     /// <summary>A unit ball of <paramref name="rings"/> bands, each corner stored once (one point at each pole).</summary>
     static Mesh Ball(int segments, int rings)
@@ -423,6 +464,14 @@ public static class MapProps
             var p = new Vector3(MathF.Cos(a) * r, 0.3f - r * 0.08f, MathF.Sin(a) * r);
             b.AddMesh(Cone(3, capBottom: false), At(p, new(0.17f, 0.16f, 0.17f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a)), c);
         }
+        return LowPoly(b);
+    });
+
+    /// <summary>A bush seen from afar: one blob.</summary>
+    public static Mesh BushFar() => Cached("bush far", () =>
+    {
+        var b = new MeshBuilder();
+        b.AddMesh(icosahedron.Value, At(new(0.15f, 0.5f, 0.1f), new(1.3f, 0.85f, 1.25f)), MapPalette.LeavesDark);
         return LowPoly(b);
     });
 

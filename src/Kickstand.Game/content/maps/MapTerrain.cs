@@ -69,14 +69,26 @@ public sealed class MapTerrain
     /// <summary>Side of the blocks of cells that are drawn as one when nothing varies across them.</summary>
     public const int PlainBlock = 4;
 
+    /// <summary>One square of drawn ground: every grid cell, and the same ground with fewer points for seeing from afar.</summary>
+    public readonly record struct Chunk(Mesh Near, Mesh Far);
+
+    /// <summary>
+    /// How far (metres) the far ground may pass below the heights where it leaves points out (a pixel or
+    /// so seen from where it is drawn), and how far above: less than what paths and boards are lifted
+    /// off the ground by, so they never sink into it.
+    /// </summary>
+    public const float FarBelow = 0.25f, FarAbove = 0.03f;
+
     /// <summary>
     /// The drawn terrain in square chunks of <paramref name="chunkCells"/> cells, so the backend can skip
-    /// chunks out of view. Normals come from the whole grid, so chunk seams do not show. Blocks of
-    /// <see cref="PlainBlock"/> cells that are level and of one colour (the flat land round a map) are
-    /// drawn with a few large triangles; where a plain block meets a detailed one it keeps every point of
-    /// the shared edge, so no crack opens between them.
+    /// chunks out of view and draw far ones in less detail. Normals come from the whole grid, so chunk
+    /// seams do not show. Blocks of <see cref="PlainBlock"/> cells that are level and of one colour (the
+    /// flat land round a map) are drawn with a few large triangles. The far version joins 2 × 2 cells
+    /// into one wherever the ground between them is nearly flat. Both versions keep every point along a
+    /// chunk's border, and inside a chunk a large cell keeps the points its smaller neighbours have, so
+    /// no crack opens anywhere, whichever chunks are drawn near and which far.
     /// </summary>
-    public List<Mesh> BuildChunks(int chunkCells, Func<Vector3, Vector3, Color> color)
+    public List<Chunk> BuildChunks(int chunkCells, Func<Vector3, Vector3, Color> color)
     {
         var normals = new Vector3[Count, Count];
         var colors = new Color[Count, Count];
@@ -92,58 +104,140 @@ public sealed class MapTerrain
         for (int bi = 0; bi < blocks; bi++)
         for (int bj = 0; bj < blocks; bj++)
             plain[bi, bj] = IsPlain(bi * PlainBlock, bj * PlainBlock, colors, normals);
-        bool PlainAt(int bi, int bj) => bi >= 0 && bj >= 0 && bi < blocks && bj < blocks && plain[bi, bj];
 
-        var chunks = new List<Mesh>();
+        var chunks = new List<Chunk>();
         for (int ci = 0; ci < cells; ci += chunkCells)
         for (int cj = 0; cj < cells; cj += chunkCells)
         {
-            int ni = Math.Min(chunkCells, cells - ci) + 1, nj = Math.Min(chunkCells, cells - cj) + 1;
-            var b = new MeshBuilder();
-            var index = new int[ni, nj];
-            for (int i = 0; i < ni; i++)
-            for (int j = 0; j < nj; j++) index[i, j] = -1;
-            int V(int i, int j)
-            {
-                if (index[i - ci, j - cj] < 0)
-                {
-                    var p = Point(i, j);
-                    index[i - ci, j - cj] = b.AddVertex(p, normals[i, j], new Vector2(p.X, p.Z), colors[i, j]);
-                }
-                return index[i - ci, j - cj];
-            }
-            for (int i0 = ci; i0 < ci + ni - 1; i0 += PlainBlock)
-            for (int j0 = cj; j0 < cj + nj - 1; j0 += PlainBlock)
-            {
-                int i1 = Math.Min(i0 + PlainBlock, ci + ni - 1), j1 = Math.Min(j0 + PlainBlock, cj + nj - 1);
-                int bi = i0 / PlainBlock, bj = j0 / PlainBlock;
-                if (!plain[bi, bj])
-                {
-                    for (int j = j0; j < j1; j++)
-                    for (int i = i0; i < i1; i++)
-                        b.AddQuad(V(i, j), V(i, j + 1), V(i + 1, j + 1), V(i + 1, j));
-                    continue;
-                }
-                // The block's outline, clockwise seen from above (-x to +z to +x to -z), with the inner
-                // points of a side only where the neighbour across it is drawn in detail.
-                var ring = new List<int>();
-                void Side(int fromI, int fromJ, int di, int dj, int steps, bool keepInner)
-                {
-                    for (int k = 0; k < steps; k++)
-                        if (k == 0 || keepInner) ring.Add(V(fromI + di * k, fromJ + dj * k));
-                }
-                Side(i0, j0, 0, 1, j1 - j0, !PlainAt(bi - 1, bj));
-                Side(i0, j1, 1, 0, i1 - i0, !PlainAt(bi, bj + 1));
-                Side(i1, j1, 0, -1, j1 - j0, !PlainAt(bi + 1, bj));
-                Side(i1, j0, -1, 0, i1 - i0, !PlainAt(bi, bj - 1));
-                if (ring.Count == 4) { b.AddQuad(ring[0], ring[1], ring[2], ring[3]); continue; }
-                var mid = new Vector3(Min + (i0 + i1) * Cell / 2, Heights[i0, j0], Min + (j0 + j1) * Cell / 2);
-                int c = b.AddVertex(mid, normals[i0, j0], new Vector2(mid.X, mid.Z), colors[i0, j0]);
-                for (int k = 0; k < ring.Count; k++) b.AddTriangle(c, ring[k], ring[(k + 1) % ring.Count]);
-            }
-            chunks.Add(b.ToMesh($"terrain {ci / chunkCells},{cj / chunkCells}"));
+            var area = (I0: ci, J0: cj, I1: Math.Min(ci + chunkCells, cells), J1: Math.Min(cj + chunkCells, cells));
+            string name = $"terrain {ci / chunkCells},{cj / chunkCells}";
+            chunks.Add(new Chunk(
+                BuildChunk(area, far: false, plain, normals, colors).ToMesh(name),
+                BuildChunk(area, far: true, plain, normals, colors).ToMesh(name + " far")));
         }
         return chunks;
+    }
+
+    enum Part : byte { Plain, Grid, Joined }
+
+    MeshBuilder BuildChunk((int I0, int J0, int I1, int J1) area, bool far, bool[,] plain, Vector3[,] normals, Color[,] colors)
+    {
+        var b = new MeshBuilder();
+        var index = new Dictionary<(int, int), int>();
+        int V(int i, int j)
+        {
+            if (!index.TryGetValue((i, j), out int v))
+            {
+                var p = Point(i, j);
+                index[(i, j)] = v = b.AddVertex(p, normals[i, j], new Vector2(p.X, p.Z), colors[i, j]);
+            }
+            return v;
+        }
+        int blocks = plain.GetLength(0);
+        // Past the edge of the grid there is nothing to meet.
+        bool PlainAt(int bi, int bj) => bi < 0 || bj < 0 || bi >= blocks || bj >= blocks || plain[bi, bj];
+
+        // The chunk in pairs of cells: plain land, cells drawn one by one, or one joined cell.
+        int pw = (area.I1 - area.I0 + 1) / 2, ph = (area.J1 - area.J0 + 1) / 2;
+        var parts = new Part[pw, ph];
+        for (int u = 0; u < pw; u++)
+        for (int w = 0; w < ph; w++)
+        {
+            int i = area.I0 + 2 * u, j = area.J0 + 2 * w;
+            parts[u, w] = plain[i / PlainBlock, j / PlainBlock] ? Part.Plain
+                : far && i + 2 <= area.I1 && j + 2 <= area.J1 && CanJoin(i, j) ? Part.Joined
+                : Part.Grid;
+        }
+        // Across the chunk's border the neighbour may be near or far: keep every point there.
+        Part Across(int u, int w) => u < 0 || w < 0 || u >= pw || w >= ph ? Part.Grid : parts[u, w];
+
+        for (int i0 = area.I0; i0 < area.I1; i0 += PlainBlock)
+        for (int j0 = area.J0; j0 < area.J1; j0 += PlainBlock)
+        {
+            int bi = i0 / PlainBlock, bj = j0 / PlainBlock;
+            if (!plain[bi, bj]) continue;
+            int i1 = Math.Min(i0 + PlainBlock, area.I1), j1 = Math.Min(j0 + PlainBlock, area.J1);
+            // Towards plain land only the corners; towards detail every point.
+            int Side(int nbi, int nbj) => PlainAt(nbi, nbj) ? 0 : 1;
+            AddCell(b, V, colors, i0, j0, i1, j1, Side(bi - 1, bj), Side(bi, bj + 1), Side(bi + 1, bj), Side(bi, bj - 1));
+        }
+        for (int u = 0; u < pw; u++)
+        for (int w = 0; w < ph; w++)
+        {
+            int i0 = area.I0 + 2 * u, j0 = area.J0 + 2 * w;
+            int i1 = Math.Min(i0 + 2, area.I1), j1 = Math.Min(j0 + 2, area.J1);
+            switch (parts[u, w])
+            {
+                case Part.Grid:
+                    for (int i = i0; i < i1; i++)
+                    for (int j = j0; j < j1; j++)
+                        AddCell(b, V, colors, i, j, i + 1, j + 1, 0, 0, 0, 0);
+                    break;
+                case Part.Joined:
+                    int Side(int nu, int nw) => Across(nu, nw) == Part.Joined ? 0 : 1;
+                    AddCell(b, V, colors, i0, j0, i1, j1, Side(u - 1, w), Side(u, w + 1), Side(u + 1, w), Side(u, w - 1));
+                    break;
+            }
+        }
+        return b;
+    }
+
+    /// <summary>Whether the large cell that would replace the 2 × 2 cells from (i, j) passes close enough to the five grid points it leaves out.</summary>
+    bool CanJoin(int i, int j)
+    {
+        float a = Heights[i, j], b = Heights[i, j + 2], c = Heights[i + 2, j + 2], d = Heights[i + 2, j];
+        bool Near(float height, float drawn) => drawn - height <= FarAbove && height - drawn <= FarBelow;
+        float mid = Heights[i + 1, j + 1];
+        return Near(Heights[i, j + 1], (a + b) / 2) && Near(Heights[i + 1, j + 2], (b + c) / 2)
+            && Near(Heights[i + 2, j + 1], (c + d) / 2) && Near(Heights[i + 1, j], (d + a) / 2)
+            // The middle point ends up on one diagonal or the other, depending on the neighbours.
+            && Near(mid, (a + c) / 2) && Near(mid, (b + d) / 2);
+    }
+
+    /// <summary>
+    /// A rectangle of grid cells as a fan of triangles. Each side (-x, +z, +x, -z) keeps its inner grid
+    /// points when its flag is 1, else only its ends.
+    /// </summary>
+    void AddCell(MeshBuilder b, Func<int, int, int> vertex, Color[,] colors, int i0, int j0, int i1, int j1, int west, int north, int east, int south)
+    {
+        // Clockwise seen from above, as the cells of the grid are wound.
+        var ring = new List<int>();
+        var corners = new int[4];
+        void Side(int fromI, int fromJ, int di, int dj, int length, int every, int corner)
+        {
+            corners[corner] = ring.Count;
+            for (int k = 0; k < length; k += every > 0 ? 1 : length)
+                ring.Add(vertex(fromI + di * k, fromJ + dj * k));
+        }
+        Side(i0, j0, 0, 1, j1 - j0, west, 0);
+        Side(i0, j1, 1, 0, i1 - i0, north, 1);
+        Side(i1, j1, 0, -1, j1 - j0, east, 2);
+        Side(i1, j0, -1, 0, i1 - i0, south, 3);
+        if (ring.Count == 4)
+        {
+            // Split along the same diagonal as the height lookup and the collider.
+            b.AddQuad(ring[0], ring[1], ring[2], ring[3]);
+            return;
+        }
+        // Fan from a corner between two sides with no points in them, so no triangle is a sliver of no area.
+        int[] sides = [west, north, east, south];
+        for (int c = 0; c < 4; c++)
+        {
+            if (sides[c] != 0 || sides[(c + 3) % 4] != 0) continue;
+            int f = corners[c];
+            for (int k = 1; k + 1 < ring.Count; k++) b.AddTriangle(ring[f], ring[(f + k) % ring.Count], ring[(f + k + 1) % ring.Count]);
+            return;
+        }
+        // Else from the middle: a grid point when there is one there.
+        int m;
+        if ((i1 - i0) % 2 == 0 && (j1 - j0) % 2 == 0) m = vertex((i0 + i1) / 2, (j0 + j1) / 2);
+        else
+        {
+            var mid = (Point(i0, j0) + Point(i1, j0) + Point(i0, j1) + Point(i1, j1)) / 4;
+            var tint = Color.Lerp(Color.Lerp(colors[i0, j0], colors[i1, j1], 0.5f), Color.Lerp(colors[i0, j1], colors[i1, j0], 0.5f), 0.5f);
+            m = b.AddVertex(mid, NormalAt(mid.X, mid.Z), new Vector2(mid.X, mid.Z), tint);
+        }
+        for (int k = 0; k < ring.Count; k++) b.AddTriangle(m, ring[k], ring[(k + 1) % ring.Count]);
     }
 
     /// <summary>Whether the block of cells from grid point (i0, j0) is level, of one colour and lit alike, within what the eye can tell.</summary>

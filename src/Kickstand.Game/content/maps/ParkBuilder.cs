@@ -172,7 +172,7 @@ public static class ParkBuilder
 
     static void AddLamp(MapKit kit, SceneObject parent, Vector2 p, float yaw)
     {
-        var o = kit.Prop(parent, "Lamp", MapProps.LampPost(), kit.Materials.Detail, kit.Terrain.GroundAt(p.X, p.Y), yaw);
+        var o = kit.Prop(parent, "Lamp", MapProps.LampPost(), kit.Materials.Detail, kit.Terrain.GroundAt(p.X, p.Y), yaw, far: MapProps.LampPostFar());
         MapKit.Draw(o.AddChild("Glass"), MapProps.LampGlass(), new Material(MapPalette.Lamp, null, "lamp glass") { Unlit = true }, shadows: false);
         MapColliders.Capsule(o, 0.18f, 4.8f, new(0, 2.4f, 0));
     }
@@ -223,8 +223,9 @@ public static class ParkBuilder
         {
             int variant = kit.Rng.Next(4);
             var mesh = variant == 3 ? MapProps.Pine() : MapProps.Tree(variant);
+            var far = variant == 3 ? MapProps.PineFar() : MapProps.TreeFar(variant);
             float scale = 0.85f + (float)kit.Rng.NextDouble() * 0.5f;
-            var o = kit.Prop(group, "Tree", mesh, kit.Materials.Detail, t.GroundAt(p.X, p.Y) - new Vector3(0, 0.1f, 0), (float)kit.Rng.NextDouble() * 360f, scale);
+            var o = kit.Prop(group, "Tree", mesh, kit.Materials.Detail, t.GroundAt(p.X, p.Y) - new Vector3(0, 0.1f, 0), (float)kit.Rng.NextDouble() * 360f, scale, far);
             MapColliders.Capsule(o, 0.35f, 3f, new(0, 1.5f, 0));
         }
         // Groves where the noise says so, more on the hill and round the pond, few on the open lawns.
@@ -254,7 +255,7 @@ public static class ParkBuilder
         // Bushes fill in under and between the trees.
         kit.Scatter(100, -lim, lim, 0.9f, 2f, Grove, p =>
         {
-            var o = kit.Prop(group, "Bush", MapProps.Bush(), kit.Materials.Detail, t.GroundAt(p.X, p.Y), (float)kit.Rng.NextDouble() * 360f, 0.8f + (float)kit.Rng.NextDouble() * 0.6f);
+            var o = kit.Prop(group, "Bush", MapProps.Bush(), kit.Materials.Detail, t.GroundAt(p.X, p.Y), (float)kit.Rng.NextDouble() * 360f, 0.8f + (float)kit.Rng.NextDouble() * 0.6f, MapProps.BushFar());
             MapColliders.Box(o, new(1.6f, 1f, 1.6f), new(0, 0.5f, 0));
         });
     }
@@ -277,6 +278,8 @@ public static class ParkBuilder
             for (float s = 0; s < len - 0.01f; s += piece)
             {
                 var mb = new MeshBuilder();
+                // Posts are under a pixel wide from afar: the far version is the rails alone.
+                var rails = new MeshBuilder();
                 var dir = (b - a) / len;
                 float end = MathF.Min(s + piece, len);
                 for (float d = s; d <= end + 0.01f; d += 4f)
@@ -290,8 +293,13 @@ public static class ParkBuilder
                 float y = t.HeightAt(mid.X, mid.Y);
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Y));
                 foreach (var ry in new[] { 0.55f, 1.1f })
-                    mb.AddMesh(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateScale(0.06f, 0.08f, end - s) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(new Vector3(mid.X, y + ry, mid.Y)), paint);
-                MapKit.Draw(group.AddChild($"Fence{n++}"), mb.ToMesh("fence"), kit.Materials.Detail);
+                {
+                    var rail = Matrix4x4.CreateScale(0.06f, 0.08f, end - s) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(new Vector3(mid.X, y + ry, mid.Y));
+                    mb.AddMesh(MeshBuilder.Box(Vector3.One), rail, paint);
+                    rails.AddMesh(MeshBuilder.Box(Vector3.One), rail, paint);
+                }
+                var fence = MapKit.Draw(group.AddChild($"Fence{n++}"), MapProps.LowPoly(mb.ToMesh("fence")), kit.Materials.Detail);
+                MapKit.FarVersion(fence, MapProps.LowPoly(rails.ToMesh("fence far")));
             }
         }
     }
@@ -333,7 +341,7 @@ public static class ParkBuilder
                 var roof = new MeshBuilder();
                 roof.AddBox(new(w + 0.4f, 0.6f, d + 0.4f), new(0, hgt + 0.3f, 0), Color.Hex("#6c6a66"));
                 roof.AddBox(new(w * 0.3f, 2.2f, d * 0.3f), new(w * 0.15f, hgt + 1.4f, 0), Color.Hex("#8a8782"));
-                MapKit.Draw(o.AddChild("Roof"), roof.ToMesh("roof"), m.Detail);
+                MapKit.Draw(o.AddChild("Roof"), MapProps.LowPoly(roof.ToMesh("roof")), m.Detail);
                 MapColliders.Box(o, new(w, hgt, d), new(0, hgt / 2, 0));
                 pos += w + 3 + (float)rng.NextDouble() * 6;
             }
