@@ -46,7 +46,7 @@ public sealed class World : IDisposable
     internal int suspendLifecycle;
     readonly List<EngineSystem> systems = new();
     readonly TickList frameTicks = new(), physicsTicks = new(), lateTicks = new();
-    readonly List<Behaviour> pendingStart = new();
+    List<Behaviour> pendingStart = new(), startBatch = new();
     readonly List<(SceneObject obj, double at)> destroyQueue = new();
     readonly List<Behaviour> componentDestroyQueue = new();
     readonly ConcurrentQueue<Action> mainThreadQueue = new();
@@ -195,15 +195,22 @@ public sealed class World : IDisposable
     void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
-        foreach (var b in batch)
+        // The two lists trade places: components that come alive during a start wait for the next call,
+        // and those still inactive go back in order, without a new batch each tick.
+        var batch = pendingStart;
+        pendingStart = startBatch;
+        startBatch = batch;
+        try
         {
-            if (b.started || b.destroyed) continue;
-            if (!b.IsActiveAndEnabled) { pendingStart.Add(b); continue; }
-            b.started = true;
-            Invoke(b, static x => x.Started(), "Started");
+            foreach (var b in batch)
+            {
+                if (b.started || b.destroyed) continue;
+                if (!b.IsActiveAndEnabled) { pendingStart.Add(b); continue; }
+                b.started = true;
+                Invoke(b, static x => x.Started(), "Started");
+            }
         }
+        finally { batch.Clear(); }
     }
 
     /// <summary>Forwards an app pause or resume report to every live component.</summary>
@@ -504,7 +511,9 @@ public sealed class World : IDisposable
     sealed class TickList
     {
         readonly List<(Behaviour b, int order)> items = new();
+        // What a run walks: a copy, so ticks may add and remove components; kept and refilled, not reallocated.
         Behaviour[] snapshot = [];
+        int snapshotCount;
         bool dirty;
 
         public void Add(Behaviour b, int order)
@@ -525,12 +534,15 @@ public sealed class World : IDisposable
         {
             if (dirty)
             {
-                snapshot = new Behaviour[items.Count];
+                if (snapshot.Length < items.Count) snapshot = new Behaviour[Math.Max(items.Count, 2 * snapshot.Length)];
                 for (int i = 0; i < items.Count; i++) snapshot[i] = items[i].b;
+                Array.Clear(snapshot, items.Count, snapshotCount > items.Count ? snapshotCount - items.Count : 0);
+                snapshotCount = items.Count;
                 dirty = false;
             }
             var s = snapshot;
-            for (int i = 0; i < s.Length; i++)
+            int n = snapshotCount;
+            for (int i = 0; i < n; i++)
             {
                 var b = s[i];
                 if (!b.activatedNow || b.destroyed || !b.Enabled) continue;

@@ -172,7 +172,8 @@ public sealed class UiSystem : EngineSystem
     {
         Layout();
         var input = World.Input;
-        foreach (var target in input.ScriptedClicks) Click(target);
+        var clicks = input.ScriptedClicks;
+        for (int i = 0; i < clicks.Count; i++) Click(clicks[i]);
 
         // Pointer 0: the mouse, or the first touch reported as the mouse.
         var pos = input.PointerPosition;
@@ -183,8 +184,10 @@ public sealed class UiSystem : EngineSystem
 
         // Further touches, each its own pointer; a touch that vanished is let go without a click.
         touchIdsSeen.Clear();
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.FingerId == 0) continue;
             touchIdsSeen.Add(t.FingerId);
             switch (t.Phase)
@@ -228,9 +231,9 @@ public sealed class UiSystem : EngineSystem
     {
         var target = over == null ? null : HandlerObject<IPointerEnterHandler>(over);
         if (target == p.Hover) return;
-        if (p.Hover != null && !p.Hover.IsDestroyed) Send<IPointerExitHandler>(p.Hover, h => h.OnPointerExit(p.Data));
+        if (p.Hover != null && !p.Hover.IsDestroyed) Send<IPointerExitHandler>(p.Hover, p.Data, static (h, e) => h.OnPointerExit(e));
         p.Hover = target;
-        if (target != null) Send<IPointerEnterHandler>(target, h => h.OnPointerEnter(p.Data));
+        if (target != null) Send<IPointerEnterHandler>(target, p.Data, static (h, e) => h.OnPointerEnter(e));
     }
 
     /// <summary>A pointer goes down at <paramref name="screen"/> pixels.</summary>
@@ -250,7 +253,7 @@ public sealed class UiSystem : EngineSystem
         p.Drag = HandlerObject<IDragHandler>(over);
         p.Press ??= p.Click;
         p.Data.PointerPress = p.Press;
-        if (p.Press != null) Send<IPointerDownHandler>(p.Press, h => h.OnPointerDown(p.Data));
+        if (p.Press != null) Send<IPointerDownHandler>(p.Press, p.Data, static (h, e) => h.OnPointerDown(e));
     }
 
     /// <summary>A pointer moves to <paramref name="screen"/> pixels (held or hovering).</summary>
@@ -260,7 +263,7 @@ public sealed class UiSystem : EngineSystem
         bool moved = screen != p.Data.Position;
         Track(p, screen);
         if (p.Held && moved && p.Drag != null && !p.Drag.IsDestroyed)
-            Send<IDragHandler>(p.Drag, h => h.OnDrag(p.Data));
+            Send<IDragHandler>(p.Drag, p.Data, static (h, e) => h.OnDrag(e));
     }
 
     /// <summary>A pointer is released at <paramref name="screen"/> pixels: pointer-up to what it pressed,
@@ -274,12 +277,12 @@ public sealed class UiSystem : EngineSystem
         var press = p.Press;
         var click = p.Click;
         p.Press = p.Click = p.Drag = null;
-        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(p.Data));
+        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, p.Data, static (h, e) => h.OnPointerUp(e));
         var over = p.Over?.SceneObject;
         if (click != null && over != null && !click.IsDestroyed && HandlerObject<IPointerClickHandler>(over) == click)
         {
             TraceClick(click, scripted: false);
-            Send<IPointerClickHandler>(click, h => h.OnPointerClick(p.Data));
+            Send<IPointerClickHandler>(click, p.Data, static (h, e) => h.OnPointerClick(e));
         }
         p.Data.PointerPress = null;
         // Touches do not hover once lifted.
@@ -293,7 +296,7 @@ public sealed class UiSystem : EngineSystem
         var press = p.Press;
         p.Held = false;
         p.Press = p.Click = p.Drag = null;
-        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(p.Data));
+        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, p.Data, static (h, e) => h.OnPointerUp(e));
         UpdateHover(p, null);
         p.OverUi = false;
         pointers.Remove(pointerId);
@@ -326,12 +329,12 @@ public sealed class UiSystem : EngineSystem
         var press = HandlerObject<IPointerDownHandler>(target);
         var click = HandlerObject<IPointerClickHandler>(target);
         data.PointerPress = press ?? click;
-        if (press != null) Send<IPointerDownHandler>(press, h => h.OnPointerDown(data));
-        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        if (press != null) Send<IPointerDownHandler>(press, data, static (h, e) => h.OnPointerDown(e));
+        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, data, static (h, e) => h.OnPointerUp(e));
         if (click != null && !click.IsDestroyed)
         {
             TraceClick(click, scripted: true);
-            Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+            Send<IPointerClickHandler>(click, data, static (h, e) => h.OnPointerClick(e));
         }
         if (press == null && click == null) Log.Warning($"click: '{nameOrPath}' has nothing that takes a click");
         return press != null || click != null;
@@ -385,13 +388,15 @@ public sealed class UiSystem : EngineSystem
         });
     }
 
-    static void Send<T>(SceneObject o, Action<T> call) where T : class
+    // The event goes in as an argument: a lambda capturing it would cost an allocation on every
+    // pointer move, taken or not.
+    static void Send<T>(SceneObject o, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
         foreach (var c in o.Components.ToArray())
         {
             if (c is not T h || !c.IsActiveAndEnabled) continue;
-            try { call(h); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{o.Name}' failed handling a pointer event: {e}"); }
+            try { call(h, e); }
+            catch (Exception ex) { Log.Error($"{c.GetType().Name} on '{o.Name}' failed handling a pointer event: {ex}"); }
         }
     }
 
