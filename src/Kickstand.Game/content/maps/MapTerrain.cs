@@ -66,35 +66,102 @@ public sealed class MapTerrain
         return Vector3.Normalize(new Vector3(-dx, 1f, -dz));
     }
 
+    /// <summary>Side of the blocks of cells that are drawn as one when nothing varies across them.</summary>
+    public const int PlainBlock = 4;
+
     /// <summary>
     /// The drawn terrain in square chunks of <paramref name="chunkCells"/> cells, so the backend can skip
-    /// chunks out of view. Normals come from the whole grid, so chunk seams do not show.
+    /// chunks out of view. Normals come from the whole grid, so chunk seams do not show. Blocks of
+    /// <see cref="PlainBlock"/> cells that are level and of one colour (the flat land round a map) are
+    /// drawn with a few large triangles; where a plain block meets a detailed one it keeps every point of
+    /// the shared edge, so no crack opens between them.
     /// </summary>
     public List<Mesh> BuildChunks(int chunkCells, Func<Vector3, Vector3, Color> color)
     {
-        var chunks = new List<Mesh>();
+        var normals = new Vector3[Count, Count];
+        var colors = new Color[Count, Count];
+        for (int i = 0; i < Count; i++)
+        for (int j = 0; j < Count; j++)
+        {
+            normals[i, j] = GridNormal(i, j);
+            colors[i, j] = color(Point(i, j), normals[i, j]);
+        }
         int cells = Count - 1;
+        int blocks = (cells + PlainBlock - 1) / PlainBlock;
+        var plain = new bool[blocks, blocks];
+        for (int bi = 0; bi < blocks; bi++)
+        for (int bj = 0; bj < blocks; bj++)
+            plain[bi, bj] = IsPlain(bi * PlainBlock, bj * PlainBlock, colors, normals);
+        bool PlainAt(int bi, int bj) => bi >= 0 && bj >= 0 && bi < blocks && bj < blocks && plain[bi, bj];
+
+        var chunks = new List<Mesh>();
         for (int ci = 0; ci < cells; ci += chunkCells)
         for (int cj = 0; cj < cells; cj += chunkCells)
         {
             int ni = Math.Min(chunkCells, cells - ci) + 1, nj = Math.Min(chunkCells, cells - cj) + 1;
             var b = new MeshBuilder();
-            for (int j = 0; j < nj; j++)
+            var index = new int[ni, nj];
             for (int i = 0; i < ni; i++)
+            for (int j = 0; j < nj; j++) index[i, j] = -1;
+            int V(int i, int j)
             {
-                var p = Point(ci + i, cj + j);
-                var n = GridNormal(ci + i, cj + j);
-                b.AddVertex(p, n, new Vector2(p.X, p.Z), color(p, n));
+                if (index[i - ci, j - cj] < 0)
+                {
+                    var p = Point(i, j);
+                    index[i - ci, j - cj] = b.AddVertex(p, normals[i, j], new Vector2(p.X, p.Z), colors[i, j]);
+                }
+                return index[i - ci, j - cj];
             }
-            for (int j = 0; j + 1 < nj; j++)
-            for (int i = 0; i + 1 < ni; i++)
+            for (int i0 = ci; i0 < ci + ni - 1; i0 += PlainBlock)
+            for (int j0 = cj; j0 < cj + nj - 1; j0 += PlainBlock)
             {
-                int a = j * ni + i, up = a + ni;
-                b.AddQuad(a, up, up + 1, a + 1);
+                int i1 = Math.Min(i0 + PlainBlock, ci + ni - 1), j1 = Math.Min(j0 + PlainBlock, cj + nj - 1);
+                int bi = i0 / PlainBlock, bj = j0 / PlainBlock;
+                if (!plain[bi, bj])
+                {
+                    for (int j = j0; j < j1; j++)
+                    for (int i = i0; i < i1; i++)
+                        b.AddQuad(V(i, j), V(i, j + 1), V(i + 1, j + 1), V(i + 1, j));
+                    continue;
+                }
+                // The block's outline, clockwise seen from above (-x to +z to +x to -z), with the inner
+                // points of a side only where the neighbour across it is drawn in detail.
+                var ring = new List<int>();
+                void Side(int fromI, int fromJ, int di, int dj, int steps, bool keepInner)
+                {
+                    for (int k = 0; k < steps; k++)
+                        if (k == 0 || keepInner) ring.Add(V(fromI + di * k, fromJ + dj * k));
+                }
+                Side(i0, j0, 0, 1, j1 - j0, !PlainAt(bi - 1, bj));
+                Side(i0, j1, 1, 0, i1 - i0, !PlainAt(bi, bj + 1));
+                Side(i1, j1, 0, -1, j1 - j0, !PlainAt(bi + 1, bj));
+                Side(i1, j0, -1, 0, i1 - i0, !PlainAt(bi, bj - 1));
+                if (ring.Count == 4) { b.AddQuad(ring[0], ring[1], ring[2], ring[3]); continue; }
+                var mid = new Vector3(Min + (i0 + i1) * Cell / 2, Heights[i0, j0], Min + (j0 + j1) * Cell / 2);
+                int c = b.AddVertex(mid, normals[i0, j0], new Vector2(mid.X, mid.Z), colors[i0, j0]);
+                for (int k = 0; k < ring.Count; k++) b.AddTriangle(c, ring[k], ring[(k + 1) % ring.Count]);
             }
             chunks.Add(b.ToMesh($"terrain {ci / chunkCells},{cj / chunkCells}"));
         }
         return chunks;
+    }
+
+    /// <summary>Whether the block of cells from grid point (i0, j0) is level, of one colour and lit alike, within what the eye can tell.</summary>
+    bool IsPlain(int i0, int j0, Color[,] colors, Vector3[,] normals)
+    {
+        int i1 = Math.Min(i0 + PlainBlock, Count - 1), j1 = Math.Min(j0 + PlainBlock, Count - 1);
+        float h = Heights[i0, j0];
+        var c = colors[i0, j0];
+        var n = normals[i0, j0];
+        for (int i = i0; i <= i1; i++)
+        for (int j = j0; j <= j1; j++)
+        {
+            var d = colors[i, j];
+            if (MathF.Abs(Heights[i, j] - h) > 0.002f || Vector3.Dot(normals[i, j], n) < 0.99999f ||
+                MathF.Max(MathF.Max(MathF.Abs(d.R - c.R), MathF.Abs(d.G - c.G)), MathF.Max(MathF.Abs(d.B - c.B), MathF.Abs(d.A - c.A))) > 0.5f / 255f)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Vertices and triangles (facing up) of the grid cells within <paramref name="halfSize"/> of the centre.</summary>
