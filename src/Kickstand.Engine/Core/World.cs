@@ -45,6 +45,9 @@ public sealed class World : IDisposable
     public readonly long[] PhaseTicks = new long[(int)FramePhase.Count];
     internal int suspendLifecycle;
     readonly List<EngineSystem> systems = new();
+    // Bumped by whatever can move or show and hide UI: the UI lays out again only after a bump.
+    internal int uiVersion;
+    internal void UiChanged() => uiVersion++;
     readonly TickList frameTicks = new(), physicsTicks = new(), lateTicks = new();
     List<Behaviour> pendingStart = new(), startBatch = new();
     readonly List<(SceneObject obj, double at)> destroyQueue = new();
@@ -248,6 +251,7 @@ public sealed class World : IDisposable
     /// <summary>Puts a freshly cloned hierarchy into the scene being built or the active scene.</summary>
     internal void Adopt(SceneObject copy, Transform? parent)
     {
+        UiChanged();
         suspendLifecycle++;
         try
         {
@@ -283,6 +287,7 @@ public sealed class World : IDisposable
     void Apply(SceneObject o, bool parentActive)
     {
         if (o.destroyed) return;
+        UiChanged();
         bool active = parentActive && o.ActiveSelf;
         bool was = o.ActiveInHierarchy;
         o.SetActiveInHierarchy(active);
@@ -308,6 +313,7 @@ public sealed class World : IDisposable
 
     void RefreshComponent(Behaviour c, bool objectActive)
     {
+        UiChanged();
         if (c.destroyed) return;
         if (objectActive && !c.created)
         {
@@ -381,6 +387,7 @@ public sealed class World : IDisposable
 
     internal void DestroyComponentNow(Behaviour c)
     {
+        UiChanged();
         if (c.destroyed) return;
         if (c.activatedNow) RefreshComponentOff(c);
         c.destroyed = true;
@@ -401,6 +408,7 @@ public sealed class World : IDisposable
 
     internal void DestroyNow(SceneObject o)
     {
+        UiChanged();
         if (o.destroyed) return;
         // Deactivate the whole subtree first, then destroy bottom-up.
         if (o.ActiveInHierarchy) Apply(o, false);

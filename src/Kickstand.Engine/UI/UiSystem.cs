@@ -33,6 +33,15 @@ public sealed class UiSystem : EngineSystem
     double lastLayoutTime = double.NaN;
     long layoutFrame = -1;
 
+    // What the last layout did, in order, so a frame in which nothing moved only redoes the parts
+    // that change by themselves: widget tints easing, colours, what takes the pointer.
+    readonly List<Replay> replay = new();
+    int laidOutVersion = -1;
+    Vector2 laidOutScreen;
+    bool replayable;
+
+    readonly record struct Replay(Selectable? Selectable, bool Interactable, int DrawIndex, float Alpha, bool Blocks);
+
     sealed class PointerState
     {
         public readonly PointerEventData Data = new();
@@ -44,8 +53,8 @@ public sealed class UiSystem : EngineSystem
 
     public static UiSystem Get(World world) => world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem());
 
-    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); World?.UiChanged(); }
+    internal void Unregister(Canvas c) { canvases.Remove(c); World?.UiChanged(); }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -58,11 +67,12 @@ public sealed class UiSystem : EngineSystem
     public IReadOnlyList<UiDrawItem> Layout()
     {
         var world = World;
-        double now = world.Time.UnscaledNow;
-        float dt = double.IsNaN(lastLayoutTime) ? 0f : (float)Math.Max(0, now - lastLayoutTime);
-        lastLayoutTime = now;
-        layoutFrame = world.Time.FrameCount;
+        float dt = NextLayoutDelta(world);
+        var screen = UiLayout.ScreenSize(world);
+        laidOutVersion = world.uiVersion;
+        laidOutScreen = screen;
 
+        replay.Clear();
         drawList.Clear();
         objectsInOrder.Clear();
         selectables.Clear();
@@ -78,14 +88,50 @@ public sealed class UiSystem : EngineSystem
             sortedCanvases[j + 1] = c;
         }
 
-        var screen = UiLayout.ScreenSize(world);
         foreach (var canvas in sortedCanvases)
         {
             var frame = UiLayout.CanvasFrame(canvas, screen);
             var state = new VisitState(canvas.ScaleFor(screen), dt, 1f, true, canvas.BlocksPointer);
             Visit(canvas.SceneObject, frame, frame, true, state);
         }
+        // A widget drawn pressed or hovered changes its frames as it eases: lay out afresh until all rest.
+        replayable = true;
+        foreach (var sel in selectables) if (!sel.AtRest) { replayable = false; break; }
         return drawList;
+    }
+
+    float NextLayoutDelta(World world)
+    {
+        double now = world.Time.UnscaledNow;
+        float dt = double.IsNaN(lastLayoutTime) ? 0f : (float)Math.Max(0, now - lastLayoutTime);
+        lastLayoutTime = now;
+        layoutFrame = world.Time.FrameCount;
+        return dt;
+    }
+
+    /// <summary>The last layout again, when nothing that places widgets changed since: tints, colours and hits are brought up to date.</summary>
+    bool Relayout()
+    {
+        var world = World;
+        if (!replayable || laidOutVersion != world.uiVersion || laidOutScreen != UiLayout.ScreenSize(world)) return false;
+        foreach (var sel in selectables) if (!sel.AtRest) return false;
+        float dt = NextLayoutDelta(world);
+        for (int i = 0; i < replay.Count; i++)
+        {
+            var r = replay[i];
+            if (r.Selectable is { } sel)
+            {
+                sel.blockedByGroup = !r.Interactable;
+                sel.UpdateVisualState(dt);
+                continue;
+            }
+            var item = drawList[r.DrawIndex];
+            var g = item.Graphic;
+            var color = g.DrawColor;
+            if (r.Alpha < 1f) color = color.WithAlpha(color.A * r.Alpha);
+            drawList[r.DrawIndex] = item with { Color = color, Hittable = r.Blocks && g.RaycastTarget };
+        }
+        return true;
     }
 
     readonly record struct VisitState(float Scale, float Dt, float Alpha, bool Interactable, bool Blocks);
@@ -94,6 +140,7 @@ public sealed class UiSystem : EngineSystem
     void Visit(SceneObject o, in UiFrame frame, in UiFrame hitFrame, bool sameHit, VisitState st)
     {
         objectsInOrder.Add(o);
+        o.Transform.uiLaidOut = true;
         var comps = o.components;
         bool anySelectable = false, anyGraphic = false;
         for (int i = 0; i < comps.Count; i++)
@@ -120,6 +167,7 @@ public sealed class UiSystem : EngineSystem
                     s.blockedByGroup = !st.Interactable;
                     s.UpdateVisualState(st.Dt);
                     selectables.Add(s);
+                    replay.Add(new Replay(s, st.Interactable, -1, 0f, false));
                     drawScale *= s.DrawScale;
                 }
         var drawFrame = drawScale == 1f ? frame : Scaled(frame, drawScale);
@@ -129,6 +177,7 @@ public sealed class UiSystem : EngineSystem
                 {
                     var color = g.DrawColor;
                     if (st.Alpha < 1f) color = color.WithAlpha(color.A * st.Alpha);
+                    replay.Add(new Replay(null, false, drawList.Count, st.Alpha, st.Blocks));
                     drawList.Add(new UiDrawItem(g, drawFrame, st.Scale, color) { HitFrame = hitFrame, Hittable = st.Blocks && g.RaycastTarget });
                 }
         var kids = o.Transform.children;
@@ -170,7 +219,7 @@ public sealed class UiSystem : EngineSystem
 
     public override void BeginFrame()
     {
-        Layout();
+        if (!Relayout()) Layout();
         var input = World.Input;
         var clicks = input.ScriptedClicks;
         for (int i = 0; i < clicks.Count; i++) Click(clicks[i]);
@@ -402,7 +451,7 @@ public sealed class UiSystem : EngineSystem
 
     public override void ComponentDestroyed(Behaviour component)
     {
-        if (component is Canvas c) canvases.Remove(c);
+        if (component is Canvas c) { canvases.Remove(c); World?.UiChanged(); }
     }
 }
 
