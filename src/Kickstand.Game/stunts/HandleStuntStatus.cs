@@ -31,6 +31,14 @@ public class HandleStuntStatus : Behaviour
         if (fill != null) fill.FillAmount = 1f;
     }
 
+    /// <summary>The challenge ended before the unlock: the progress is lost and the cover is whole again.</summary>
+    public void StopUnlocking()
+    {
+        filling = false;
+        fillElapsed = 0f;
+        if (fill != null) fill.FillAmount = 1f;
+    }
+
     protected override void FrameTick()
     {
         if (!filling || fill == null) return;
@@ -85,6 +93,7 @@ public class TimeCounter : Behaviour
         if (timeText != null) timeText.Text = "0";
         if (totalCoinsText != null) totalCoinsText.Text = "0";
         handleStuntList.Clear();
+        if (activeStuntStatus != null && !activeStuntStatus.unlocked) activeStuntStatus.StopUnlocking();
         activeStuntStatus = null;
     }
 
