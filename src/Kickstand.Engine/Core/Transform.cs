@@ -26,6 +26,8 @@ public sealed class Transform
     internal PhysicsSystem? physicsWatch;
     internal int physicsWatchCount;
     internal bool physicsMoveQueued;
+    // Set once the UI has laid this object out: from then on a change here makes it lay out again.
+    internal bool uiLaidOut;
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
@@ -176,6 +178,7 @@ public sealed class Transform
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
+        owner.World?.UiChanged();
     }
 
     public bool IsChildOf(Transform other)
@@ -191,6 +194,7 @@ public sealed class Transform
     {
         Version++;
         physicsWatch?.TransformMoved(this);
+        if (uiLaidOut) owner.World?.UiChanged();
         if (worldDirty) { BumpChildren(this); return; }
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
@@ -205,6 +209,7 @@ public sealed class Transform
     {
         Version++;
         physicsWatch?.TransformMoved(this);
+        if (uiLaidOut) owner.World?.UiChanged();
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }

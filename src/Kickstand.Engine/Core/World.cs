@@ -45,8 +45,11 @@ public sealed class World : IDisposable
     public readonly long[] PhaseTicks = new long[(int)FramePhase.Count];
     internal int suspendLifecycle;
     readonly List<EngineSystem> systems = new();
+    // Bumped by whatever can move or show and hide UI: the UI lays out again only after a bump.
+    internal int uiVersion;
+    internal void UiChanged() => uiVersion++;
     readonly TickList frameTicks = new(), physicsTicks = new(), lateTicks = new();
-    readonly List<Behaviour> pendingStart = new();
+    List<Behaviour> pendingStart = new(), startBatch = new();
     readonly List<(SceneObject obj, double at)> destroyQueue = new();
     readonly List<Behaviour> componentDestroyQueue = new();
     readonly ConcurrentQueue<Action> mainThreadQueue = new();
@@ -195,15 +198,22 @@ public sealed class World : IDisposable
     void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
-        foreach (var b in batch)
+        // The two lists trade places: components that come alive during a start wait for the next call,
+        // and those still inactive go back in order, without a new batch each tick.
+        var batch = pendingStart;
+        pendingStart = startBatch;
+        startBatch = batch;
+        try
         {
-            if (b.started || b.destroyed) continue;
-            if (!b.IsActiveAndEnabled) { pendingStart.Add(b); continue; }
-            b.started = true;
-            Invoke(b, static x => x.Started(), "Started");
+            foreach (var b in batch)
+            {
+                if (b.started || b.destroyed) continue;
+                if (!b.IsActiveAndEnabled) { pendingStart.Add(b); continue; }
+                b.started = true;
+                Invoke(b, static x => x.Started(), "Started");
+            }
         }
+        finally { batch.Clear(); }
     }
 
     /// <summary>Forwards an app pause or resume report to every live component.</summary>
@@ -241,6 +251,7 @@ public sealed class World : IDisposable
     /// <summary>Puts a freshly cloned hierarchy into the scene being built or the active scene.</summary>
     internal void Adopt(SceneObject copy, Transform? parent)
     {
+        UiChanged();
         suspendLifecycle++;
         try
         {
@@ -276,6 +287,7 @@ public sealed class World : IDisposable
     void Apply(SceneObject o, bool parentActive)
     {
         if (o.destroyed) return;
+        UiChanged();
         bool active = parentActive && o.ActiveSelf;
         bool was = o.ActiveInHierarchy;
         o.SetActiveInHierarchy(active);
@@ -301,6 +313,7 @@ public sealed class World : IDisposable
 
     void RefreshComponent(Behaviour c, bool objectActive)
     {
+        UiChanged();
         if (c.destroyed) return;
         if (objectActive && !c.created)
         {
@@ -374,6 +387,7 @@ public sealed class World : IDisposable
 
     internal void DestroyComponentNow(Behaviour c)
     {
+        UiChanged();
         if (c.destroyed) return;
         if (c.activatedNow) RefreshComponentOff(c);
         c.destroyed = true;
@@ -394,6 +408,7 @@ public sealed class World : IDisposable
 
     internal void DestroyNow(SceneObject o)
     {
+        UiChanged();
         if (o.destroyed) return;
         // Deactivate the whole subtree first, then destroy bottom-up.
         if (o.ActiveInHierarchy) Apply(o, false);
@@ -504,7 +519,9 @@ public sealed class World : IDisposable
     sealed class TickList
     {
         readonly List<(Behaviour b, int order)> items = new();
+        // What a run walks: a copy, so ticks may add and remove components; kept and refilled, not reallocated.
         Behaviour[] snapshot = [];
+        int snapshotCount;
         bool dirty;
 
         public void Add(Behaviour b, int order)
@@ -525,12 +542,15 @@ public sealed class World : IDisposable
         {
             if (dirty)
             {
-                snapshot = new Behaviour[items.Count];
+                if (snapshot.Length < items.Count) snapshot = new Behaviour[Math.Max(items.Count, 2 * snapshot.Length)];
                 for (int i = 0; i < items.Count; i++) snapshot[i] = items[i].b;
+                Array.Clear(snapshot, items.Count, snapshotCount > items.Count ? snapshotCount - items.Count : 0);
+                snapshotCount = items.Count;
                 dirty = false;
             }
             var s = snapshot;
-            for (int i = 0; i < s.Length; i++)
+            int n = snapshotCount;
+            for (int i = 0; i < n; i++)
             {
                 var b = s[i];
                 if (!b.activatedNow || b.destroyed || !b.Enabled) continue;

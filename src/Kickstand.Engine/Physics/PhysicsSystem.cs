@@ -461,8 +461,12 @@ public sealed partial class PhysicsSystem : EngineSystem
             var rot = t.Rotation;
             if (!Usable(pos, rot, t)) continue;
             var b = rb.body!;
-            b.Orientation = rot.ToJ();
-            b.Position = (pos + Vector3.Transform(rb.appliedCenter, rot)).ToJ();
+            var centre = pos + Vector3.Transform(rb.appliedCenter, rot);
+            // Either setter refreshes the body's broadphase place and drops its contacts, which costs
+            // a tree update: set only what changed (and at least one, so a move in place still counts).
+            bool turned = b.Orientation.ToQ() != rot, moved = b.Position.ToV() != centre;
+            if (turned || !moved) b.Orientation = rot.ToJ();
+            if (moved) b.Position = centre.ToJ();
             rb.prevPosition = rb.currPosition = pos;
             rb.prevRotation = rb.currRotation = rot;
             rb.drawnInterpolated = false;

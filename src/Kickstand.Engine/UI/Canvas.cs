@@ -10,12 +10,19 @@ namespace Kickstand.Engine;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public int SortOrder { get; set; }
-    public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
+    int sortOrder;
+    Vector2 referenceResolution = new(1920, 1080);
+    float matchWidthOrHeight = 0.5f;
+    bool blocksPointer = true;
+
+    public int SortOrder { get => sortOrder; set { if (sortOrder == value) return; sortOrder = value; Changed(); } }
+    public Vector2 ReferenceResolution { get => referenceResolution; set { if (referenceResolution == value) return; referenceResolution = value; Changed(); } }
     /// <summary>0 keeps the reference width, 1 the reference height; between blends the two.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { if (matchWidthOrHeight == value) return; matchWidthOrHeight = value; Changed(); } }
     /// <summary>When false the canvas is drawn but pointers pass through it.</summary>
-    public bool BlocksPointer { get; set; } = true;
+    public bool BlocksPointer { get => blocksPointer; set { if (blocksPointer == value) return; blocksPointer = value; Changed(); } }
+
+    void Changed() => owner?.World?.UiChanged();
 
     public float ScaleFor(Vector2 screen) => RectLayout.CanvasScale(screen, ReferenceResolution, MatchWidthOrHeight);
 

@@ -8,7 +8,20 @@ namespace Kickstand.Engine;
 public sealed class CanvasGroup : Behaviour
 {
     float alpha = 1f;
-    public float Alpha { get => alpha; set => alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
-    public bool Interactable { get; set; } = true;
-    public bool BlocksPointer { get; set; } = true;
+    bool interactable = true, blocksPointer = true;
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            var a = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (a == alpha) return;
+            alpha = a;
+            Changed();
+        }
+    }
+    public bool Interactable { get => interactable; set { if (interactable == value) return; interactable = value; Changed(); } }
+    public bool BlocksPointer { get => blocksPointer; set { if (blocksPointer == value) return; blocksPointer = value; Changed(); } }
+
+    void Changed() => owner?.World?.UiChanged();
 }

@@ -58,6 +58,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     [NotCopied] float pressAmount, hoverAmount;
     [NotCopied] internal bool blockedByGroup;
 
+    /// <summary>Not pressed or hovered and not easing back: drawn at its laid-out size.</summary>
+    internal bool AtRest => !IsPressed && !IsHovered && pressAmount == 0f && hoverAmount == 0f;
+
     internal float DrawScale => (1f + (PressedScale - 1f) * pressAmount) * (1f + (HighlightedScale - 1f) * hoverAmount);
 
     public bool IsPressed => pressedBy is { Count: > 0 };

@@ -33,6 +33,15 @@ public sealed class UiSystem : EngineSystem
     double lastLayoutTime = double.NaN;
     long layoutFrame = -1;
 
+    // What the last layout did, in order, so a frame in which nothing moved only redoes the parts
+    // that change by themselves: widget tints easing, colours, what takes the pointer.
+    readonly List<Replay> replay = new();
+    int laidOutVersion = -1;
+    Vector2 laidOutScreen;
+    bool replayable;
+
+    readonly record struct Replay(Selectable? Selectable, bool Interactable, int DrawIndex, float Alpha, bool Blocks);
+
     sealed class PointerState
     {
         public readonly PointerEventData Data = new();
@@ -44,8 +53,8 @@ public sealed class UiSystem : EngineSystem
 
     public static UiSystem Get(World world) => world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem());
 
-    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); World?.UiChanged(); }
+    internal void Unregister(Canvas c) { canvases.Remove(c); World?.UiChanged(); }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -58,11 +67,12 @@ public sealed class UiSystem : EngineSystem
     public IReadOnlyList<UiDrawItem> Layout()
     {
         var world = World;
-        double now = world.Time.UnscaledNow;
-        float dt = double.IsNaN(lastLayoutTime) ? 0f : (float)Math.Max(0, now - lastLayoutTime);
-        lastLayoutTime = now;
-        layoutFrame = world.Time.FrameCount;
+        float dt = NextLayoutDelta(world);
+        var screen = UiLayout.ScreenSize(world);
+        laidOutVersion = world.uiVersion;
+        laidOutScreen = screen;
 
+        replay.Clear();
         drawList.Clear();
         objectsInOrder.Clear();
         selectables.Clear();
@@ -78,14 +88,50 @@ public sealed class UiSystem : EngineSystem
             sortedCanvases[j + 1] = c;
         }
 
-        var screen = UiLayout.ScreenSize(world);
         foreach (var canvas in sortedCanvases)
         {
             var frame = UiLayout.CanvasFrame(canvas, screen);
             var state = new VisitState(canvas.ScaleFor(screen), dt, 1f, true, canvas.BlocksPointer);
             Visit(canvas.SceneObject, frame, frame, true, state);
         }
+        // A widget drawn pressed or hovered changes its frames as it eases: lay out afresh until all rest.
+        replayable = true;
+        foreach (var sel in selectables) if (!sel.AtRest) { replayable = false; break; }
         return drawList;
+    }
+
+    float NextLayoutDelta(World world)
+    {
+        double now = world.Time.UnscaledNow;
+        float dt = double.IsNaN(lastLayoutTime) ? 0f : (float)Math.Max(0, now - lastLayoutTime);
+        lastLayoutTime = now;
+        layoutFrame = world.Time.FrameCount;
+        return dt;
+    }
+
+    /// <summary>The last layout again, when nothing that places widgets changed since: tints, colours and hits are brought up to date.</summary>
+    bool Relayout()
+    {
+        var world = World;
+        if (!replayable || laidOutVersion != world.uiVersion || laidOutScreen != UiLayout.ScreenSize(world)) return false;
+        foreach (var sel in selectables) if (!sel.AtRest) return false;
+        float dt = NextLayoutDelta(world);
+        for (int i = 0; i < replay.Count; i++)
+        {
+            var r = replay[i];
+            if (r.Selectable is { } sel)
+            {
+                sel.blockedByGroup = !r.Interactable;
+                sel.UpdateVisualState(dt);
+                continue;
+            }
+            var item = drawList[r.DrawIndex];
+            var g = item.Graphic;
+            var color = g.DrawColor;
+            if (r.Alpha < 1f) color = color.WithAlpha(color.A * r.Alpha);
+            drawList[r.DrawIndex] = item with { Color = color, Hittable = r.Blocks && g.RaycastTarget };
+        }
+        return true;
     }
 
     readonly record struct VisitState(float Scale, float Dt, float Alpha, bool Interactable, bool Blocks);
@@ -94,6 +140,7 @@ public sealed class UiSystem : EngineSystem
     void Visit(SceneObject o, in UiFrame frame, in UiFrame hitFrame, bool sameHit, VisitState st)
     {
         objectsInOrder.Add(o);
+        o.Transform.uiLaidOut = true;
         var comps = o.components;
         bool anySelectable = false, anyGraphic = false;
         for (int i = 0; i < comps.Count; i++)
@@ -120,6 +167,7 @@ public sealed class UiSystem : EngineSystem
                     s.blockedByGroup = !st.Interactable;
                     s.UpdateVisualState(st.Dt);
                     selectables.Add(s);
+                    replay.Add(new Replay(s, st.Interactable, -1, 0f, false));
                     drawScale *= s.DrawScale;
                 }
         var drawFrame = drawScale == 1f ? frame : Scaled(frame, drawScale);
@@ -129,6 +177,7 @@ public sealed class UiSystem : EngineSystem
                 {
                     var color = g.DrawColor;
                     if (st.Alpha < 1f) color = color.WithAlpha(color.A * st.Alpha);
+                    replay.Add(new Replay(null, false, drawList.Count, st.Alpha, st.Blocks));
                     drawList.Add(new UiDrawItem(g, drawFrame, st.Scale, color) { HitFrame = hitFrame, Hittable = st.Blocks && g.RaycastTarget });
                 }
         var kids = o.Transform.children;
@@ -170,9 +219,10 @@ public sealed class UiSystem : EngineSystem
 
     public override void BeginFrame()
     {
-        Layout();
+        if (!Relayout()) Layout();
         var input = World.Input;
-        foreach (var target in input.ScriptedClicks) Click(target);
+        var clicks = input.ScriptedClicks;
+        for (int i = 0; i < clicks.Count; i++) Click(clicks[i]);
 
         // Pointer 0: the mouse, or the first touch reported as the mouse.
         var pos = input.PointerPosition;
@@ -183,8 +233,10 @@ public sealed class UiSystem : EngineSystem
 
         // Further touches, each its own pointer; a touch that vanished is let go without a click.
         touchIdsSeen.Clear();
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.FingerId == 0) continue;
             touchIdsSeen.Add(t.FingerId);
             switch (t.Phase)
@@ -228,9 +280,9 @@ public sealed class UiSystem : EngineSystem
     {
         var target = over == null ? null : HandlerObject<IPointerEnterHandler>(over);
         if (target == p.Hover) return;
-        if (p.Hover != null && !p.Hover.IsDestroyed) Send<IPointerExitHandler>(p.Hover, h => h.OnPointerExit(p.Data));
+        if (p.Hover != null && !p.Hover.IsDestroyed) Send<IPointerExitHandler>(p.Hover, p.Data, static (h, e) => h.OnPointerExit(e));
         p.Hover = target;
-        if (target != null) Send<IPointerEnterHandler>(target, h => h.OnPointerEnter(p.Data));
+        if (target != null) Send<IPointerEnterHandler>(target, p.Data, static (h, e) => h.OnPointerEnter(e));
     }
 
     /// <summary>A pointer goes down at <paramref name="screen"/> pixels.</summary>
@@ -250,7 +302,7 @@ public sealed class UiSystem : EngineSystem
         p.Drag = HandlerObject<IDragHandler>(over);
         p.Press ??= p.Click;
         p.Data.PointerPress = p.Press;
-        if (p.Press != null) Send<IPointerDownHandler>(p.Press, h => h.OnPointerDown(p.Data));
+        if (p.Press != null) Send<IPointerDownHandler>(p.Press, p.Data, static (h, e) => h.OnPointerDown(e));
     }
 
     /// <summary>A pointer moves to <paramref name="screen"/> pixels (held or hovering).</summary>
@@ -260,7 +312,7 @@ public sealed class UiSystem : EngineSystem
         bool moved = screen != p.Data.Position;
         Track(p, screen);
         if (p.Held && moved && p.Drag != null && !p.Drag.IsDestroyed)
-            Send<IDragHandler>(p.Drag, h => h.OnDrag(p.Data));
+            Send<IDragHandler>(p.Drag, p.Data, static (h, e) => h.OnDrag(e));
     }
 
     /// <summary>A pointer is released at <paramref name="screen"/> pixels: pointer-up to what it pressed,
@@ -274,12 +326,12 @@ public sealed class UiSystem : EngineSystem
         var press = p.Press;
         var click = p.Click;
         p.Press = p.Click = p.Drag = null;
-        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(p.Data));
+        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, p.Data, static (h, e) => h.OnPointerUp(e));
         var over = p.Over?.SceneObject;
         if (click != null && over != null && !click.IsDestroyed && HandlerObject<IPointerClickHandler>(over) == click)
         {
             TraceClick(click, scripted: false);
-            Send<IPointerClickHandler>(click, h => h.OnPointerClick(p.Data));
+            Send<IPointerClickHandler>(click, p.Data, static (h, e) => h.OnPointerClick(e));
         }
         p.Data.PointerPress = null;
         // Touches do not hover once lifted.
@@ -293,7 +345,7 @@ public sealed class UiSystem : EngineSystem
         var press = p.Press;
         p.Held = false;
         p.Press = p.Click = p.Drag = null;
-        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(p.Data));
+        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, p.Data, static (h, e) => h.OnPointerUp(e));
         UpdateHover(p, null);
         p.OverUi = false;
         pointers.Remove(pointerId);
@@ -326,12 +378,12 @@ public sealed class UiSystem : EngineSystem
         var press = HandlerObject<IPointerDownHandler>(target);
         var click = HandlerObject<IPointerClickHandler>(target);
         data.PointerPress = press ?? click;
-        if (press != null) Send<IPointerDownHandler>(press, h => h.OnPointerDown(data));
-        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        if (press != null) Send<IPointerDownHandler>(press, data, static (h, e) => h.OnPointerDown(e));
+        if (press != null && !press.IsDestroyed) Send<IPointerUpHandler>(press, data, static (h, e) => h.OnPointerUp(e));
         if (click != null && !click.IsDestroyed)
         {
             TraceClick(click, scripted: true);
-            Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+            Send<IPointerClickHandler>(click, data, static (h, e) => h.OnPointerClick(e));
         }
         if (press == null && click == null) Log.Warning($"click: '{nameOrPath}' has nothing that takes a click");
         return press != null || click != null;
@@ -385,19 +437,21 @@ public sealed class UiSystem : EngineSystem
         });
     }
 
-    static void Send<T>(SceneObject o, Action<T> call) where T : class
+    // The event goes in as an argument: a lambda capturing it would cost an allocation on every
+    // pointer move, taken or not.
+    static void Send<T>(SceneObject o, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
         foreach (var c in o.Components.ToArray())
         {
             if (c is not T h || !c.IsActiveAndEnabled) continue;
-            try { call(h); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name} on '{o.Name}' failed handling a pointer event: {e}"); }
+            try { call(h, e); }
+            catch (Exception ex) { Log.Error($"{c.GetType().Name} on '{o.Name}' failed handling a pointer event: {ex}"); }
         }
     }
 
     public override void ComponentDestroyed(Behaviour component)
     {
-        if (component is Canvas c) canvases.Remove(c);
+        if (component is Canvas c) { canvases.Remove(c); World?.UiChanged(); }
     }
 }
 

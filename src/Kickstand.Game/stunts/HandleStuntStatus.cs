@@ -31,6 +31,14 @@ public class HandleStuntStatus : Behaviour
         if (fill != null) fill.FillAmount = 1f;
     }
 
+    /// <summary>The challenge ended before the unlock: the progress is lost and the cover is whole again.</summary>
+    public void StopUnlocking()
+    {
+        filling = false;
+        fillElapsed = 0f;
+        if (fill != null) fill.FillAmount = 1f;
+    }
+
     protected override void FrameTick()
     {
         if (!filling || fill == null) return;
@@ -67,6 +75,7 @@ public class TimeCounter : Behaviour
     public int activeStuntIndex;
     public float stuntTimer;
     public int[] timeToUnlockPower = [5, 10, 20, 30, 40, 60];
+    int shownTenths = -1;
 
     protected override void Activated()
     {
@@ -84,7 +93,9 @@ public class TimeCounter : Behaviour
         stuntTimer = 0f;
         if (timeText != null) timeText.Text = "0";
         if (totalCoinsText != null) totalCoinsText.Text = "0";
+        shownTenths = -1;
         handleStuntList.Clear();
+        if (activeStuntStatus != null && !activeStuntStatus.unlocked) activeStuntStatus.StopUnlocking();
         activeStuntStatus = null;
     }
 
@@ -123,7 +134,13 @@ public class TimeCounter : Behaviour
         var dt = Time.DeltaTime;
         elapsedTime += dt;
         stuntTimer += dt;
-        if (timeText != null) timeText.Text = elapsedTime.ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
+        // the label changes ten times a second; build its text only then
+        var tenths = (int)MathF.Round(elapsedTime * 10f, MidpointRounding.ToEven);
+        if (timeText != null && tenths != shownTenths)
+        {
+            shownTenths = tenths;
+            timeText.Text = elapsedTime.ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
+        }
         GameStatHandler.currentTime = elapsedTime;
         if (elapsedTime >= nextPrintTime)
         {

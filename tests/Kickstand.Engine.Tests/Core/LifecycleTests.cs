@@ -43,6 +43,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_StartDueWhileInactiveWaitsAndRunsOnceBeforeTheFirstTick()
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        var waiting = new SceneObject("waiting");
+        waiting.AddComponent(new Recorder { Journal = journal, Label = "w" });
+        waiting.SetActive(false);
+        var other = new SceneObject("other");
+        other.AddComponent(new Recorder { Journal = journal, Label = "o" });
+        for (int i = 0; i < 3; i++) w.Step(0.02f);
+        Assert.DoesNotContain("w:started", journal);
+
+        journal.Clear();
+        waiting.SetActive(true);
+        w.Step(0.02f);
+        Assert.Equal(new[] { "w:activated", "w:started", "w:physics", "o:physics", "w:frame", "o:frame", "w:late", "o:late" }, journal);
+        w.Step(0.02f);
+        Assert.Single(journal, "w:started");
+    }
+
+    [Fact]
     public void ParentDeactivationReachesChildren()
     {
         using var w = new TestWorld();

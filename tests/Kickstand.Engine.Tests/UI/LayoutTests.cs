@@ -127,4 +127,72 @@ public class CanvasLayoutTests
         Assert.Same(image, ui.Ui.Raycast(new Vector2(960, 540 + 150)));
         Assert.Null(ui.Ui.Raycast(new Vector2(960 + 150, 540)));
     }
+
+    public enum UiChange { Anchoring, OwnScale, ParentScale, Hidden, ScreenSize, SortOrder, SiblingOrder, NewWidget, GroupAlpha, Colour, RaycastTarget }
+
+    [Theory]
+    [InlineData(UiChange.Anchoring)]
+    [InlineData(UiChange.OwnScale)]
+    [InlineData(UiChange.ParentScale)]
+    [InlineData(UiChange.Hidden)]
+    [InlineData(UiChange.ScreenSize)]
+    [InlineData(UiChange.SortOrder)]
+    [InlineData(UiChange.SiblingOrder)]
+    [InlineData(UiChange.NewWidget)]
+    [InlineData(UiChange.GroupAlpha)]
+    [InlineData(UiChange.Colour)]
+    [InlineData(UiChange.RaycastTarget)]
+    public void A_ChangeAfterQuietFramesShowsInTheNextFrame(UiChange change)
+    {
+        using var ui = new UiTestScene(1920, 1080);
+        var panel = UiTestScene.Rect(ui.Canvas, "panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 200));
+        var panelImage = panel.SceneObject.AddComponent<Image>();
+        var icon = UiTestScene.Rect(panel.SceneObject, "icon", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var iconImage = icon.SceneObject.AddComponent<Image>();
+        var top = new SceneObject("top");
+        var topCanvas = top.AddComponent<Canvas>();
+        var badge = UiTestScene.Rect(top, "badge", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(50, 50));
+        var badgeImage = badge.SceneObject.AddComponent<Image>();
+        topCanvas.SortOrder = 1;
+        for (int i = 0; i < 3; i++) ui.Step();
+
+        UiDrawItem Item(Graphic g) => ui.Ui.DrawList.Single(d => d.Graphic == g);
+        int Index(Graphic g) => ui.Ui.DrawList.ToList().FindIndex(d => d.Graphic == g);
+        switch (change)
+        {
+            case UiChange.Anchoring: panel.AnchoredPosition = new Vector2(100, 0); break;
+            case UiChange.OwnScale: icon.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f); break;
+            case UiChange.ParentScale: panel.Transform.LocalScale = new Vector3(2f, 2f, 1f); break;
+            case UiChange.Hidden: icon.SceneObject.SetActive(false); break;
+            case UiChange.ScreenSize: ui.World.Screen.Width = 960; ui.World.Screen.Height = 540; break;
+            case UiChange.SortOrder: topCanvas.SortOrder = -1; break;
+            case UiChange.SiblingOrder:
+                var second = UiTestScene.Rect(ui.Canvas, "second", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
+                second.SceneObject.AddComponent<Image>();
+                ui.Step();
+                panel.Transform.SetAsLastSibling();
+                break;
+            case UiChange.NewWidget: UiTestScene.Rect(panel.SceneObject, "late", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Label>(); break;
+            case UiChange.GroupAlpha: panel.SceneObject.AddComponent<CanvasGroup>(); ui.Step(); panel.GetComponent<CanvasGroup>()!.Alpha = 0.5f; break;
+            case UiChange.Colour: iconImage.Color = new Color(1, 0, 0); break;
+            case UiChange.RaycastTarget: iconImage.RaycastTarget = false; break;
+        }
+        ui.Step();
+
+        var iconBounds = change == UiChange.Hidden ? default : Item(iconImage).Frame.ScreenBounds;
+        switch (change)
+        {
+            case UiChange.Anchoring: Assert.Equal(1060, iconBounds.Center.X, 2); break;
+            case UiChange.OwnScale: Assert.Equal(200, iconBounds.Width, 2); break;
+            case UiChange.ParentScale: Assert.Equal(800, iconBounds.Width, 2); break;
+            case UiChange.Hidden: Assert.DoesNotContain(ui.Ui.DrawList, d => d.Graphic == iconImage); break;
+            case UiChange.ScreenSize: Assert.Equal(200, iconBounds.Width, 2); break;
+            case UiChange.SortOrder: Assert.Equal(0, Index(badgeImage)); break;
+            case UiChange.SiblingOrder: Assert.True(Index(iconImage) > Index(ui.Ui.DrawList.Single(d => d.Graphic.Name == "second").Graphic)); break;
+            case UiChange.NewWidget: Assert.Contains(ui.Ui.DrawList, d => d.Graphic is Label); break;
+            case UiChange.GroupAlpha: Assert.Equal(0.5f, Item(iconImage).Color.A, 3); break;
+            case UiChange.Colour: Assert.Equal(new Color(1, 0, 0), Item(iconImage).Color); break;
+            case UiChange.RaycastTarget: Assert.Same(panelImage, ui.Ui.Raycast(new Vector2(1060, 540))); break;
+        }
+    }
 }
