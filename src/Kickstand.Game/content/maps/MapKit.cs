@@ -267,8 +267,16 @@ public sealed class MapKit
     /// <summary>A flat-topped patch of paving on the ground (a plaza disc or a pad), drawn a few centimetres above it.</summary>
     public void AddPad(SceneObject parent, string name, Vector2 center, float radius, Vector2? halfSize, Material material, Color tint)
     {
+        const float step = 2f;
+        var (mesh, level) = Pad(center, radius, halfSize, step, tint);
+        var r = Draw(parent.AddChild(name), mesh.ToMesh(name), material, shadows: false);
+        if (!level) FarVersion(r, Pad(center, radius, halfSize, step * 2, tint).Mesh.ToMesh(name + " far"));
+    }
+
+    (MeshBuilder Mesh, bool Level) Pad(Vector2 center, float radius, Vector2? halfSize, float step, Color tint)
+    {
+        const float lift = 0.06f;
         var b = new MeshBuilder();
-        const float step = 2f, lift = 0.06f;
         float hx = halfSize?.X ?? radius, hz = halfSize?.Y ?? radius;
         int nx = (int)MathF.Ceiling(2 * hx / step), nz = (int)MathF.Ceiling(2 * hz / step);
         var index = new int[nx + 1, nz + 1];
@@ -293,9 +301,9 @@ public sealed class MapKit
         for (int i = 0; i < nx; i++)
         for (int j = 0; j < nz; j++)
             b.AddQuad(index[i, j], index[i, j + 1], index[i + 1, j + 1], index[i + 1, j]);
-        // On level ground (the plaza, the skate area) the grid adds nothing: one quad or one fan does.
-        if (high - low < 0.002f) b = LevelPad(center, hx, hz, halfSize == null, low + lift, step, tint);
-        Draw(parent.AddChild(name), b.ToMesh(name), material, shadows: false);
+        // On level ground (the plaza) the grid adds nothing: one quad or one fan does.
+        bool level = high - low < 0.002f;
+        return (level ? LevelPad(center, hx, hz, halfSize == null, low + lift, step, tint) : b, level);
     }
 
     static MeshBuilder LevelPad(Vector2 center, float hx, float hz, bool round, float y, float chord, Color tint)
