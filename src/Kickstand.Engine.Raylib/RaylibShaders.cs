@@ -6,6 +6,20 @@ internal static class RaylibShaders
     // Lighting is worked out per vertex (flat-shaded low-poly shapes lose nothing by it) and the
     // vertex outputs are kept few: a software rasterizer pays for every one of them, per vertex in
     // clipping and set-up and per pixel in interpolation.
+    /// <summary>One shadow-map lookup, shared by the lit shaders.</summary>
+    const string ShadowTap = """
+        float shadowTap(sampler2DShadow map, vec3 p)
+        {
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float inside = min(edge.x, edge.y);
+            if (inside <= 0.0 || p.z >= 1.0) return 1.0;
+            // One filtered compare: the driver blends four depth tests for a soft edge.
+            float lit = texture(map, p);
+            // Fade out towards the border of the box instead of stopping hard.
+            return mix(1.0, lit, clamp(inside * 14.0, 0.0, 1.0));
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -87,16 +101,7 @@ internal static class RaylibShaders
         uniform vec3 shadowOffsetD;
         out vec4 finalColor;
 
-        float shadowTap(sampler2DShadow map, vec3 p)
-        {
-            vec2 edge = min(p.xy, 1.0 - p.xy);
-            float inside = min(edge.x, edge.y);
-            if (inside <= 0.0 || p.z >= 1.0) return 1.0;
-            // One filtered compare: the driver blends four depth tests for a soft edge.
-            float lit = texture(map, p);
-            // Fade out towards the border of the box instead of stopping hard.
-            return mix(1.0, lit, clamp(inside * 14.0, 0.0, 1.0));
-        }
+        """ + ShadowTap + """
 
         void main()
         {
@@ -175,14 +180,7 @@ internal static class RaylibShaders
         uniform vec3 shadowOffsetD;
         out vec4 finalColor;
 
-        float shadowTap(sampler2DShadow map, vec3 p)
-        {
-            vec2 edge = min(p.xy, 1.0 - p.xy);
-            float inside = min(edge.x, edge.y);
-            if (inside <= 0.0 || p.z >= 1.0) return 1.0;
-            float lit = texture(map, p);
-            return mix(1.0, lit, clamp(inside * 14.0, 0.0, 1.0));
-        }
+        """ + ShadowTap + """
 
         void main()
         {
