@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+namespace Kickstand.Game.Tests.Analytics;
+
 public class JsonHelperTests
 {
     [Theory]

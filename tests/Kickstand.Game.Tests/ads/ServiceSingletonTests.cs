@@ -1,5 +1,7 @@
 using Kickstand.Engine;
 
+namespace Kickstand.Game.Tests.Ads;
+
 [Collection("Engine")]
 public class ServiceSingletonTests : AdsTestBase
 {

@@ -1,6 +1,8 @@
 using CountryCheck;
 using Kickstand.Engine;
 
+namespace Kickstand.Game.Tests.Ads;
+
 [Collection("Engine")]
 public class MyAdsScriptTests : AdsTestBase
 {

@@ -1,6 +1,6 @@
 using Kickstand.Engine;
 
-namespace Kickstand.Game.Tests;
+namespace Kickstand.Game.Tests.Ui;
 
 [Collection("Engine")]
 public class MenuTests

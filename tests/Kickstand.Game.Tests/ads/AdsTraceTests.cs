@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Kickstand.Engine;
 
+namespace Kickstand.Game.Tests.Ads;
+
 [Collection("Engine")]
 public class AdsTraceTests : AdsTestBase
 {

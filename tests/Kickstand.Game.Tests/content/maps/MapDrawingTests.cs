@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kickstand.Engine;
 
-namespace Kickstand.Game.Tests;
+namespace Kickstand.Game.Tests.Content.Maps;
 
 /// <summary>What the maps hand the renderer: the drawn ground and the prop meshes.</summary>
 public class MapDrawingTests

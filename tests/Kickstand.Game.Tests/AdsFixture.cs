@@ -1,5 +1,7 @@
 using Kickstand.Engine;
 
+namespace Kickstand.Game.Tests;
+
 /// <summary>
 /// A headless world with clean ad and analytics state, a log recorder and recording platforms.
 /// The test classes that use it share static state, so they run in the "Engine" collection.

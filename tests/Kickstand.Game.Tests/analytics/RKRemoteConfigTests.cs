@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Kickstand.Engine;
 
+namespace Kickstand.Game.Tests.Analytics;
+
 [Collection("Engine")]
 public class RKRemoteConfigTests : AdsTestBase
 {

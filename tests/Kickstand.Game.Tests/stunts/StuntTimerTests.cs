@@ -1,6 +1,6 @@
 using Kickstand.Engine;
 
-namespace Kickstand.Game.Tests;
+namespace Kickstand.Game.Tests.Stunts;
 
 [Collection("Engine")]
 public class StuntTimerTests

@@ -1,5 +1,7 @@
 using Kickstand.Engine;
 
+namespace Kickstand.Game.Tests.Analytics;
+
 [Collection("Engine")]
 public class RKAnalysisManagerTests : AdsTestBase
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kickstand.Engine;
 using TorqScripts;
 
-namespace Kickstand.Game.Tests;
+namespace Kickstand.Game.Tests.Bike;
 
 /// <summary>Touch buttons pressed through the UI with pointer events, read between the touch controls' tick and the bike's.</summary>
 [Collection("Engine")]

@@ -1,5 +1,7 @@
 using Kickstand.Engine;
 
+namespace Kickstand.Game.Tests.Platform;
+
 [Collection("Engine")]
 public class StoredDeviceInfoTests : AdsTestBase
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kickstand.Engine;
 using TorqScripts;
 
-namespace Kickstand.Game.Tests;
+namespace Kickstand.Game.Tests.Bike;
 
 [Collection("Engine")]
 public class CameraTests
