@@ -42,7 +42,7 @@ public sealed class RaylibAudioOutput : IAudioSink
     {
         options ??= new AudioOutputOptions();
         var output = new RaylibAudioOutput { world = world };
-        var audio = AudioSystem.Get(world);
+        var audio = world.GetSystem<AudioSystem>();
         if (!string.IsNullOrWhiteSpace(options.RecordPath))
         {
             try

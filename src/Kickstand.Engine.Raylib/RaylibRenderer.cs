@@ -224,7 +224,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         frame++;
         Stats = default;
-        var registry = RenderRegistry.Get(world);
+        var registry = world.GetSystem<RenderRegistry>();
         var lighting = registry?.CurrentLighting ?? RenderSettings.Current;
         var camera = registry?.MainCamera;
         ClearBackground(ToRl(lighting.Fog ? lighting.FogColor : lighting.SkyHorizon));

@@ -118,7 +118,7 @@ public static class GameMain
         WavFileWriter? wav = null;
         if (o.RecordAudio != null)
         {
-            try { wav = new WavFileWriter(o.RecordAudio); AudioSystem.Get(world).AddSink(wav); }
+            try { wav = new WavFileWriter(o.RecordAudio); world.GetSystem<AudioSystem>().AddSink(wav); }
             catch (Exception e) { world.Log.Write(LogLevel.Warning, $"Cannot record audio to {o.RecordAudio}: {e.Message}"); }
         }
         try
@@ -127,7 +127,7 @@ public static class GameMain
         }
         finally
         {
-            if (wav != null) { AudioSystem.Get(world).RemoveSink(wav); wav.Dispose(); }
+            if (wav != null) { world.GetSystem<AudioSystem>().RemoveSink(wav); wav.Dispose(); }
         }
         return 0;
     }

@@ -30,7 +30,7 @@ static class MapBench
                 var clock = Stopwatch.StartNew();
                 host.World.Scenes.LoadSceneAdditiveAsync(index);
                 host.Step(1f / 60f);
-                var batches = RenderRegistry.Get(host.World)!.GetStaticBatches();
+                var batches = host.World.GetSystem<RenderRegistry>().GetStaticBatches();
                 // A second frame runs a physics tick, which brings every new collider into the simulation.
                 host.Step(1f / 30f);
                 times.Add(clock.Elapsed.TotalMilliseconds);

@@ -93,7 +93,7 @@ static class PhysicsBench
             for (int i = 0; i < Carts; i++) rears.Add(BuildCart(i, fronts));
             host.Step(Step); // lets the engine start the components
 
-            var physics = PhysicsSystem.For(host.World);
+            var physics = host.World.GetSystem<PhysicsSystem>();
             int tick = 0;
             long layerBytes = 0, jitterBytes = 0;
             void Tick()

@@ -22,7 +22,7 @@ static class UiAudioBench
     {
         using var host = new HeadlessHost(new WorldOptions { PersistPreferences = false });
         var world = host.World;
-        var audio = AudioSystem.Get(world);
+        var audio = world.GetSystem<AudioSystem>();
         audio.AddSink(new NullSink());
 
         var engine = Synth.ToClip("engine", Synth.Tone(110f, 1f, Waveform.Saw, 0.3f));
@@ -62,7 +62,7 @@ static class UiAudioBench
             label.AddComponent<RectTransform>().Stretch();
             label.AddComponent<Label>().Text = "Go";
         }
-        var ui = UiSystem.Get(world);
+        var ui = world.GetSystem<UiSystem>();
         ui.Layout();
         ok &= Bench.Measure("UI layout + hit test (150 widgets)", 20_000, i =>
         {

@@ -93,13 +93,13 @@ public sealed class AudioSource : Behaviour
     {
         if (!IsActiveAndEnabled) return;
         var world = SceneObject.Scene?.World ?? World.Current;
-        if (world != null) AudioSystem.Get(world).Register(this);
+        if (world != null) world.GetSystem<AudioSystem>().Register(this);
     }
 
     protected internal override void Activated()
     {
         var world = SceneObject.Scene?.World ?? World.Current;
-        if (world != null) AudioSystem.Get(world).Register(this);
+        if (world != null) world.GetSystem<AudioSystem>().Register(this);
         if (PlayOnAwake && !main.Active) Play();
     }
 
@@ -108,7 +108,7 @@ public sealed class AudioSource : Behaviour
         // One-shots are moments: they do not come back when the source is switched on again.
         if (oneShots != null) for (int i = 0; i < oneShots.Length; i++) oneShots[i].Stop();
         lastGain = -1f;
-        (SceneObject.Scene?.World ?? World.Current)?.GetSystem<AudioSystem>()?.Unregister(this);
+        (SceneObject.Scene?.World ?? World.Current)?.GetSystem<AudioSystem>().Unregister(this);
     }
 
     protected internal override void Destroyed() => Stop();

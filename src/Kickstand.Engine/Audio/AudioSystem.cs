@@ -24,8 +24,6 @@ public sealed class AudioSystem : EngineSystem
     double pendingFrames;
     long framesMixed;
 
-    public static AudioSystem Get(World world) => world.GetSystem<AudioSystem>() ?? world.AddSystem(new AudioSystem());
-
     public IReadOnlyList<IAudioSink> Sinks => sinks;
     /// <summary>Whether anything listens to the mix.</summary>
     public bool IsMixing => sinks.Count > 0;
@@ -96,5 +94,5 @@ public sealed class AudioSystem : EngineSystem
 public static class Audio
 {
     /// <summary>The game's mixer (groups "Music" and "SFX", parameters "MusicVolume" and "SFXVolume").</summary>
-    public static AudioMixer Mixer => AudioSystem.Get(World.Require).Mixer;
+    public static AudioMixer Mixer => World.Require.GetSystem<AudioSystem>().Mixer;
 }

@@ -21,13 +21,9 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform or one above it is moved by code.</summary>
     public int Version { get; private set; }
 
-    // Set while a body or colliders sit on this transform: a move here or above is reported to
-    // their physics, so it need not compare every transform it knows each tick.
-    internal PhysicsSystem? physicsWatch;
-    internal int physicsWatchCount;
-    internal bool physicsMoveQueued;
-    // Set once the UI has laid this object out: from then on a change here makes it lay out again.
-    internal bool uiLaidOut;
+    // Told of every move here or above, so a system need not compare every transform it knows each frame.
+    ITransformWatcher[] watchers = [];
+    int watcherCount;
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
@@ -75,7 +71,7 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    /// <summary>Sets world values without bumping <see cref="Version"/>; for the physics sync only.</summary>
+    /// <summary>Sets world values without bumping <see cref="Version"/>; for a simulation writing its poses back.</summary>
     internal void SetWorldFromSimulation(Vector3 position, Quaternion rotation)
     {
         if (parent == null)
@@ -178,7 +174,7 @@ public sealed class Transform
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
-        owner.World?.UiChanged();
+        owner.World?.StructureChanged();
     }
 
     public bool IsChildOf(Transform other)
@@ -193,11 +189,41 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
-        physicsWatch?.TransformMoved(this);
-        if (uiLaidOut) owner.World?.UiChanged();
+        Notify();
         if (worldDirty) { BumpChildren(this); return; }
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
+    }
+
+    void Notify()
+    {
+        var w = watchers;
+        for (int i = 0; i < watcherCount; i++) w[i].TransformChanged(this);
+    }
+
+    /// <summary>Has <paramref name="watcher"/> told of every move of this transform or one above it. Added twice, it is told twice until removed twice.</summary>
+    public void AddWatcher(ITransformWatcher watcher)
+    {
+        if (watcherCount == watchers.Length) Array.Resize(ref watchers, Math.Max(2, 2 * watcherCount));
+        watchers[watcherCount++] = watcher;
+    }
+
+    /// <summary>Drops one registration of <paramref name="watcher"/>.</summary>
+    public void RemoveWatcher(ITransformWatcher watcher)
+    {
+        for (int i = watcherCount - 1; i >= 0; i--)
+        {
+            if (watchers[i] != watcher) continue;
+            Array.Copy(watchers, i + 1, watchers, i, watcherCount - i - 1);
+            watchers[--watcherCount] = null!;
+            return;
+        }
+    }
+
+    public bool HasWatcher(ITransformWatcher watcher)
+    {
+        for (int i = 0; i < watcherCount; i++) if (watchers[i] == watcher) return true;
+        return false;
     }
 
     static void BumpChildren(Transform t)
@@ -208,8 +234,7 @@ public sealed class Transform
     void MarkDirtyFromParent()
     {
         Version++;
-        physicsWatch?.TransformMoved(this);
-        if (uiLaidOut) owner.World?.UiChanged();
+        Notify();
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }

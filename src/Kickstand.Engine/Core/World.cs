@@ -45,9 +45,9 @@ public sealed class World : IDisposable
     public readonly long[] PhaseTicks = new long[(int)FramePhase.Count];
     internal int suspendLifecycle;
     readonly List<EngineSystem> systems = new();
-    // Bumped by whatever can move or show and hide UI: the UI lays out again only after a bump.
-    internal int uiVersion;
-    internal void UiChanged() => uiVersion++;
+    /// <summary>Bumped whenever objects or components come, go, switch on or off, or change order.</summary>
+    public int StructureVersion { get; private set; }
+    internal void StructureChanged() => StructureVersion++;
     readonly TickList frameTicks = new(), physicsTicks = new(), lateTicks = new();
     List<Behaviour> pendingStart = new(), startBatch = new();
     readonly List<(SceneObject obj, double at)> destroyQueue = new();
@@ -83,6 +83,7 @@ public sealed class World : IDisposable
 
     // --- systems ----------------------------------------------------------------------------
 
+    /// <summary>Adds a system built elsewhere (one that needs arguments); <see cref="GetSystem{T}"/> finds it after.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.World = this;
@@ -91,10 +92,11 @@ public sealed class World : IDisposable
         return system;
     }
 
-    public T? GetSystem<T>() where T : EngineSystem
+    /// <summary>The world's system of type T, created on first use: the one way to reach physics, UI, audio or drawing.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
     {
-        foreach (var s in systems) if (s is T t) return t;
-        return null;
+        for (int i = 0; i < systems.Count; i++) if (systems[i] is T t) return t;
+        return AddSystem(new T());
     }
 
     public IReadOnlyList<EngineSystem> Systems => systems;
@@ -251,7 +253,7 @@ public sealed class World : IDisposable
     /// <summary>Puts a freshly cloned hierarchy into the scene being built or the active scene.</summary>
     internal void Adopt(SceneObject copy, Transform? parent)
     {
-        UiChanged();
+        StructureChanged();
         suspendLifecycle++;
         try
         {
@@ -287,7 +289,7 @@ public sealed class World : IDisposable
     void Apply(SceneObject o, bool parentActive)
     {
         if (o.destroyed) return;
-        UiChanged();
+        StructureChanged();
         bool active = parentActive && o.ActiveSelf;
         bool was = o.ActiveInHierarchy;
         o.SetActiveInHierarchy(active);
@@ -313,7 +315,7 @@ public sealed class World : IDisposable
 
     void RefreshComponent(Behaviour c, bool objectActive)
     {
-        UiChanged();
+        StructureChanged();
         if (c.destroyed) return;
         if (objectActive && !c.created)
         {
@@ -387,7 +389,7 @@ public sealed class World : IDisposable
 
     internal void DestroyComponentNow(Behaviour c)
     {
-        UiChanged();
+        StructureChanged();
         if (c.destroyed) return;
         if (c.activatedNow) RefreshComponentOff(c);
         c.destroyed = true;
@@ -408,7 +410,7 @@ public sealed class World : IDisposable
 
     internal void DestroyNow(SceneObject o)
     {
-        UiChanged();
+        StructureChanged();
         if (o.destroyed) return;
         // Deactivate the whole subtree first, then destroy bottom-up.
         if (o.ActiveInHierarchy) Apply(o, false);

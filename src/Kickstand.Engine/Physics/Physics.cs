@@ -14,7 +14,7 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
     public const int AllLayers = ~0;
 
-    static PhysicsSystem S => PhysicsSystem.For(World.Require);
+    static PhysicsSystem S => World.Require.GetSystem<PhysicsSystem>();
 
     /// <summary>(0, −9.81, 0) unless changed.</summary>
     public static Vector3 Gravity { get => S.Gravity; set => S.Gravity = value; }

@@ -22,8 +22,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
     readonly List<Collider> dirtyColliders = new();
-    // Transforms with bodies or colliders that code moved since the last step (see Transform.physicsWatch).
-    readonly List<Transform> movedTransforms = new();
+    // Transforms with bodies or colliders, watched so a move by code reaches the simulation; and those
+    // moved since the last step.
+    readonly Dictionary<Transform, MoveWatch> watches = new();
+    readonly List<MoveWatch> movedTransforms = new();
     // Set while this layer writes poses back, which are no moves by code.
     bool writingPoses;
     readonly Dictionary<ulong, Collider> shapeOwners = new();
@@ -50,10 +52,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     /// <summary>The physics of the world the object lives in, created on first use.</summary>
-    internal static PhysicsSystem Of(SceneObject obj) => For(obj.World ?? World.Require);
-
-    /// <summary>The physics of <paramref name="world"/>, created on first use.</summary>
-    public static PhysicsSystem For(World world) => world.GetSystem<PhysicsSystem>() ?? world.AddSystem(new PhysicsSystem());
+    internal static PhysicsSystem Of(SceneObject obj) => (obj.World ?? World.Require).GetSystem<PhysicsSystem>();
 
     public Vector3 Gravity
     {
@@ -122,7 +121,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.currPosition = rb.prevPosition = t.Position;
         rb.currRotation = rb.prevRotation = t.Rotation;
         rb.depth = Depth(t);
-        Watch(t);
+        rb.watch = Watch(t);
         bodies.Add(rb);
         bodyOrderDirty = true;
         RequestSolverIterations(rb.SolverIterations);
@@ -149,6 +148,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.body = null;
         bodies.Remove(rb);
         Unwatch(rb.Transform);
+        rb.watch = null;
         JointsBodyChanged(rb);
     }
 
@@ -174,26 +174,42 @@ public sealed partial class PhysicsSystem : EngineSystem
         DropPairs(c);
     }
 
-    void Watch(Transform t)
+    /// <summary>One watched transform: how many bodies and colliders sit on it, and whether code moved it since the last step.</summary>
+    internal sealed class MoveWatch(PhysicsSystem system, Transform transform) : ITransformWatcher
     {
-        t.physicsWatch = this;
-        t.physicsWatchCount++;
+        public readonly Transform Transform = transform;
+        public int Users;
+        public bool Moved;
+
+        public void TransformChanged(Transform _)
+        {
+            if (system.writingPoses || Moved) return;
+            Moved = true;
+            system.movedTransforms.Add(this);
+        }
+    }
+
+    MoveWatch Watch(Transform t)
+    {
+        if (!watches.TryGetValue(t, out var w))
+        {
+            w = new MoveWatch(this, t);
+            watches.Add(t, w);
+            t.AddWatcher(w);
+        }
+        w.Users++;
+        return w;
     }
 
     void Unwatch(Transform t)
     {
-        if (--t.physicsWatchCount > 0) return;
-        t.physicsWatchCount = 0;
-        t.physicsWatch = null;
+        if (!watches.TryGetValue(t, out var w) || --w.Users > 0) return;
+        watches.Remove(t);
+        t.RemoveWatcher(w);
+        if (w.Moved) { w.Moved = false; movedTransforms.Remove(w); }
     }
 
-    /// <summary>A transform carrying a body or colliders moved, or one above it did.</summary>
-    internal void TransformMoved(Transform t)
-    {
-        if (writingPoses || t.physicsMoveQueued) return;
-        t.physicsMoveQueued = true;
-        movedTransforms.Add(t);
-    }
+    static bool MovedByCode(Rigidbody rb) => rb.watch is { Moved: true };
 
     internal void MarkColliderDirty(Collider c)
     {
@@ -456,7 +472,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             var rb = bodies[i];
             var t = rb.Transform;
-            if (!t.physicsMoveQueued) continue;
+            if (!MovedByCode(rb)) continue;
             var pos = t.Position;
             var rot = t.Rotation;
             if (!Usable(pos, rot, t)) continue;
@@ -473,8 +489,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         for (int i = 0; i < movedTransforms.Count; i++)
         {
-            var t = movedTransforms[i];
-            t.physicsMoveQueued = false;
+            var w = movedTransforms[i];
+            w.Moved = false;
+            var t = w.Transform;
             var comps = t.SceneObject.components;
             for (int k = 0; k < comps.Count; k++)
                 if (comps[k] is Collider { registered: true } c && c.system == this) FollowTransform(c, t);
@@ -546,7 +563,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             // Ticks follow: they see the bodies' own poses, not the drawn ones.
             foreach (var rb in bodies)
             {
-                if (!rb.drawnInterpolated || rb.Transform.physicsMoveQueued) continue;
+                if (!rb.drawnInterpolated || MovedByCode(rb)) continue;
                 WritePose(rb, rb.currPosition, rb.currRotation);
                 rb.drawnInterpolated = false;
             }
@@ -559,7 +576,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var rb in bodies)
         {
             if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic || rb.body == null) continue;
-            if (rb.Transform.physicsMoveQueued) continue; // moved by code: the next tick teleports it
+            if (MovedByCode(rb)) continue; // moved by code: the next tick teleports it
             Vector3 pos;
             Quaternion rot;
             if (rb.Interpolation == RigidbodyInterpolation.Interpolate)

@@ -21,6 +21,7 @@ public sealed class Rigidbody : Behaviour
     Vector3 velocity, angularVelocity;
 
     [NotCopied] internal PhysicsSystem? system;
+    [NotCopied] internal PhysicsSystem.MoveWatch? watch;
     [NotCopied] internal RigidBody? body;
     [NotCopied] List<Collider>? colliderList;
     /// <summary>The colliders that make this body's shape (made on demand: copies start without one).</summary>

@@ -43,10 +43,10 @@ public static class RenderSettings
     /// <summary>Used when no active scene carries lighting of its own.</summary>
     public static LightingSettings WorldLighting
     {
-        get => RenderRegistry.Get(World.Require)?.WorldLighting ?? RenderRegistry.Attach(World.Require).WorldLighting;
-        set => RenderRegistry.Attach(World.Require).WorldLighting = value ?? new LightingSettings();
+        get => World.Require.GetSystem<RenderRegistry>().WorldLighting;
+        set => World.Require.GetSystem<RenderRegistry>().WorldLighting = value ?? new LightingSettings();
     }
 
     /// <summary>The lighting the next frame is drawn with.</summary>
-    public static LightingSettings Current => World.Current is { } w ? RenderRegistry.Attach(w).CurrentLighting : new LightingSettings();
+    public static LightingSettings Current => World.Current is { } w ? w.GetSystem<RenderRegistry>().CurrentLighting : new LightingSettings();
 }

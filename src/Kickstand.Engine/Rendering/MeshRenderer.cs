@@ -74,7 +74,7 @@ public sealed class Camera : Behaviour
     public float NearClipPlane = 0.3f;
     public float FarClipPlane = 1000f;
 
-    public static Camera? Main => World.Current is { } w ? RenderRegistry.Get(w)?.MainCamera : null;
+    public static Camera? Main => World.Current?.GetSystem<RenderRegistry>().MainCamera;
 
     /// <summary>Width over height of the screen the camera draws to.</summary>
     public static float ScreenAspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;

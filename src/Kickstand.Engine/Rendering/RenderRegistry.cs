@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Kickstand.Engine;
 
 /// <summary>
@@ -7,10 +5,8 @@ namespace Kickstand.Engine;
 /// active; the window backend reads it after each frame. Headless runs keep it too, which costs a
 /// list entry per component and gives game code a working <see cref="Camera.Main"/>.
 /// </summary>
-public sealed class RenderRegistry
+public sealed class RenderRegistry : EngineSystem
 {
-    static readonly ConditionalWeakTable<World, RenderRegistry> registries = new();
-
     readonly List<MeshRenderer> dynamicRenderers = new();
     // Static renderers by merge group; only groups that changed are merged again.
     readonly Dictionary<MeshRenderer, StaticBatcher.GroupKey> staticKeys = new();
@@ -28,11 +24,7 @@ public sealed class RenderRegistry
         public bool Dirty;
     }
 
-    RenderRegistry() { }
-
-    public static RenderRegistry? Get(World world) => registries.TryGetValue(world, out var r) ? r : null;
-    public static RenderRegistry Attach(World world) => registries.GetValue(world, static _ => new RenderRegistry());
-    internal static RenderRegistry? Of(SceneObject obj) => obj.World is { } w ? Attach(w) : null;
+    internal static RenderRegistry? Of(SceneObject obj) => obj.World?.GetSystem<RenderRegistry>();
 
     public LightingSettings WorldLighting { get; set; } = new();
 

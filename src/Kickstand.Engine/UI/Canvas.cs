@@ -22,7 +22,7 @@ public sealed class Canvas : Behaviour
     /// <summary>When false the canvas is drawn but pointers pass through it.</summary>
     public bool BlocksPointer { get => blocksPointer; set { if (blocksPointer == value) return; blocksPointer = value; Changed(); } }
 
-    void Changed() => owner?.World?.UiChanged();
+    void Changed() => owner?.World?.GetSystem<UiSystem>().Changed();
 
     public float ScaleFor(Vector2 screen) => RectLayout.CanvasScale(screen, ReferenceResolution, MatchWidthOrHeight);
 
@@ -36,6 +36,6 @@ public sealed class Canvas : Behaviour
     /// <summary>A nested canvas is part of the enclosing one, not a root.</summary>
     public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
 
-    protected internal override void Activated() => UiSystem.Get(SceneObject.Scene?.World ?? World.Require).Register(this);
-    protected internal override void Deactivated() => (SceneObject.Scene?.World ?? World.Current)?.GetSystem<UiSystem>()?.Unregister(this);
+    protected internal override void Activated() => (SceneObject.Scene?.World ?? World.Require).GetSystem<UiSystem>().Register(this);
+    protected internal override void Deactivated() => (SceneObject.Scene?.World ?? World.Current)?.GetSystem<UiSystem>().Unregister(this);
 }

@@ -23,5 +23,5 @@ public sealed class CanvasGroup : Behaviour
     public bool Interactable { get => interactable; set { if (interactable == value) return; interactable = value; Changed(); } }
     public bool BlocksPointer { get => blocksPointer; set { if (blocksPointer == value) return; blocksPointer = value; Changed(); } }
 
-    void Changed() => owner?.World?.UiChanged();
+    void Changed() => owner?.World?.GetSystem<UiSystem>().Changed();
 }

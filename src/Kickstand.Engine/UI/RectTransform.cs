@@ -17,7 +17,7 @@ public sealed class RectTransform : Behaviour
     public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition == value) return; anchoredPosition = value; Changed(); } }
     public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta == value) return; sizeDelta = value; Changed(); } }
 
-    void Changed() => owner?.World?.UiChanged();
+    void Changed() => owner?.World?.GetSystem<UiSystem>().Changed();
 
     /// <summary>Both anchors at once (a point when equal, an area otherwise).</summary>
     public void SetAnchors(Vector2 min, Vector2 max) { AnchorMin = min; AnchorMax = max; }

@@ -17,7 +17,7 @@ public readonly record struct UiDrawItem(Graphic Graphic, UiFrame Frame, float C
 /// Pointer 0 is the mouse (which also stands for the first touch); every further touch is its own
 /// pointer, so two fingers can hold two different buttons.
 /// </summary>
-public sealed class UiSystem : EngineSystem
+public sealed class UiSystem : EngineSystem, ITransformWatcher
 {
     // Runs before systems that read the pointer for the world, so they can ask IsPointerOverUi.
     public override int Order => -100;
@@ -36,7 +36,10 @@ public sealed class UiSystem : EngineSystem
     // What the last layout did, in order, so a frame in which nothing moved only redoes the parts
     // that change by themselves: widget tints easing, colours, what takes the pointer.
     readonly List<Replay> replay = new();
-    int laidOutVersion = -1;
+    // Bumped by whatever places or shows UI (a laid-out transform moving, canvas and group settings);
+    // with the world's structure version it tells whether the last layout still holds.
+    int version;
+    int laidOutVersion = -1, laidOutStructure = -1;
     Vector2 laidOutScreen;
     bool replayable;
 
@@ -51,10 +54,11 @@ public sealed class UiSystem : EngineSystem
         public bool OverUi, PressedOnUi;
     }
 
-    public static UiSystem Get(World world) => world.GetSystem<UiSystem>() ?? world.AddSystem(new UiSystem());
+    internal void Changed() => version++;
+    void ITransformWatcher.TransformChanged(Transform _) => version++;
 
-    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); World?.UiChanged(); }
-    internal void Unregister(Canvas c) { canvases.Remove(c); World?.UiChanged(); }
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); Changed(); }
+    internal void Unregister(Canvas c) { canvases.Remove(c); Changed(); }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -69,7 +73,8 @@ public sealed class UiSystem : EngineSystem
         var world = World;
         float dt = NextLayoutDelta(world);
         var screen = UiLayout.ScreenSize(world);
-        laidOutVersion = world.uiVersion;
+        laidOutVersion = version;
+        laidOutStructure = world.StructureVersion;
         laidOutScreen = screen;
 
         replay.Clear();
@@ -113,7 +118,7 @@ public sealed class UiSystem : EngineSystem
     bool Relayout()
     {
         var world = World;
-        if (!replayable || laidOutVersion != world.uiVersion || laidOutScreen != UiLayout.ScreenSize(world)) return false;
+        if (!replayable || laidOutVersion != version || laidOutStructure != world.StructureVersion || laidOutScreen != UiLayout.ScreenSize(world)) return false;
         foreach (var sel in selectables) if (!sel.AtRest) return false;
         float dt = NextLayoutDelta(world);
         for (int i = 0; i < replay.Count; i++)
@@ -140,7 +145,8 @@ public sealed class UiSystem : EngineSystem
     void Visit(SceneObject o, in UiFrame frame, in UiFrame hitFrame, bool sameHit, VisitState st)
     {
         objectsInOrder.Add(o);
-        o.Transform.uiLaidOut = true;
+        // Once laid out, a move here makes the UI lay out again.
+        if (!o.Transform.HasWatcher(this)) o.Transform.AddWatcher(this);
         var comps = o.components;
         bool anySelectable = false, anyGraphic = false;
         for (int i = 0; i < comps.Count; i++)
@@ -451,14 +457,14 @@ public sealed class UiSystem : EngineSystem
 
     public override void ComponentDestroyed(Behaviour component)
     {
-        if (component is Canvas c) { canvases.Remove(c); World?.UiChanged(); }
+        if (component is Canvas c) { canvases.Remove(c); Changed(); }
     }
 }
 
 /// <summary>Static view of the running world's UI.</summary>
 public static class Ui
 {
-    static UiSystem? S => World.Current is { } w ? UiSystem.Get(w) : null;
+    static UiSystem? S => World.Current?.GetSystem<UiSystem>();
 
     /// <summary>Whether the pointer is over the UI, so the world should ignore it.</summary>
     public static bool IsPointerOverUi(int pointerId = 0) => S?.IsPointerOverUi(pointerId) ?? false;

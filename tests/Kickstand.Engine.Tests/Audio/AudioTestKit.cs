@@ -23,7 +23,7 @@ internal static class AudioTestKit
     {
         var host = new HeadlessHost(new WorldOptions { PersistPreferences = false });
         var sink = new CaptureSink();
-        AudioSystem.Get(host.World).AddSink(sink);
+        host.World.GetSystem<AudioSystem>().AddSink(sink);
         return (host, sink);
     }
 

@@ -31,7 +31,7 @@ public class MixerTests
     {
         var (host, sink) = Host();
         using var _ = host;
-        var mixer = AudioSystem.Get(host.World).Mixer;
+        var mixer = host.World.GetSystem<AudioSystem>().Mixer;
         var sfx = Source(Constant(0.4f, 1f), loop: true, mixer.Sfx);
         var music = Source(Constant(0.3f, 1f), loop: true, mixer.Music);
         sfx.Play();
@@ -119,7 +119,7 @@ public class MixerTests
         Assert.True(src.IsPlaying);
         host.Run(0.2f);
         Assert.False(src.IsPlaying);
-        Assert.Equal(0, AudioSystem.Get(host.World).FramesMixed);
+        Assert.Equal(0, host.World.GetSystem<AudioSystem>().FramesMixed);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public class RecordingTests
         {
             using (var host = new HeadlessHost(new WorldOptions { PersistPreferences = false }))
             {
-                AudioSystem.Get(host.World).AddSink(new WavFileWriter(path));
+                host.World.GetSystem<AudioSystem>().AddSink(new WavFileWriter(path));
                 // Exactly ten cycles of 441 Hz, so the loop is seamless.
                 var tone = Synth.ToClip("tone", Synth.Tone(441f, 10f / 441f, Waveform.Sine, 0.5f));
                 var src = Source(tone, loop: true);

@@ -13,7 +13,7 @@ sealed class PhysicsScene : IDisposable
     public PhysicsScene(bool gravity = true)
     {
         Host = new HeadlessHost(new WorldOptions { PersistPreferences = false });
-        Physics = PhysicsSystem.For(Host.World);
+        Physics = Host.World.GetSystem<PhysicsSystem>();
         if (!gravity) Physics.Gravity = Vector3.Zero;
     }
 

@@ -74,7 +74,7 @@ public class RenderRegistryTests : IDisposable
         var see = Place(box, glass, new Vector3(7, 0, 1));
         var moving = Place(box, red, new Vector3(9, 0, 1), isStatic: false);
 
-        var reg = RenderRegistry.Get(host.World)!;
+        var reg = host.World.GetSystem<RenderRegistry>();
         var batches = reg.GetStaticBatches();
 
         Assert.Equal(3, batches.Count); // red+blue together, the textured one, the far cell
@@ -109,7 +109,7 @@ public class RenderRegistryTests : IDisposable
         var mat = new Material(Color.White);
         int count = StaticBatcher.MaxVertices / sphere.VertexCount + 5;
         for (int i = 0; i < count; i++) Place(sphere, mat, new Vector3(i * 0.1f, 0, 0));
-        var batches = RenderRegistry.Get(host.World)!.GetStaticBatches();
+        var batches = host.World.GetSystem<RenderRegistry>().GetStaticBatches();
         Assert.Equal(2, batches.Count);
         Assert.All(batches, b => Assert.True(b.Mesh.VertexCount <= StaticBatcher.MaxVertices));
         Assert.Equal(count, batches.Sum(b => b.SourceCount));
@@ -123,7 +123,7 @@ public class RenderRegistryTests : IDisposable
         Place(MeshBuilder.Box(new Vector3(0.5f)), mat, new Vector3(2, 0, 1));
         Place(MeshBuilder.Box(new Vector3(20f, 12f, 20f)), mat, new Vector3(3, 6, 1));
 
-        var batches = RenderRegistry.Get(host.World)!.GetStaticBatches();
+        var batches = host.World.GetSystem<RenderRegistry>().GetStaticBatches();
 
         Assert.Equal(2, batches.Count);
         var small = batches.Single(b => b.SourceCount == 2);
@@ -151,7 +151,7 @@ public class RenderRegistryTests : IDisposable
         other.FarDistance = 60f;
         Place(detailed, mat, new Vector3(7, 0, 1));
 
-        var reg = RenderRegistry.Get(host.World)!;
+        var reg = host.World.GetSystem<RenderRegistry>();
         var batches = reg.GetStaticBatches();
         // A switch distance of its own makes a group of its own.
         Assert.Equal(3, batches.Count);

@@ -9,7 +9,7 @@ internal sealed class UiTestScene : IDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public SceneObject Canvas { get; }
-    public UiSystem Ui => UiSystem.Get(World);
+    public UiSystem Ui => World.GetSystem<UiSystem>();
 
     public UiTestScene(int width = 1280, int height = 720)
     {

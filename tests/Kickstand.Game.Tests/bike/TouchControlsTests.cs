@@ -39,7 +39,7 @@ public class TouchControlsTests
         var id = pointerIds++;
         var input = ride.G.World.Input;
         input.AddTouch(new Touch { FingerId = id, Position = Centre(h), Phase = TouchPhase.Stationary });
-        UiSystem.Get(ride.G.World).PointerDown(id, Centre(h));
+        ride.G.World.GetSystem<UiSystem>().PointerDown(id, Centre(h));
         return id;
     }
 
@@ -47,7 +47,7 @@ public class TouchControlsTests
     {
         var input = ride.G.World.Input;
         input.SetTouches(input.Touches.Where(t => t.FingerId != id).ToList());
-        UiSystem.Get(ride.G.World).PointerUp(id, Centre(h));
+        ride.G.World.GetSystem<UiSystem>().PointerUp(id, Centre(h));
     }
 
     public static TheoryData<string[], float> Throttles => new()
