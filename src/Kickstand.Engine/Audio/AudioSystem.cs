@@ -93,6 +93,6 @@ public sealed class AudioSystem : EngineSystem
 /// <summary>Static view of the running world's sound.</summary>
 public static class Audio
 {
-    /// <summary>The game's mixer (groups "Music" and "SFX", parameters "MusicVolume" and "SFXVolume").</summary>
+    /// <summary>The running world's mixer.</summary>
     public static AudioMixer Mixer => World.Require.GetSystem<AudioSystem>().Mixer;
 }
