@@ -2,38 +2,6 @@ using System.Globalization;
 
 namespace Kickstand;
 
-/// <summary>What the command line asked for.</summary>
-public sealed record LaunchOptions
-{
-    public bool Headless { get; init; }
-    public double? Seconds { get; init; }
-    public long? Frames { get; init; }
-    public string DataDir { get; init; } = DefaultDataDir();
-    public string? InputFile { get; init; }
-    public string? TraceFile { get; init; }
-    public int? Seed { get; init; }
-    public string? Scene { get; init; }
-    public string? Screenshot { get; init; }
-    public bool? Fullscreen { get; init; }
-    public int? Width { get; init; }
-    public int? Height { get; init; }
-    public bool NoSound { get; init; }
-    public string? RecordAudio { get; init; }
-    public bool Verbose { get; init; }
-    public bool Help { get; init; }
-
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "kickstand");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", "kickstand");
-    }
-}
-
-public sealed class UsageException(string message) : Exception(message);
-
 public static class CommandLine
 {
     public const string Usage = """

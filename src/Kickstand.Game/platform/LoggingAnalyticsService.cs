@@ -1,6 +1,5 @@
 using Kickstand.Engine;
 
-// Desktop stand-ins for the analytics back ends: each event is written to the log.
 #pragma warning disable CS0067 // no push messages arrive on the desktop
 
 public sealed class LoggingAnalyticsService : IAnalyticsService
@@ -14,16 +13,4 @@ public sealed class LoggingAnalyticsService : IAnalyticsService
 
     public void SetConsent(bool adUserData, bool analyticsStorage, bool adPersonalization, bool adStorage) =>
         Log.Info(Tag + $"consent adUserData={adUserData} analyticsStorage={analyticsStorage} adPersonalization={adPersonalization} adStorage={adStorage}");
-}
-
-public sealed class LoggingEngineAnalytics : IEngineAnalytics
-{
-    public void CustomEvent(string name, IReadOnlyDictionary<string, object> values) =>
-        Log.Info("[engine-analytics] " + name + " " + string.Join(", ", values.Select(kv => kv.Key + "=" + kv.Value)));
-}
-
-public sealed class SilentPushMessaging : IPushMessaging
-{
-    public event Action<string>? TokenReceived;
-    public event Action<PushMessage>? MessageReceived;
 }

@@ -1,50 +1,5 @@
 using Kickstand.Engine;
 
-/// <summary>The pause panel: freezes the ride while open; resume, restart or go home.</summary>
-public class PausePanel : UIPanel
-{
-    public Button? restartBtn;
-    public Button? homeBtn;
-
-    protected override void OnStart()
-    {
-        base.OnStart();
-        restartBtn?.OnClick.AddListener(Restart);
-        homeBtn?.OnClick.AddListener(Home);
-    }
-
-    public override void Init()
-    {
-        Time.Scale = 0f;
-        MyAdsScript.ShowMRecAD("pas_scrn");
-        EventsManager.HandleBikeSound.Raise(false);
-    }
-
-    public override void BackButtonPressed()
-    {
-        base.BackButtonPressed();
-        MyAdsScript.HideMRecAD();
-        Time.Scale = 1f;
-        EventsManager.HandleBikeSound.Raise(true);
-        EventsManager.PlaySFX.Raise(SFXClips.Back);
-    }
-
-    void Restart()
-    {
-        EventsManager.PlaySFX.Raise(SFXClips.Click);
-        EventsManager.HandleBikeSound.Raise(false);
-        ChangeScene(2);
-    }
-
-    void Home()
-    {
-        EventsManager.PlaySFX.Raise(SFXClips.Back);
-        EventsManager.HandleBikeSound.Raise(false);
-        MyAdsScript.ShowMRecAD("gam_to_hom");
-        ChangeScene(1);
-    }
-}
-
 /// <summary>The fail panel after a crash: the last stunt's time and coins, the best time, and the ways on.</summary>
 public class CrashPanel : UIPanel
 {

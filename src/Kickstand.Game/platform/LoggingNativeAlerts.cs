@@ -1,6 +1,5 @@
 using Kickstand.Engine;
 
-// Desktop stand-ins for the native alert and the vibration plug-in: they only log.
 #pragma warning disable CS0067 // a logged alert is never pressed
 
 public sealed class LoggingNativeAlerts : INativeAlerts
@@ -15,12 +14,4 @@ public sealed class LoggingNativeAlerts : INativeAlerts
     {
         public event Action<int>? Completed;
     }
-}
-
-public sealed class LoggingVibration : IVibration
-{
-    public void Init() => Log.Info("[vibration] init");
-    public void Pop() => Log.Info("[vibration] pop");
-    public void Peek() => Log.Info("[vibration] peek");
-    public void Nope() => Log.Info("[vibration] nope");
 }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Kickstand.Engine;
+
+/// <summary>The general overlays each scene has: loading, ad loading, settings, privacy, and the toast.</summary>
+public static class Overlays
+{
+    public static GeneralScript Build(bool loadingVisible = false)
+    {
+        var root = UiKit.Canvas("GeneralCanvas", sortOrder: 100);
+        var general = root.AddComponent<GeneralScript>();
+        general.panels[(int)GeneralPanels.Loading] = BuildLoading(root, loadingVisible);
+        general.panels[(int)GeneralPanels.AdLoading] = BuildAdLoading(root);
+        general.panels[(int)GeneralPanels.Setting] = Placeholder(root, "Setting");
+        general.panels[(int)GeneralPanels.Privacy] = Placeholder(root, "Privacy");
+        general.showNotification = BuildToast(root);
+        return general;
+    }
+
+    static SceneObject BuildLoading(SceneObject canvas, bool visible)
+    {
+        var panel = UiKit.Fill(canvas, "Loading");
+        UiKit.Image(panel, UiKit.Ink, raycast: true);
+        var band = UiKit.Rect(panel, "band", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 60), new Vector2(0, 420));
+        UiKit.Image(band, new Color(1f, 0.48f, 0.1f, 0.08f));
+        var title = UiKit.Rect(panel, "title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1400, 200));
+        UiKit.Label(title, "text", "KICKSTAND", 150, UiKit.TextLight);
+        var sub = UiKit.Rect(panel, "subtitle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1400, 70));
+        UiKit.Label(sub, "text", "MOTOCROSS STUNTS", 44, UiKit.Accent);
+        var spinner = UiKit.Rect(panel, "spinner", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(90, 90));
+        var ring = UiKit.Image(spinner, UiKit.Accent, Sprites.Ring());
+        ring.Type = ImageType.Filled;
+        ring.FillAmount = 0.7f;
+        spinner.AddComponent<Spinner>();
+        var tip = UiKit.Rect(panel, "tip", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(1500, 110));
+        var tipLabel = UiKit.Label(tip, "text", "", 38, UiKit.TextDim);
+        tipLabel.Wrap = true;
+        var tips = panel.AddComponent<LoadingScreenText>();
+        tips.tips = LoadingScreenText.RidingTips;
+        tips.tipText = tipLabel;
+        panel.SetActive(visible);
+        return panel;
+    }
+
+    static SceneObject BuildAdLoading(SceneObject canvas)
+    {
+        var panel = UiKit.Fill(canvas, "AdLoading");
+        UiKit.Image(panel, new Color(0, 0, 0, 0.6f), raycast: true);
+        var box = UiKit.Rect(panel, "box", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 180));
+        UiKit.RoundedPanel(box, UiKit.Panel);
+        UiKit.Label(box, "text", "Loading ad…", 48, UiKit.TextLight);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static SceneObject Placeholder(SceneObject canvas, string name)
+    {
+        var panel = UiKit.Fill(canvas, name);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static SceneObject BuildToast(SceneObject canvas)
+    {
+        var toast = UiKit.Rect(canvas, "showNotification", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1100, 110));
+        var text = UiKit.Fill(toast, "text");
+        var label = text.AddComponent<Label>();
+        label.FontSize = 40;
+        label.Color = UiKit.TextLight;
+        UiKit.RoundedPanel(toast, UiKit.Panel, 40, raycast: false);
+        toast.AddComponent<AutoDisable>().duration = 2.5f;
+        toast.SetActive(false);
+        return toast;
+    }
+}

@@ -1,0 +1,4 @@
+public interface IDeviceInfo
+{
+    string UniqueIdentifier { get; }
+}
