@@ -5,46 +5,6 @@ using RL = Raylib_cs;
 
 namespace Kickstand.Engine.Raylib;
 
-/// <summary>How the window opens and when the run ends.</summary>
-public sealed record RaylibHostOptions
-{
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public bool Fullscreen { get; init; }
-    public bool VSync { get; init; } = true;
-    public string Title { get; init; } = "Kickstand";
-    /// <summary>Saved as PNG from the last frame when the run ends.</summary>
-    public string? ScreenshotPath { get; init; }
-    /// <summary>F12 screenshots go to this folder's screenshots/ (default: the world's data directory).</summary>
-    public string? DataDir { get; init; }
-    /// <summary>Checked after every frame; true ends the run (e.g. --seconds or --frames reached).</summary>
-    public Func<World, bool>? ShouldStop { get; init; }
-    /// <summary>A scripted input played after the devices each frame.</summary>
-    public IInputSource? Script { get; init; }
-    /// <summary>Side of the sun's shadow map in texels; 0 draws without shadows.</summary>
-    public int ShadowMapSize { get; init; } = 2048;
-    public bool ShowStats { get; init; }
-    /// <summary>Open the sound device (false: --nosound; the mix still goes to <see cref="RecordAudioPath"/> if set).</summary>
-    public bool Sound { get; init; } = true;
-    /// <summary>Writes the sound mix to this WAV file.</summary>
-    public string? RecordAudioPath { get; init; }
-    /// <summary>Called after the 3-D pass and the UI of each frame, before the stats overlay.</summary>
-    public IReadOnlyList<Action<World>> Painters { get; init; } = [];
-    /// <summary>Called once per frame before the world steps and once when the run ends (audio output goes here).</summary>
-    public IReadOnlyList<IRaylibHostListener> Listeners { get; init; } = [];
-}
-
-/// <summary>Something that lives as long as the window: opened after it, told about each frame, closed before it.</summary>
-public interface IRaylibHostListener
-{
-    void Opened(World world);
-    /// <summary>Before the world steps.</summary>
-    void Frame(World world);
-    /// <summary>After the world stepped, before the frame is drawn.</summary>
-    void Stepped(World world) { }
-    void Closing(World world);
-}
-
 /// <summary>
 /// Runs a world in a desktop window: polls the devices, steps the frame loop on the real clock, draws the
 /// main camera's view, then the painters (UI) and the stats overlay. Alt+Enter or F11 toggle fullscreen,

@@ -29,8 +29,10 @@ static class UiAudioBench
         var music = new AudioClip("music", Synth.Stereo(Synth.Tone(220f, 4f, Waveform.Triangle, 0.2f), Synth.Tone(330f, 4f, Waveform.Triangle, 0.2f)), 2);
         var click = Synth.ToClip("click", Synth.Decay(Synth.Noise(0.08f, 0.5f), 0.01f));
         var sfx = new SceneObject("sfx").AddComponent<AudioSource>();
-        sfx.OutputAudioMixerGroup = audio.Mixer.Sfx;
-        foreach (var (clip, group, pitch) in new[] { (engine, audio.Mixer.Sfx, 1.37f), (music, audio.Mixer.Music, 1f), (engine, audio.Mixer.Sfx, 0.8f) })
+        var sfxGroup = audio.Mixer.AddGroup("SFX", "SFXVolume");
+        var musicGroup = audio.Mixer.AddGroup("Music", "MusicVolume");
+        sfx.OutputAudioMixerGroup = sfxGroup;
+        foreach (var (clip, group, pitch) in new[] { (engine, sfxGroup, 1.37f), (music, musicGroup, 1f), (engine, sfxGroup, 0.8f) })
         {
             var s = new SceneObject("src").AddComponent<AudioSource>();
             s.Clip = clip; s.Loop = true; s.Pitch = pitch; s.OutputAudioMixerGroup = group;

@@ -1,34 +1,8 @@
 namespace Kickstand.Engine;
 
-/// <summary>One bus of the mixer; sources routed to it are scaled by its volume.</summary>
-public sealed class AudioMixerGroup
-{
-    public string Name { get; }
-    public AudioMixer Mixer { get; }
-    float volumeDb;
-
-    internal AudioMixerGroup(AudioMixer mixer, string name) { Mixer = mixer; Name = name; }
-
-    /// <summary>Volume in decibels; 0 is unity, <see cref="AudioMixer.SilenceDb"/> and below is silent.</summary>
-    public float VolumeDb
-    {
-        get => volumeDb;
-        set
-        {
-            volumeDb = float.IsNaN(value) ? AudioMixer.SilenceDb : Math.Min(value, AudioMixer.MaxDb);
-            Gain = AudioMixer.DecibelToLinear(volumeDb);
-        }
-    }
-
-    /// <summary>The linear factor for <see cref="VolumeDb"/>.</summary>
-    public float Gain { get; private set; } = 1f;
-
-    public override string ToString() => $"AudioMixerGroup({Name}, {VolumeDb:0.0} dB)";
-}
-
 /// <summary>
-/// The game's mixer: a "Master" bus with "Music" and "SFX" groups under it, and the exposed
-/// decibel parameters "MusicVolume", "SFXVolume" and "MasterVolume" that drive the group volumes.
+/// The mixer: a "Master" bus with the groups the game adds under it, each driven by an exposed
+/// decibel parameter ("MasterVolume" for the bus).
 /// </summary>
 public sealed class AudioMixer
 {
@@ -43,28 +17,24 @@ public sealed class AudioMixer
     readonly Dictionary<string, AudioMixerGroup> exposed = new(StringComparer.Ordinal);
 
     public AudioMixerGroup Master { get; }
-    public AudioMixerGroup Music { get; }
-    public AudioMixerGroup Sfx { get; }
 
     public AudioMixer()
     {
         Master = AddGroup("Master", "MasterVolume");
-        Music = AddGroup("Music", "MusicVolume");
-        Sfx = AddGroup("SFX", "SFXVolume");
     }
 
-    AudioMixerGroup AddGroup(string name, string parameter)
+    /// <summary>A group under the master bus whose volume the exposed parameter <paramref name="volumeParameter"/> sets; adding a name again returns the group it has.</summary>
+    public AudioMixerGroup AddGroup(string name, string volumeParameter)
     {
-        var g = new AudioMixerGroup(this, name);
-        groups[name] = g;
-        exposed[parameter] = g;
+        if (!groups.TryGetValue(name, out var g)) groups[name] = g = new AudioMixerGroup(this, name);
+        exposed[volumeParameter] = g;
         return g;
     }
 
     public IEnumerable<AudioMixerGroup> Groups => groups.Values;
     public IEnumerable<string> ExposedParameters => exposed.Keys;
 
-    /// <summary>The group called <paramref name="name"/> ("Master", "Music", "SFX"), or null.</summary>
+    /// <summary>The group called <paramref name="name"/>, or null.</summary>
     public AudioMixerGroup? FindGroup(string name) => groups.GetValueOrDefault(name);
 
     /// <summary>Sets an exposed parameter in decibels. An unknown name is logged and changes nothing.</summary>

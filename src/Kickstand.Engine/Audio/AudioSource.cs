@@ -29,7 +29,7 @@ public sealed class AudioSource : Behaviour
     public bool Mute { get; set; }
     /// <summary>Starts the clip whenever the source becomes active.</summary>
     public bool PlayOnAwake { get; set; }
-    /// <summary>The mixer group this source feeds ("Music" or "SFX"); the master bus when null.</summary>
+    /// <summary>The mixer group this source feeds; the master bus when null.</summary>
     public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
 
     public float Pitch { get => pitch; set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxPitch); }

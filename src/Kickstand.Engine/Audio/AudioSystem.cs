@@ -89,10 +89,3 @@ public sealed class AudioSystem : EngineSystem
         sinks.Clear();
     }
 }
-
-/// <summary>Static view of the running world's sound.</summary>
-public static class Audio
-{
-    /// <summary>The game's mixer (groups "Music" and "SFX", parameters "MusicVolume" and "SFXVolume").</summary>
-    public static AudioMixer Mixer => World.Require.GetSystem<AudioSystem>().Mixer;
-}

@@ -3,17 +3,6 @@ using System.Reflection;
 
 namespace Kickstand.Engine;
 
-/// <summary>Runs components of this type before (lower) or after (higher) the default order 0.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class ExecutionOrderAttribute(int order) : Attribute
-{
-    public int Order { get; } = order;
-}
-
-/// <summary>Marks a field that instantiation must not copy from the template (runtime state).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotCopiedAttribute : Attribute { }
-
 /// <summary>
 /// Base of every component. Hooks mirror the engine's lifecycle: created once when the object is
 /// first active in the hierarchy, activated/deactivated with the enabled-and-active state, started once

@@ -153,18 +153,3 @@ public sealed class PreferenceStore
         catch (Exception e) { Log.Error($"Could not move damaged preferences aside: {e.Message}"); }
     }
 }
-
-/// <summary>Static view of the running world's preference store.</summary>
-public static class Prefs
-{
-    static PreferenceStore S => World.Require.Prefs;
-    public static bool HasKey(string key) => S.HasKey(key);
-    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => S.SetInt(key, value);
-    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
-    public static void SetString(string key, string value) => S.SetString(key, value);
-    public static void DeleteKey(string key) => S.DeleteKey(key);
-    public static bool Save() => S.Save();
-}

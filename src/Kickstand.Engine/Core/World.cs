@@ -6,16 +6,6 @@ namespace Kickstand.Engine;
 /// <summary>Parts of a frame, for <see cref="World.PhaseTicks"/>.</summary>
 public enum FramePhase { Input, PhysicsTicks, PhysicsStep, FrameTicks, Routines, LateTicks, EndFrame, Count }
 
-/// <summary>Options a host builds a world from.</summary>
-public sealed record WorldOptions
-{
-    public string? DataDir { get; init; }
-    public bool Headless { get; init; } = true;
-    public int? Seed { get; init; }
-    public string? TracePath { get; init; }
-    public bool PersistPreferences { get; init; } = true;
-}
-
 /// <summary>
 /// One running engine: scenes and their objects, the clock, input, routines, systems and the frame loop.
 /// Components reach it through the static facades (Time, Input, SceneManager, Log, ...) via <see cref="Current"/>.
@@ -591,20 +581,4 @@ public sealed class World : IDisposable
             return m != null && m.DeclaringType != typeof(Behaviour);
         }
     }
-}
-
-/// <summary>Static view of the running world's scenes.</summary>
-public static class SceneManager
-{
-    static SceneRegistry S => World.Require.Scenes;
-    public static void Register(int buildIndex, string name, Action<Scene> build) => S.Register(buildIndex, name, build);
-    public static void LoadScene(int buildIndex) => S.LoadScene(buildIndex);
-    public static void LoadScene(string name) => S.LoadScene(name);
-    public static SceneLoadOperation LoadSceneAdditiveAsync(int buildIndex) => S.LoadSceneAdditiveAsync(buildIndex);
-    public static SceneLoadOperation LoadSceneAdditiveAsync(string name) => S.LoadSceneAdditiveAsync(name);
-    public static Scene? ActiveScene => S.ActiveScene;
-    public static bool SetActiveScene(Scene scene) => S.SetActiveScene(scene);
-    public static Scene? GetSceneByBuildIndex(int index) => S.GetSceneByBuildIndex(index);
-    public static IReadOnlyList<Scene> LoadedScenes => S.LoadedScenes;
-    public static T? FindFirstActive<T>() where T : class => World.Require.FindFirstActive<T>();
 }

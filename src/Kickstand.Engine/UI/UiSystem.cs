@@ -460,15 +460,3 @@ public sealed class UiSystem : EngineSystem, ITransformWatcher
         if (component is Canvas c) { canvases.Remove(c); Changed(); }
     }
 }
-
-/// <summary>Static view of the running world's UI.</summary>
-public static class Ui
-{
-    static UiSystem? S => World.Current?.GetSystem<UiSystem>();
-
-    /// <summary>Whether the pointer is over the UI, so the world should ignore it.</summary>
-    public static bool IsPointerOverUi(int pointerId = 0) => S?.IsPointerOverUi(pointerId) ?? false;
-
-    /// <summary>A scripted click on a UI object by name or path.</summary>
-    public static bool Click(string nameOrPath) => S?.Click(nameOrPath) ?? false;
-}

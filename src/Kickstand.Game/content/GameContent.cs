@@ -14,6 +14,8 @@ public static class GameContent
     public static void Install(World world)
     {
         world.MakeCurrent();
+        GameInputBindings.Install(world);
+        GameAudioGroups.Install(world);
         world.Scenes.Register(BootScene, "Splash", BootSceneBuilder.Build);
         world.Scenes.Register(MenuScene, "MainMenu", MenuSceneBuilder.Build);
         world.Scenes.Register(GameplayScene, "Gameplay", GameplaySceneBuilder.Build);

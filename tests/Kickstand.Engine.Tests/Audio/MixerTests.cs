@@ -32,8 +32,8 @@ public class MixerTests
         var (host, sink) = Host();
         using var _ = host;
         var mixer = host.World.GetSystem<AudioSystem>().Mixer;
-        var sfx = Source(Constant(0.4f, 1f), loop: true, mixer.Sfx);
-        var music = Source(Constant(0.3f, 1f), loop: true, mixer.Music);
+        var sfx = Source(Constant(0.4f, 1f), loop: true, mixer.AddGroup("SFX", "SFXVolume"));
+        var music = Source(Constant(0.3f, 1f), loop: true, mixer.AddGroup("Music", "MusicVolume"));
         sfx.Play();
         music.Play();
 

@@ -2,41 +2,25 @@ using System.Numerics;
 
 namespace Kickstand.Engine;
 
-/// <summary>What the window's devices report in one frame, read by the backend before the world steps.</summary>
-public sealed class DeviceSnapshot
-{
-    public const int MaxTouches = 10;
-
-    /// <summary>Held state of every engine key, indexed by <see cref="Key"/>.</summary>
-    public readonly bool[] Keys = new bool[(int)Key.Count];
-    public Vector2 MousePosition;
-    public Vector2 MouseDelta;
-    public bool MouseButton;
-    public bool GamepadPresent;
-    /// <summary>Sticks from -1 to 1 (y down, as pads report it); triggers rest at -1 and are 1 fully pressed.</summary>
-    public float LeftStickX, LeftStickY, RightStickX, LeftTrigger = -1f, RightTrigger = -1f;
-    /// <summary>Touch points besides the mouse: id and position in window pixels.</summary>
-    public readonly (int Id, Vector2 Position)[] Touches = new (int, Vector2)[MaxTouches];
-    public int TouchCount;
-}
-
 /// <summary>
 /// Turns device reports into the engine's input. Only changes are written (a key pressed or released,
 /// the mouse moved, a stick moved), so a script played in the same run keeps what it set until the
 /// player touches that control. The mouse is the pointer and finger 0; touch points are further fingers.
+/// Which pad controls feed which named axes, and what stands in for tilting the device, come from the
+/// input's <see cref="InputState.Bindings"/>.
 /// </summary>
 public sealed class DeviceInputMapper
 {
     /// <summary>Mouse pixels per unit of the "Mouse X" and "Mouse Y" axes.</summary>
     public const float MouseAxisScale = 0.1f;
-    /// <summary>Sideways accelerometer reading while Q or E is held (about 35 degrees of tilt).</summary>
-    public const float KeyTilt = 0.6f;
     public const float StickDeadZone = 0.15f;
 
     readonly bool[] lastKeys = new bool[(int)Key.Count];
     Vector2 lastMouse = new(float.NaN);
     bool lastButton;
-    float lastMouseX, lastMouseY, lastH, lastV, lastTilt;
+    float lastMouseX, lastMouseY, lastTilt;
+    InputBindings? boundTo;
+    float[] lastPad = [];
     readonly Touch[] previous = new Touch[DeviceSnapshot.MaxTouches + 1];
     readonly Touch[] current = new Touch[DeviceSnapshot.MaxTouches + 1];
     int previousCount;
@@ -63,26 +47,39 @@ public sealed class DeviceInputMapper
         Feed(input, "Mouse X", d.MouseDelta.X * MouseAxisScale, ref lastMouseX);
         Feed(input, "Mouse Y", -d.MouseDelta.Y * MouseAxisScale, ref lastMouseY);
 
-        float h = 0, v = 0, tilt = 0;
-        if (d.GamepadPresent)
+        var bindings = input.Bindings;
+        if (bindings != boundTo)
         {
-            h = DeadZone(d.LeftStickX);
-            // Right trigger is throttle, left is brake; the stick's forward push when no trigger is in.
-            v = DeadZone((d.RightTrigger + 1f) * 0.5f - (d.LeftTrigger + 1f) * 0.5f);
-            if (v == 0f) v = -DeadZone(d.LeftStickY);
+            boundTo = bindings;
+            lastPad = new float[bindings.Axes.Count];
         }
-        Feed(input, "Horizontal", h, ref lastH);
-        Feed(input, "Vertical", v, ref lastV);
-
-        // The phone's sideways tilt: Q and E, or the right stick.
-        if (d.Keys[(int)Key.Q]) tilt -= KeyTilt;
-        if (d.Keys[(int)Key.E]) tilt += KeyTilt;
-        if (tilt == 0f && d.GamepadPresent) tilt = DeadZone(d.RightStickX);
-        if (tilt != lastTilt)
+        var axes = bindings.Axes;
+        for (int i = 0; i < axes.Count; i++)
         {
-            lastTilt = tilt;
-            var a = input.Acceleration;
-            input.Acceleration = new Vector3(tilt, a.Y, a.Z);
+            var b = axes[i];
+            if (b.Pad == PadControl.None) continue;
+            float v = 0f;
+            if (d.GamepadPresent)
+            {
+                v = Pad(d, b.Pad);
+                if (v == 0f) v = Pad(d, b.PadFallback);
+            }
+            Feed(input, b.Name, v, ref lastPad[i]);
+        }
+
+        // The device's sideways tilt, from the keys or pad control that stand in for it.
+        if (bindings.Tilt is { } t)
+        {
+            float tilt = 0f;
+            if (d.Keys[(int)t.Left]) tilt -= t.KeyTilt;
+            if (d.Keys[(int)t.Right]) tilt += t.KeyTilt;
+            if (tilt == 0f && d.GamepadPresent) tilt = Pad(d, t.Pad);
+            if (tilt != lastTilt)
+            {
+                lastTilt = tilt;
+                var a = input.Acceleration;
+                input.Acceleration = new Vector3(tilt, a.Y, a.Z);
+            }
         }
 
         ApplyTouches(d, input);
@@ -94,6 +91,16 @@ public sealed class DeviceInputMapper
         last = value;
         input.SetAxisFeed(axis, value);
     }
+
+    /// <summary>A pad control as a value from -1 to 1, zero inside the dead zone.</summary>
+    static float Pad(DeviceSnapshot d, PadControl c) => c switch
+    {
+        PadControl.LeftStickX => DeadZone(d.LeftStickX),
+        PadControl.LeftStickForward => -DeadZone(d.LeftStickY),
+        PadControl.RightStickX => DeadZone(d.RightStickX),
+        PadControl.Triggers => DeadZone((d.RightTrigger + 1f) * 0.5f - (d.LeftTrigger + 1f) * 0.5f),
+        _ => 0f,
+    };
 
     static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : Math.Clamp(v, -1f, 1f);
 

@@ -2,35 +2,6 @@ using System.Numerics;
 
 namespace Kickstand.Engine;
 
-public enum Key
-{
-    None = 0,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    Space, Enter, Escape, Backspace, Tab,
-    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
-    Up, Down, Left, Right,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    Count,
-}
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger (or the mouse as finger 0), in screen pixels with the origin at the top left.</summary>
-public struct Touch
-{
-    public int FingerId;
-    public Vector2 Position;
-    public Vector2 DeltaPosition;
-    public TouchPhase Phase;
-}
-
-/// <summary>Fills the input state once per frame: the window's devices or a script.</summary>
-public interface IInputSource
-{
-    void Poll(InputState input, TimeState time);
-}
-
 /// <summary>Per-frame input: keys, named axes, pointer, touches and the accelerometer.</summary>
 public sealed class InputState
 {
@@ -53,10 +24,25 @@ public sealed class InputState
 
     public InputState()
     {
-        axes["Horizontal"] = new Axis { Neg = Key.A, Pos = Key.D, AltNeg = Key.Left, AltPos = Key.Right };
-        axes["Vertical"] = new Axis { Neg = Key.S, Pos = Key.W, AltNeg = Key.Down, AltPos = Key.Up };
         axes["Mouse X"] = new Axis { Smoothed = false };
         axes["Mouse Y"] = new Axis { Smoothed = false };
+    }
+
+    /// <summary>The game's axes and stand-ins, given at start-up; none until then.</summary>
+    public InputBindings Bindings { get; private set; } = InputBindings.None;
+
+    /// <summary>Takes the game's bindings: each named axis follows its keys from the next frame on.</summary>
+    public void Bind(InputBindings bindings)
+    {
+        foreach (var old in Bindings.Axes)
+            if (axes.TryGetValue(old.Name, out var a)) a.Neg = a.Pos = a.AltNeg = a.AltPos = Key.None;
+        foreach (var b in bindings.Axes)
+        {
+            if (!axes.TryGetValue(b.Name, out var a)) axes[b.Name] = a = new Axis();
+            a.Smoothed = true;
+            a.Neg = b.Negative; a.Pos = b.Positive; a.AltNeg = b.AltNegative; a.AltPos = b.AltPositive;
+        }
+        Bindings = bindings;
     }
 
     public Vector2 PointerPosition { get; set; }
@@ -150,22 +136,4 @@ public sealed class InputState
         touches.Clear();
         foreach (var a in axes.Values) a.Feed = 0f;
     }
-}
-
-/// <summary>Static view of the running world's input.</summary>
-public static class Input
-{
-    static InputState S => World.Require.Input;
-    public static bool GetKey(Key key) => S.GetKey(key);
-    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
-    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
-    public static float GetAxis(string name) => S.GetAxis(name);
-    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
-    public static Vector3 Acceleration => S.Acceleration;
-    public static IReadOnlyList<Touch> Touches => S.Touches;
-    public static int TouchCount => S.Touches.Count;
-    public static Vector2 PointerPosition => S.PointerPosition;
-    public static bool PointerDown => S.PointerDown;
-    public static bool PointerHeld => S.PointerHeld;
-    public static bool PointerUp => S.PointerUp;
 }

@@ -3,12 +3,6 @@ using System.Numerics;
 
 namespace Kickstand.Engine;
 
-/// <summary>A parse error in an input script, with the 1-based line it came from.</summary>
-public sealed class InputScriptException(int line, string message) : Exception($"line {line}: {message}")
-{
-    public int Line { get; } = line;
-}
-
 /// <summary>
 /// Plays input from a script, one event a line, times in unscaled seconds since launch:
 /// "&lt;s&gt; key down|up &lt;Key&gt;", "&lt;s&gt; axis &lt;name&gt; &lt;value&gt;", "&lt;s&gt; click &lt;name or path&gt;",
@@ -133,14 +127,5 @@ public sealed class ScriptedInput : IInputSource
                     break;
             }
         }
-    }
-}
-
-/// <summary>Feeds several sources into one input state, in order (the window's devices, then a script).</summary>
-public sealed class CompositeInput(params IInputSource[] sources) : IInputSource
-{
-    public void Poll(InputState input, TimeState time)
-    {
-        foreach (var s in sources) s.Poll(input, time);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kickstand.Engine;
 
-namespace Kickstand.Engine.Tests.Rendering;
+namespace Kickstand.Engine.Tests.InputTests;
 
 [Collection("Engine")]
 public class DeviceInputTests : IDisposable
@@ -10,7 +10,20 @@ public class DeviceInputTests : IDisposable
     readonly DeviceSnapshot device = new();
     readonly DeviceInputMapper mapper = new();
 
-    public DeviceInputTests() => host.World.InputSource = new CompositeInput(new Devices(this), host.Script);
+    // A ride's controls, as a game would bind them.
+    const float KeyTilt = 0.6f;
+    static readonly InputBindings Ride = new(
+        [
+            new AxisBinding("Horizontal", Key.A, Key.D, Key.Left, Key.Right, PadControl.LeftStickX),
+            new AxisBinding("Vertical", Key.S, Key.W, Key.Down, Key.Up, PadControl.Triggers, PadControl.LeftStickForward),
+        ],
+        new TiltBinding(Key.Q, Key.E, KeyTilt, PadControl.RightStickX));
+
+    public DeviceInputTests()
+    {
+        host.World.Input.Bind(Ride);
+        host.World.InputSource = new CompositeInput(new Devices(this), host.Script);
+    }
 
     public void Dispose() => host.Dispose();
 
@@ -76,13 +89,13 @@ public class DeviceInputTests : IDisposable
     {
         device.Keys[(int)Key.Q] = true;
         Frame();
-        Assert.Equal(-DeviceInputMapper.KeyTilt, Input.Acceleration.X);
+        Assert.Equal(-KeyTilt, Input.Acceleration.X);
         device.Keys[(int)Key.E] = true;
         Frame();
         Assert.Equal(0f, Input.Acceleration.X);
         device.Keys[(int)Key.Q] = false;
         Frame();
-        Assert.Equal(DeviceInputMapper.KeyTilt, Input.Acceleration.X);
+        Assert.Equal(KeyTilt, Input.Acceleration.X);
         device.Keys[(int)Key.E] = false;
         device.GamepadPresent = true;
         device.RightStickX = -0.5f;

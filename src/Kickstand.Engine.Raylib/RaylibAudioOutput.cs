@@ -2,15 +2,6 @@ using Raylib_cs;
 
 namespace Kickstand.Engine.Raylib;
 
-/// <summary>How the game's sound leaves the process.</summary>
-public sealed record AudioOutputOptions
-{
-    /// <summary>Play through the sound device (off for --nosound and --headless).</summary>
-    public bool UseDevice { get; init; } = true;
-    /// <summary>Also write the mix to this WAV file (--record-audio FILE).</summary>
-    public string? RecordPath { get; init; }
-}
-
 /// <summary>
 /// Sends the world's mix to one Raylib audio stream (44.1 kHz stereo float) and, on request, to a
 /// WAV file. Without a working sound device the mix is simply not played. Everything runs on the

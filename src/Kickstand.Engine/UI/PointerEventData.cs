@@ -17,12 +17,3 @@ public sealed class PointerEventData
     /// <summary>True for presses made by a script's click rather than a pointer.</summary>
     public bool Scripted { get; internal set; }
 }
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-/// <summary>A click: press and release over the same handler.</summary>
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
-/// <summary>Pointer moves while held after a press on this handler.</summary>
-public interface IDragHandler { void OnDrag(PointerEventData e); }

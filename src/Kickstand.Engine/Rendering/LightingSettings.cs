@@ -27,26 +27,3 @@ public sealed class LightingSettings
 
     public LightingSettings Clone() => (LightingSettings)MemberwiseClone();
 }
-
-/// <summary>Puts lighting settings in a scene; a map's builder adds one so the map brings its own light and sky.</summary>
-public sealed class SceneLighting : Behaviour
-{
-    public LightingSettings Settings = new();
-
-    protected internal override void Activated() => RenderRegistry.Of(SceneObject)?.Add(this);
-    protected internal override void Deactivated() => RenderRegistry.Of(SceneObject)?.Remove(this);
-}
-
-/// <summary>The running world's lighting: a world-wide default, overridden by a scene's <see cref="SceneLighting"/>.</summary>
-public static class RenderSettings
-{
-    /// <summary>Used when no active scene carries lighting of its own.</summary>
-    public static LightingSettings WorldLighting
-    {
-        get => World.Require.GetSystem<RenderRegistry>().WorldLighting;
-        set => World.Require.GetSystem<RenderRegistry>().WorldLighting = value ?? new LightingSettings();
-    }
-
-    /// <summary>The lighting the next frame is drawn with.</summary>
-    public static LightingSettings Current => World.Current is { } w ? w.GetSystem<RenderRegistry>().CurrentLighting : new LightingSettings();
-}

@@ -2,12 +2,6 @@ using System.Buffers.Binary;
 
 namespace Kickstand.Engine;
 
-/// <summary>Receives the finished mix: interleaved stereo floats at 44.1 kHz, on the main thread.</summary>
-public interface IAudioSink : IDisposable
-{
-    void Write(ReadOnlySpan<float> interleavedStereo);
-}
-
 /// <summary>
 /// Streams the mix into a 16-bit PCM stereo WAV file. The header's sizes are patched on every
 /// flush, so a run that ends abruptly still leaves a playable file.

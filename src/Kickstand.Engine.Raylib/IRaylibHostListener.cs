@@ -1,0 +1,15 @@
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Kickstand.Engine.Raylib;
+
+/// <summary>Something that lives as long as the window: opened after it, told about each frame, closed before it.</summary>
+public interface IRaylibHostListener
+{
+    void Opened(World world);
+    /// <summary>Before the world steps.</summary>
+    void Frame(World world);
+    /// <summary>After the world stepped, before the frame is drawn.</summary>
+    void Stepped(World world) { }
+    void Closing(World world);
+}

@@ -1,0 +1,3 @@
+namespace Kickstand.Engine;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Kickstand.Engine;
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Kickstand.Engine;
+
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }

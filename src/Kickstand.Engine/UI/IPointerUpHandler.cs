@@ -1,0 +1,3 @@
+namespace Kickstand.Engine;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
