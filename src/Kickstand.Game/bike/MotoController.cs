@@ -154,7 +154,7 @@ public class MotoController : Behaviour
         return axis;
     }
 
-    // --- physics tick: the ride step -----------------------------------------------------------
+    // --- physics tick: the ride step, in the order it runs -------------------------------------
 
     protected override void PhysicsTick()
     {
@@ -162,37 +162,63 @@ public class MotoController : Behaviour
         var t = Transform;
         float fixedStep = Time.FixedDeltaTime;
 
-        // 1. pitch
         float p = Pitch;
-
-        // 2. wheelie report and tutorial triggers
         if (isPlayer) ReportWheelie(p);
 
         var v = rb.Velocity;
         float s = v.Length();
         float steer = customSteerAxis * steerAngle.Evaluate(s);
-
-        // 3. front wheel steering: the joint re-anchors its axle to the new heading
         var euler = t.EulerAngles;
+        bool second = HasSecondFrontWheel && secondaryFWheelRb != null;
+
+        SteerFrontWheel(euler, steer, second);
+        PlaceCentreOfMass();
+        ShiftGears(s);
+
+        var forward = t.Forward;
+        var right = t.Right;
+        Drive(forward, right);
+        BrakeAndReverse(t, v, s, forward);
+        pickUpSpeed = MathF.Min(s * 0.2f, 1f);
+
+        TurnHandlebarAndVisualWheels(euler, steer, second);
+        AimLean(s);
+        Grip(second);
+        ProbeGround(t, right);
+        SnapToGround(t, fixedStep);
+        MeasureFrontWheelDeceleration(fixedStep);
+        Wheelie(forward);
+        Flip(p, right, fixedStep);
+        RaiseStuntFlag(p);
+    }
+
+    /// <summary>Turns the front physics wheel(s) to the new heading; the joint re-anchors its axle to it.</summary>
+    void SteerFrontWheel(Vector3 euler, float steer, bool second)
+    {
         var steered = MathX.FromEuler(euler.X, euler.Y + steer, 0f);
         motoGeometry.fPhysicsWheel!.Transform.Rotation = steered;
         if (fPhysicsWheelConfigJoint != null) fPhysicsWheelConfigJoint.Axis = Vector3.UnitX;
-        bool second = HasSecondFrontWheel && secondaryFWheelRb != null;
         if (second)
         {
             motoGeometry.secondaryFPhysicsWheel!.Transform.Rotation = steered;
             if (secondaryFPhysicsWheelConfigJoint != null) secondaryFPhysicsWheelConfigJoint.Axis = Vector3.UnitX;
         }
+    }
 
-        // 5. centre of mass: forward while throttling straight, the box centre in the air
-        if (stuntMode && bodyBox != null) rb.CenterOfMass = bodyBox.Center;
+    /// <summary>Forward while throttling straight, the body box's centre during an air stunt.</summary>
+    void PlaceCentreOfMass()
+    {
+        if (stuntMode && bodyBox != null) rb!.CenterOfMass = bodyBox.Center;
         else
         {
             float a = rawCustomAccelerationAxis > 0f && customSteerAxis == 0f ? 0.5f - 0.5f * (engineSettings.gearRatio - 1f) : 0f;
-            rb.CenterOfMass = centerOfMassOffset + new Vector3(0f, 0f, a);
+            rb!.CenterOfMass = centerOfMassOffset + new Vector3(0f, 0f, a);
         }
+    }
 
-        // 6. gears
+    /// <summary>Picks the gear from the speed; a change starts the shift's torque cut.</summary>
+    void ShiftGears(float s)
+    {
         if (currGear != prevGear) StartRoutine(GearChange(GearShiftTime));
         prevGear = currGear;
         int n = engineSettings.numOfGears;
@@ -200,49 +226,54 @@ public class MotoController : Behaviour
         currGear = Math.Clamp((int)MathF.Floor(c), 0, n);
         if (changeGear) engineSettings.currentGear = currGear;
         engineSettings.gearRatio = MathX.Clamp01(c - currGear);
+    }
 
-        var forward = t.Forward;
-        var right = t.Right;
-        var curve = engineSettings.accelerationCurve;
-
-        // 7. drive torque on the rear wheel (absent while shifting)
+    /// <summary>Torque on the rear wheel (none while shifting) and, on the ground, the drive force along the gear's curve.</summary>
+    void Drive(Vector3 forward, Vector3 right)
+    {
         if (rawCustomAccelerationAxis > 0f)
-            rWheelRb.AddTorque(right * engineSettings.torque * customAccelerationAxis * Math.Clamp(engineSettings.currentGear, 0, 1), ForceMode.Force);
-
-        // 8. drive force
+            rWheelRb!.AddTorque(right * engineSettings.torque * customAccelerationAxis * Math.Clamp(engineSettings.currentGear, 0, 1), ForceMode.Force);
         if (rawCustomAccelerationAxis > 0f && !isAirborne)
-            rb.AddForce(forward * curve.Evaluate(engineSettings.gearRatio), ForceMode.Force);
+            rb!.AddForce(forward * engineSettings.accelerationCurve.Evaluate(engineSettings.gearRatio), ForceMode.Force);
+    }
 
-        // 9. reverse
+    /// <summary>On the ground, braking input reverses below the reversing speed and brakes while rolling forward.</summary>
+    void BrakeAndReverse(Transform t, Vector3 v, float s, Vector3 forward)
+    {
+        var curve = engineSettings.accelerationCurve;
         if (s < engineSettings.reversingSpeed && rawCustomAccelerationAxis < 0f && !isAirborne)
-            rb.AddForce(-forward * curve.Evaluate(customAccelerationAxis) * 0.5f, ForceMode.Force);
+            rb!.AddForce(-forward * curve.Evaluate(customAccelerationAxis) * 0.5f, ForceMode.Force);
 
-        // 10. brake
         float z = t.InverseTransformDirection(v).Z;
         if (rawCustomAccelerationAxis < 0f && z >= 0f && !isAirborne)
-            rb.AddForce(-forward * curve.Evaluate(customAccelerationAxis) * 2f, ForceMode.Force);
+            rb!.AddForce(-forward * curve.Evaluate(customAccelerationAxis) * 2f, ForceMode.Force);
+    }
 
-        // 11.
-        pickUpSpeed = MathF.Min(s * 0.2f, 1f);
-
-        // 12. handlebar
+    /// <summary>
+    /// The handlebar follows the steering; the visual front wheel turns about the vertical, tilts about the
+    /// heading and spins with the rear wheel.
+    /// </summary>
+    void TurnHandlebarAndVisualWheels(Vector3 euler, float steer, bool second)
+    {
         if (motoGeometry.handles != null)
             motoGeometry.handles.Transform.LocalRotation = MathX.FromEuler(0f, steer, axisAngle * -customSteerAxis) * initialHandlesRotation;
 
-        // 13. visual front wheel: steering about the vertical, tilt about the heading, the rear wheel's spin
         float yaw = euler.Y * MathX.Deg2Rad;
         xQuat = MathF.Sin(yaw);
         zQuat = MathF.Cos(yaw);
         float tilt = customSteerAxis * -axisAngle;
         var visualRotation = MathX.FromEuler(xQuat * tilt, steer, zQuat * tilt);
         var rearRotation = motoGeometry.rPhysicsWheel!.Transform.Rotation;
-        PlaceVisualWheel(motoGeometry.fVisualWheel, motoGeometry.fPhysicsWheel.Transform.Position, visualRotation, rearRotation);
+        PlaceVisualWheel(motoGeometry.fVisualWheel, motoGeometry.fPhysicsWheel!.Transform.Position, visualRotation, rearRotation);
         if (second) PlaceVisualWheel(motoGeometry.secondaryFVisualWheel, motoGeometry.secondaryFPhysicsWheel!.Transform.Position, visualRotation, rearRotation);
+    }
 
-        // 14. lean target
-        turnLeanAmount = MathF.Min(s * 0.1f, 1f) * -leanCurve.Evaluate(customLeanAxis);
+    /// <summary>The lean the ground snap pulls the roll towards: the lean input, weaker at low speed.</summary>
+    void AimLean(float s) => turnLeanAmount = MathF.Min(s * 0.1f, 1f) * -leanCurve.Evaluate(customLeanAxis);
 
-        // 15. friction materials follow the settings every tick
+    /// <summary>The friction materials follow the settings every tick; grounded wheels lose part of their side slip.</summary>
+    void Grip(bool second)
+    {
         var friction = wheelFrictionSettings;
         if (friction.fPhysicMaterial != null)
         {
@@ -255,13 +286,18 @@ public class MotoController : Behaviour
             friction.rPhysicMaterial.DynamicFriction = friction.rFriction.Y;
         }
 
-        // 16. sideways grip
-        var front = fWheelRb.Transform;
+        var front = fWheelRb!.Transform;
         SidewaysGrip(fWheelRb, front, GripFactor(friction.fFriction));
-        SidewaysGrip(rWheelRb, rWheelRb.Transform, GripFactor(friction.rFriction));
+        SidewaysGrip(rWheelRb!, rWheelRb!.Transform, GripFactor(friction.rFriction));
         if (second) SidewaysGrip(secondaryFWheelRb!, front, GripFactor(friction.fFriction));
+    }
 
-        // 17. ground probe
+    /// <summary>
+    /// Casts down from above the bike: sets the airborne flags and stunt mode, and turns the bike in the air
+    /// while stunt mode holds (or, out of the probe's reach, while the wheelie input is held).
+    /// </summary>
+    void ProbeGround(Transform t, Vector3 right)
+    {
         var air = airTimeSettings;
         if (Physics.Raycast(t.Position + Vector3.UnitY, -Vector3.UnitY, out var hit))
         {
@@ -281,50 +317,57 @@ public class MotoController : Behaviour
             else stuntMode = false;
         }
         else if (air.freestyle && wheelieInput) AirRotation(right);
+    }
 
-        // 18. ground snap: only the roll is pulled towards the lean target
-        if (air.freestyle && !stuntMode && !isAirborne)
-        {
-            var now = t.Rotation;
-            var e = t.EulerAngles;
-            var target = MathX.FromEuler(e.X, e.Y, turnLeanAmount + GroundConformity(groundConformity));
-            float weight = MathX.Clamp01(fixedStep * 10f * air.groundSnapSensitivity);
-            var snapped = Quaternion.Lerp(now, target, weight);
-            t.Rotation = snapped;
-            // The snap stands in for the rider's balance: it takes the same share off the body's roll
-            // rate, or the roll the physics keeps adding between snaps would grow without end.
-            var spin = t.InverseTransformDirection(rb.AngularVelocity);
-            spin.Z *= 1f - weight;
-            rb.AngularVelocity = t.TransformDirection(spin);
-        }
+    /// <summary>On the ground, only the roll is pulled towards the lean target.</summary>
+    void SnapToGround(Transform t, float fixedStep)
+    {
+        var air = airTimeSettings;
+        if (!air.freestyle || stuntMode || isAirborne) return;
+        var now = t.Rotation;
+        var e = t.EulerAngles;
+        var target = MathX.FromEuler(e.X, e.Y, turnLeanAmount + GroundConformity(groundConformity));
+        float weight = MathX.Clamp01(fixedStep * 10f * air.groundSnapSensitivity);
+        t.Rotation = Quaternion.Lerp(now, target, weight);
+        // The snap stands in for the rider's balance: it takes the same share off the body's roll
+        // rate, or the roll the physics keeps adding between snaps would grow without end.
+        var spin = t.InverseTransformDirection(rb!.AngularVelocity);
+        spin.Z *= 1f - weight;
+        rb.AngularVelocity = t.TransformDirection(spin);
+    }
 
-        // 19. deceleration of the front wheel
-        var w = fWheelRb.Velocity;
+    void MeasureFrontWheelDeceleration(float fixedStep)
+    {
+        var w = fWheelRb!.Velocity;
         deceleration = (w - lastVelocity) / fixedStep;
         lastVelocity = w;
+    }
 
-        // 20. wheelie
+    /// <summary>On the ground with the wheelie input and throttle, lifts the nose; else the body's angular drag is back to normal.</summary>
+    void Wheelie(Vector3 forward)
+    {
         if (!isAirborne && wheelieInput && rawCustomAccelerationAxis > 0f)
         {
-            rb.AngularDrag = 15f;
+            rb!.AngularDrag = 15f;
             wheeliePower = customAccelerationAxis * 150f;
             var q = MathX.FromToRotation(forward, new Vector3(forward.X, 0.6f, forward.Z));
             rb.AddTorque(new Vector3(q.X, q.Y, q.Z) * wheeliePower, ForceMode.Acceleration);
         }
-        else rb.AngularDrag = 1f;
-
-        // 21. flip
-        if (isBackflipping)
-        {
-            var flip = -right * backflipTorqueVal * fixedStep;
-            rb.AddTorque(flip, ForceMode.VelocityChange);
-            if (p < -60f || p > 60f || Input.GetKey(Key.Space)) rb.AddTorque(flip, ForceMode.VelocityChange);
-            else isBackflipping = false;
-        }
-
-        // 22. stunt flag
-        stunt = (p >= -180f && p <= -20f) || isAirborneStunt;
+        else rb!.AngularDrag = 1f;
     }
+
+    /// <summary>A back-flip keeps turning while the bike is steep or Space is held, then ends.</summary>
+    void Flip(float p, Vector3 right, float fixedStep)
+    {
+        if (!isBackflipping) return;
+        var flip = -right * backflipTorqueVal * fixedStep;
+        rb!.AddTorque(flip, ForceMode.VelocityChange);
+        if (p < -60f || p > 60f || Input.GetKey(Key.Space)) rb.AddTorque(flip, ForceMode.VelocityChange);
+        else isBackflipping = false;
+    }
+
+    /// <summary>A stunt is a wheelie past 20 degrees or a jump past the stunt height.</summary>
+    void RaiseStuntFlag(float p) => stunt = (p >= -180f && p <= -20f) || isAirborneStunt;
 
     void ReportWheelie(float p)
     {
