@@ -3,7 +3,7 @@ using Kickstand.Engine.Splines;
 
 namespace RoamAi;
 
-/// <summary>The AI rider's path tracker. For now it holds the path it was given; following it comes with the AI rider.</summary>
+/// <summary>The AI rider's path tracker: holds the path the rider was given and does not move it.</summary>
 public class PathProgressTracker : Behaviour
 {
     public SplineContainer? splineContainer;

@@ -3,7 +3,7 @@ using Kickstand.Engine;
 
 /// <summary>
 /// The game's gateway to analytics and the typed reader of fetched remote values. It lives on
-/// the boot scene's service object; the start-up and fetch sequence comes with the analytics work.
+/// the boot scene's service object; it starts no analytics service; fetched values reach it through <see cref="SetActiveValues"/>.
 /// </summary>
 public class RKAnalysisManager : Behaviour
 {

@@ -2,7 +2,7 @@ using Kickstand.Engine;
 
 namespace TorqScripts;
 
-/// <summary>The rider's pose driver. Until the rider rig lands it only remembers which stunt pose was asked for.</summary>
+/// <summary>The rider's pose driver: remembers which stunt pose was asked for and moves no rider.</summary>
 public class MotoProceduralIKHandler : Behaviour
 {
     /// <summary>1 to 6 while a stunt pose is held, 0 at rest.</summary>

@@ -2,10 +2,7 @@ using Kickstand.Engine;
 
 namespace TorqScripts;
 
-/// <summary>
-/// Rider status on the bike's root. For now it carries the flags others read and a crash that raises
-/// what the ride listens for; the ragdoll, stand routines and portals come with the crash work.
-/// </summary>
+/// <summary>Rider status on the bike's root: the flags others read, and the crash that raises what the ride listens for.</summary>
 public class MotoStatus : Behaviour
 {
     public bool onBike = true;

@@ -52,6 +52,7 @@ public static class Overlays
         return panel;
     }
 
+    // An empty panel, hidden: opening it shows nothing.
     static SceneObject Placeholder(SceneObject canvas, string name)
     {
         var panel = UiKit.Fill(canvas, name);

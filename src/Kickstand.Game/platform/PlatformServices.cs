@@ -2,7 +2,7 @@ using Kickstand.Engine;
 
 /// <summary>
 /// The phone services the game talks to. On the desktop each one is a local stand-in; tests
-/// and later builds swap in their own.
+/// swap in their own.
 /// </summary>
 public static class PlatformServices
 {

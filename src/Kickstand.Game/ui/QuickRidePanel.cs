@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kickstand.Engine;
 
-/// <summary>The menu's ride button until the full menu lands: straight into a ride on the chosen map.</summary>
+/// <summary>The menu's ride button: straight into a ride on the chosen map.</summary>
 public class QuickRidePanel : UIPanel
 {
     public Button? race;

@@ -77,7 +77,7 @@ public sealed class MapMaterials
 
     static Texture MakeAdBoard()
     {
-        // A placeholder poster until an ad fills it: a bright frame, a diagonal banner and big dots.
+        // The ad boards' poster: a bright frame, a diagonal banner and big dots.
         var t = new Texture(128, 64, "ad board");
         for (int y = 0; y < 64; y++)
         for (int x = 0; x < 128; x++)
