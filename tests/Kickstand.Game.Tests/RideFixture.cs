@@ -33,7 +33,7 @@ public sealed class Ride : IDisposable
     public void RunUntilSetUp() =>
         Assert.True(G.Host.RunUntil(() => Overlays.Exists(o => o.panel == GeneralPanels.Loading && !o.show), 5f), "set-up never hid the loading overlay");
 
-    public void Click(string name) => G.World.GetSystem<UiSystem>().Click(name);
+    public bool Click(string name) => G.World.GetSystem<UiSystem>().Click(name);
 
     public void Dispose() => G.Dispose();
 }

@@ -62,9 +62,6 @@ public class MotoController : Behaviour
     [NotCopied] float topSpeed;
     [NotCopied] BoxCollider? bodyBox;
 
-    // The touch controls live on the interface in the game; a bike that carries them itself skips the keyboard.
-    static readonly Type? touchControlsType = typeof(MotoController).Assembly.GetType("TorqScripts.MobileController");
-
     /// <summary>The pitch p of the bike: nose-up is negative, in (-180, 180].</summary>
     public float Pitch => MathX.Pitch(Transform.Rotation);
 
@@ -139,14 +136,8 @@ public class MotoController : Behaviour
         }
     }
 
-    bool CarriesTouchControls()
-    {
-        if (touchControlsType == null) return false;
-        var list = SceneObject.Components;
-        for (int i = 0; i < list.Count; i++)
-            if (touchControlsType.IsInstanceOfType(list[i])) return true;
-        return false;
-    }
+    // The touch controls live on the interface in the game; a bike that carries them itself skips the keyboard.
+    bool CarriesTouchControls() => GetComponent<MobileController>() != null;
 
     /// <summary>Advances one smoothed axis from a named input axis on unscaled frame time.</summary>
     public float CustomInput(string name, ref float axis, float sensitivity, float gravity, bool isRaw)

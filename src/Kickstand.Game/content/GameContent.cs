@@ -5,6 +5,9 @@ public static class GameContent
 {
     public const int BootScene = 0, MenuScene = 1, GameplayScene = 2, ParkScene = 3, BeachScene = 4;
 
+    /// <summary>The build index of a map's scene.</summary>
+    public static int MapScene(Scenes map) => map == Scenes.Beach ? BeachScene : ParkScene;
+
     /// <summary>Extra set-up steps other subsystems add (systems, resources).</summary>
     public static readonly List<Action<World>> Installers = new();
 

@@ -137,7 +137,7 @@ public class GameManager : Behaviour
             if (activeCam != null) activeCam.Enabled = true;
         }
 
-        yield return LoadAndActivateScene((int)scenes + 3);
+        yield return LoadAndActivateScene(GameContent.MapScene(scenes));
 
         if (startPoint != null)
             activeBike.Transform.SetPositionAndRotation(startPoint.Position, startPoint.Rotation);
@@ -289,7 +289,7 @@ public class GameManager : Behaviour
             StartStunt(n);
             return;
         }
-        MyAdsScript.ShowRewardedVideo("pwr_up_get", () =>
+        MyAdsScript.ShowRewardedVideo(AdPlacements.pwr_up_get, () =>
         {
             state.Unlock();
             StartStunt(n);
@@ -322,6 +322,6 @@ public class GameManager : Behaviour
     {
         EventsManager.PlaySFX.Raise(SFXClips.Click);
         EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Setting, true);
-        MyAdsScript.ShowMRecAD("sting_exit_mrec");
+        MyAdsScript.ShowMRecAD(AdPlacements.sting_exit_mrec);
     }
 }

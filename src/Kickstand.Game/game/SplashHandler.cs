@@ -13,7 +13,7 @@ public class SplashHandler : Behaviour
 
     void LoadSceneManager()
     {
-        SceneManager.LoadScene(GamePrefs.Tutorial == 1 ? 1 : 2);
+        SceneManager.LoadScene(GamePrefs.Tutorial == 1 ? GameContent.MenuScene : GameContent.GameplayScene);
         GamePrefs.SetStunt(4, 1);
     }
 }

@@ -24,7 +24,7 @@ public class CrashPanel : UIPanel
         if (GamePrefs.CrashTut == 0 && GamePrefs.Tutorial == 1)
             foreach (var o in garageTutObj) o?.SetActive(true);
         if (GameStatHandler.currentTime > GamePrefs.BestTime) GamePrefs.BestTime = GameStatHandler.currentTime;
-        MyAdsScript.ShowMRecAD("crsh_stcuk_pnl");
+        MyAdsScript.ShowMRecAD(AdPlacements.crsh_stcuk_pnl);
         if (currentTime != null) currentTime.Text = ((int)GameStatHandler.currentTime).ToString();
         if (bestTime != null) bestTime.Text = ((int)GamePrefs.BestTime).ToString();
         if (currentReward != null) currentReward.Text = GameStatHandler.coinReward.ToString();
@@ -33,29 +33,29 @@ public class CrashPanel : UIPanel
     void Restart()
     {
         EventsManager.PlaySFX.Raise(SFXClips.Click);
-        if (RKRemoteConfig.Intr_bikecrsh) MyAdsScript.ShowInterstitialAd("Intr_bikecrsh");
-        ChangeScene(2);
+        if (RKRemoteConfig.Intr_bikecrsh) MyAdsScript.ShowInterstitialAd(AdPlacements.Intr_bikecrsh);
+        ChangeScene(GameContent.GameplayScene);
     }
 
     void Home()
     {
         EventsManager.PlaySFX.Raise(SFXClips.Back);
-        if (RKRemoteConfig.Intr_bikecrsh) MyAdsScript.ShowInterstitialAd("Intr_bikecrsh");
-        MyAdsScript.ShowMRecAD("gam_to_hom");
-        ChangeScene(1);
+        if (RKRemoteConfig.Intr_bikecrsh) MyAdsScript.ShowInterstitialAd(AdPlacements.Intr_bikecrsh);
+        MyAdsScript.ShowMRecAD(AdPlacements.gam_to_hom);
+        ChangeScene(GameContent.MenuScene);
     }
 
     void Garage()
     {
         EventsManager.PlaySFX.Raise(SFXClips.Back);
-        MyAdsScript.ShowMRecAD("gam_to_grg");
+        MyAdsScript.ShowMRecAD(AdPlacements.gam_to_grg);
         if (GamePrefs.CrashTut == 0 && GamePrefs.Tutorial == 1)
         {
             GamePrefs.CrashTut = 1;
             MyAdsScript.LogEvent("Tut_garage_clk");
         }
         GameStatHandler.crashTut = true;
-        if (RKRemoteConfig.Intr_bikecrsh) MyAdsScript.ShowInterstitialAd("Intr_bikecrsh");
-        ChangeScene(1);
+        if (RKRemoteConfig.Intr_bikecrsh) MyAdsScript.ShowInterstitialAd(AdPlacements.Intr_bikecrsh);
+        ChangeScene(GameContent.MenuScene);
     }
 }

@@ -16,7 +16,7 @@ public class PausePanel : UIPanel
     public override void Init()
     {
         Time.Scale = 0f;
-        MyAdsScript.ShowMRecAD("pas_scrn");
+        MyAdsScript.ShowMRecAD(AdPlacements.pas_scrn);
         EventsManager.HandleBikeSound.Raise(false);
     }
 
@@ -33,14 +33,14 @@ public class PausePanel : UIPanel
     {
         EventsManager.PlaySFX.Raise(SFXClips.Click);
         EventsManager.HandleBikeSound.Raise(false);
-        ChangeScene(2);
+        ChangeScene(GameContent.GameplayScene);
     }
 
     void Home()
     {
         EventsManager.PlaySFX.Raise(SFXClips.Back);
         EventsManager.HandleBikeSound.Raise(false);
-        MyAdsScript.ShowMRecAD("gam_to_hom");
-        ChangeScene(1);
+        MyAdsScript.ShowMRecAD(AdPlacements.gam_to_hom);
+        ChangeScene(GameContent.MenuScene);
     }
 }

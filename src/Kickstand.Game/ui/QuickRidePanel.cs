@@ -12,7 +12,7 @@ public class QuickRidePanel : UIPanel
         race?.OnClick.AddListener(() =>
         {
             EventsManager.PlaySFX.Raise(SFXClips.Click);
-            ChangeScene(2);
+            ChangeScene(GameContent.GameplayScene);
         });
         EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Loading, false);
     }
