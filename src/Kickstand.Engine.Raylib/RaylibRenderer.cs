@@ -225,12 +225,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         frame++;
         Stats = default;
         var registry = world.GetSystem<RenderRegistry>();
-        var lighting = registry?.CurrentLighting ?? RenderSettings.Current;
-        var camera = registry?.MainCamera;
+        var lighting = registry.CurrentLighting;
+        var camera = registry.MainCamera;
         ClearBackground(ToRl(lighting.Fog ? lighting.FogColor : lighting.SkyHorizon));
-        if (registry == null || camera == null || width <= 0 || height <= 0)
+        if (camera == null || width <= 0 || height <= 0)
         {
-            if (registry != null) Sweep(registry);
+            Sweep(registry);
             return;
         }
 

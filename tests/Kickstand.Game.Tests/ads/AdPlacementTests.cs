@@ -1,7 +1,7 @@
 using System.Reflection;
 using Kickstand.Engine;
 
-namespace Kickstand.Game.Tests;
+namespace Kickstand.Game.Tests.Ads;
 
 /// <summary>Every placement a ride screen asks ads for is one of the names in <see cref="AdPlacements"/>.</summary>
 [Collection("Engine")]
