@@ -74,6 +74,19 @@ public class DeviceInputTests : IDisposable
     }
 
     [Fact]
+    public void BindingAgainMovesAnAxisToItsNewKeysAndFreesTheOldOnes()
+    {
+        host.World.Input.Bind(Ride with { Axes = [new AxisBinding("Horizontal", Key.J, Key.L)] });
+        device.Keys[(int)Key.A] = true;
+        Frame();
+        Assert.Equal(0f, Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(0f, Input.GetAxisRaw("Vertical"));
+        device.Keys[(int)Key.L] = true;
+        Frame();
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
+    }
+
+    [Fact]
     public void GamepadUnpluggedLetsTheAxesRest()
     {
         device.GamepadPresent = true;
