@@ -1,6 +1,3 @@
-/// <summary>What the ad controller needs of the ad-mediation SDK. Every call and every notification happens on the main thread; the desktop build has no real network behind it.</summary>
-public sealed record SdkConfiguration(string CountryCode = "");
-
 public interface IAdMediationSdk
 {
     void SetExtraParameter(string key, string value);
@@ -20,3 +17,6 @@ public interface IAdMediationSdk
     IAdViews Banner { get; }
     IAdViews MRec { get; }
 }
+
+/// <summary>What the ad controller needs of the ad-mediation SDK. Every call and every notification happens on the main thread; the desktop build has no real network behind it.</summary>
+public sealed record SdkConfiguration(string CountryCode = "");

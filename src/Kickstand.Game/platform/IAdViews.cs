@@ -1,19 +1,3 @@
-public enum AdViewPosition
-{
-    TopLeft,
-    TopCenter,
-    TopRight,
-    Centered,
-    CenterLeft,
-    CenterRight,
-    BottomLeft,
-    BottomCenter,
-    BottomRight,
-}
-
-/// <summary>A banner's or MREC's layout rectangle in screen pixels.</summary>
-public readonly record struct AdViewRect(float X, float Y, float Width, float Height);
-
 /// <summary>Banner and MREC units: created once, then shown and hidden.</summary>
 public interface IAdViews
 {
@@ -34,3 +18,19 @@ public interface IAdViews
     event Action<string, AdInfo>? Clicked;
     event Action<string, AdInfo>? RevenuePaid;
 }
+
+public enum AdViewPosition
+{
+    TopLeft,
+    TopCenter,
+    TopRight,
+    Centered,
+    CenterLeft,
+    CenterRight,
+    BottomLeft,
+    BottomCenter,
+    BottomRight,
+}
+
+/// <summary>A banner's or MREC's layout rectangle in screen pixels.</summary>
+public readonly record struct AdViewRect(float X, float Y, float Width, float Height);
