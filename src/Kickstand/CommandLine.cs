@@ -22,6 +22,8 @@ public static class CommandLine
           --seed N              seed the random numbers
           --scene NAME          start at a named scene instead of the boot scene (e.g. proving-ground)
           --screenshot FILE     save the last frame as PNG when the run ends
+          --ai-path N           the AI rider follows path N (1-based) of the ride's map instead of a random one
+                                (the park has 3 paths, the beach 2)
           --windowed | --fullscreen
           --res WxH             window size (default 1280x720)
           --nosound             do not open a sound device
@@ -32,6 +34,9 @@ public static class CommandLine
         Keys: W/S or Up/Down throttle and brake, A/D or Left/Right steer, Left Shift wheelie,
         Space flip, Q/E tilt, Escape pause, F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
+
+    /// <summary>The most AI paths any map has.</summary>
+    public static int MaxAiPaths => Math.Max(ParkLayout.AiPaths.Count, BeachLayout.AiPaths.Count);
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -70,6 +75,12 @@ public static class CommandLine
                     o = o with { Seed = seed };
                     break;
                 case "--scene": o = o with { Scene = Value() }; break;
+                case "--ai-path":
+                    var ap = Value();
+                    if (!int.TryParse(ap, NumberStyles.Integer, CultureInfo.InvariantCulture, out var aiPath) || aiPath < 1 || aiPath > MaxAiPaths)
+                        throw new UsageException($"--ai-path wants a path number from 1 to {MaxAiPaths}, not '{ap}'");
+                    o = o with { AiPath = aiPath };
+                    break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--windowed": o = o with { Fullscreen = false }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;

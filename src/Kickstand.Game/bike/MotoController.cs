@@ -110,6 +110,8 @@ public class MotoController : Behaviour
 
     protected override void FrameTick()
     {
+        // Only the player's bike reads the keys; the AI's inputs come from its input bridge.
+        if (!isPlayer) return;
         ApplyCustomInput();
         if (Input.GetKeyDown(Key.Space)) isBackflipping = true;
         if (Input.GetKeyUp(Key.Space))

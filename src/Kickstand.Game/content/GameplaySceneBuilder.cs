@@ -34,10 +34,7 @@ public static class GameplaySceneBuilder
         gm.ai.aiStartPoint = [Point("aiStartPark", ParkLayout.AiStart), Point("aiStartBeach", BeachLayout.AiStart)];
         gm.ai.parkPath = Paths(root, "parkPath", ParkLayout.AiPaths);
         gm.ai.beachPath = Paths(root, "beachPath", BeachLayout.AiPaths);
-
-        var aiRider = new SceneObject("AIRider");
-        gm.ai.aiBike = aiRider.AddComponent<PathProgressTracker>();
-        aiRider.SetActive(false);
+        // The manager spawns the AI rider on a ride bike at set-up.
     }
 
     static SplineContainer[] Paths(SceneObject root, string name, IReadOnlyList<Vector3[]> loops)
