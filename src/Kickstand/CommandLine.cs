@@ -21,9 +21,12 @@ public static class CommandLine
           --trace FILE          write what happens as JSON lines
           --seed N              seed the random numbers
           --scene NAME          start at a named scene instead of the boot scene (e.g. proving-ground)
+          --ride WHERE          ride at once, a free ride with no splash wait and no tutorial:
+                                park, beach, park-portal or beach-portal
+          --bike N              ride bike N (1-7)
           --screenshot FILE     save the last frame as PNG when the run ends
-          --ai-path N           the AI rider follows path N (1-based) of the ride's map instead of a random one
-                                (the park has 3 paths, the beach 2)
+          --ai-path N           the AI rider follows path N of the ride's map instead of one drawn at random:
+                                1-3 on the park, 1-2 on the beach
           --windowed | --fullscreen
           --res WxH             window size (default 1280x720)
           --nosound             do not open a sound device
@@ -81,6 +84,18 @@ public static class CommandLine
                         throw new UsageException($"--ai-path wants a path number from 1 to {MaxAiPaths}, not '{ap}'");
                     o = o with { AiPath = aiPath };
                     break;
+                case "--ride":
+                    var where = Value();
+                    if (!GameContent.RideStarts.ContainsKey(where))
+                        throw new UsageException($"--ride wants one of {string.Join(", ", GameContent.RideStarts.Keys)}, not '{where}'");
+                    o = o with { Ride = where };
+                    break;
+                case "--bike":
+                    var b = Value();
+                    if (!int.TryParse(b, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bike) || bike < 1 || bike > 7)
+                        throw new UsageException($"--bike wants a bike number from 1 to 7, not '{b}'");
+                    o = o with { Bike = bike };
+                    break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--windowed": o = o with { Fullscreen = false }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
@@ -96,6 +111,13 @@ public static class CommandLine
                 case "--verbose": o = o with { Verbose = true }; break;
                 default: throw new UsageException($"unknown option '{a}' (see --help)");
             }
+        }
+        if (o.Ride != null && o.Scene != null) throw new UsageException("--ride and --scene cannot be used together");
+        if (o.AiPath is { } n && o.Ride != null)
+        {
+            var map = GameContent.RideStarts[o.Ride].map;
+            int paths = MapSceneBuilder.Layout(map).AiPaths.Count;
+            if (n > paths) throw new UsageException($"--ai-path {n}: the {o.Ride} ride's map has {paths} AI paths");
         }
         return o;
     }

@@ -130,8 +130,9 @@ public class GameManager : Behaviour
             foreach (var o in playerBikeTransform.parkImmersives) o?.SetActive(true);
         }
         if (ai.aiBike == null) SpawnAiRider();
-        if (ai.aiBike != null && aiStart != null) PlaceAtRest(ai.aiBike.Transform, aiStart);
 
+        // Until the map has loaded round it, the bike waits at its point held still, touching nothing.
+        if (startPoint != null) activeBike.HoldAt(startPoint.Position, startPoint.Rotation);
         activeBike.SceneObject.SetActive(true);
 
         if (activeCam != null) activeCam.Enabled = false;
@@ -144,12 +145,16 @@ public class GameManager : Behaviour
         yield return LoadAndActivateScene(GameContent.MapScene(scenes));
 
         if (startPoint != null)
-            activeBike.Transform.SetPositionAndRotation(startPoint.Position, startPoint.Rotation);
+            activeBike.PlaceAtRest(startPoint.Position, startPoint.Rotation);
         else
             Log.Error($"GameManager: no placement for {playerPosition}");
+        AimCamera();
 
         if (ai.aiBike != null)
         {
+            if (aiStart == null) Log.Error("GameManager: no AI start point on this map");
+            else if (ai.aiBike.GetComponent<MotoController>() is { } aiBike) aiBike.PlaceAtRest(aiStart.Position, aiStart.Rotation);
+            else ai.aiBike.Transform.SetPositionAndRotation(aiStart.Position, aiStart.Rotation);
             ai.aiBike.splineContainer = path;
             ai.aiBike.SceneObject.SetActive(true);
         }
@@ -163,6 +168,21 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.1f);
 
         if (activeBike.rb != null) activeBike.rb.Interpolation = RigidbodyInterpolation.Interpolate;
+    }
+
+    /// <summary>The chase camera and its switcher follow the player's bike, starting right behind it.</summary>
+    void AimCamera()
+    {
+        if (activeCam == null || activeBike == null) return;
+        if (activeCam.GetComponent<MotoTPSCamSwitch>() is { } camSwitch)
+        {
+            camSwitch.target = activeBike.SceneObject;
+            camSwitch.motoCamera = activeCam;
+            camSwitch.motoStatus = activeBike.GetComponent<MotoStatus>();
+        }
+        activeCam.target ??= activeBike.Transform;
+        activeCam.motoController ??= activeBike;
+        if (activeCam.Enabled) activeCam.SnapBehindTarget();
     }
 
     static SplineContainer? Pick(SplineContainer[] paths, string map)
@@ -195,17 +215,6 @@ public class GameManager : Behaviour
             return;
         }
         ai.aiBike = AiRiderBuilder.Equip(obj, ai.roadWidth);
-    }
-
-    /// <summary>Puts a bike at a placement point standing still: no speed or spin left on any of its bodies.</summary>
-    static void PlaceAtRest(Transform bike, Transform point)
-    {
-        bike.SetPositionAndRotation(point.Position, point.Rotation);
-        foreach (var body in bike.SceneObject.GetComponentsInChildren<Rigidbody>(includeInactive: true))
-        {
-            body.Velocity = System.Numerics.Vector3.Zero;
-            body.AngularVelocity = System.Numerics.Vector3.Zero;
-        }
     }
 
     public IEnumerator LoadAndActivateScene(int buildIndex)
@@ -302,12 +311,12 @@ public class GameManager : Behaviour
     public void PerformStunt(int n)
     {
         MyAdsScript.Vibrate();
-        if (n != 4 && GamePrefs.Tutorial == 0)
+        if (n != 4 && GameStatHandler.TutorialPending)
         {
             EventsManager.ShowNotification.Raise(TutorialFirst);
             return;
         }
-        if (n == 4 && GamePrefs.Tutorial == 0 && GameStatHandler.tutorialNo == (int)Tutorial.Stunt)
+        if (n == 4 && GameStatHandler.TutorialPending && GameStatHandler.tutorialNo == (int)Tutorial.Stunt)
         {
             Time.Scale = 1f;
             EventsManager.UpdateTutorial.Raise(Tutorial.Done);
@@ -351,7 +360,7 @@ public class GameManager : Behaviour
     void PauseButton()
     {
         EventsManager.PlaySFX.Raise(SFXClips.Back);
-        if (GamePrefs.Tutorial != 0) EventsManager.ActivePanel.Raise(Panel.Pause);
+        if (!GameStatHandler.TutorialPending) EventsManager.ActivePanel.Raise(Panel.Pause);
         else EventsManager.ShowNotification.Raise(TutorialFirst);
     }
 
