@@ -293,7 +293,8 @@ public partial class AIVehicleController : Behaviour
         if (h > angle && z > slow) handBrakeInputAi = 1f;
     }
 
-    void SpeedBasedBraking(float z, float distance)
+    /// <summary>Brakes when stopping within <paramref name="distance"/> at speed <paramref name="z"/> needs more than the assumed braking.</summary>
+    public void SpeedBasedBraking(float z, float distance)
     {
         float need = z * z / (2f * distance);
         if (need > decelerationRate + 2f) accelerationInputAi = -1f;
