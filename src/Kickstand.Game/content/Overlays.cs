@@ -8,7 +8,6 @@ public static class Overlays
     {
         var root = UiKit.Canvas("GeneralCanvas", sortOrder: 100);
         var general = root.AddComponent<GeneralScript>();
-        root.AddComponent<StoredVolumes>();
         general.panels[(int)GeneralPanels.Loading] = BuildLoading(root, loadingVisible);
         general.panels[(int)GeneralPanels.AdLoading] = BuildAdLoading(root);
         general.panels[(int)GeneralPanels.Setting] = SettingsOverlay.Build(root).SceneObject;

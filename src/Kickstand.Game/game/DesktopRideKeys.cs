@@ -29,12 +29,12 @@ public class DesktopRideKeys : Behaviour
         if (Input.GetButtonDown(GameInputBindings.Pause)) gm.PauseButton();
         if (wheelie != null)
         {
-            bool wheelieStep = GamePrefs.Tutorial == 0 && (GameStatHandler.tutorialNo == (int)Tutorial.Wheelie || GameStatHandler.tutorialNo == (int)Tutorial.WheelieAgain);
+            bool wheelieStep = GameStatHandler.TutorialPending && (GameStatHandler.tutorialNo == (int)Tutorial.Wheelie || GameStatHandler.tutorialNo == (int)Tutorial.WheelieAgain);
             bool want = wheelieStep && Input.GetButton(GameInputBindings.Wheelie);
             if (want && wheelie.buttonPressed == 0) { wheelie.buttonPressed = wheelie.direction; keyHoldsWheelie = true; }
             else if (!want && keyHoldsWheelie) { wheelie.buttonPressed = 0; keyHoldsWheelie = false; }
         }
-        if (Input.GetButtonDown(GameInputBindings.Brake) && GameStatHandler.tutorialNo == (int)Tutorial.Brake && GamePrefs.Tutorial == 0)
+        if (Input.GetButtonDown(GameInputBindings.Brake) && GameStatHandler.tutorialNo == (int)Tutorial.Brake && GameStatHandler.TutorialPending)
             gm.mobileController?.BrakeTutorialFun();
     }
 }

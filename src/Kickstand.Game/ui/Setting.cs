@@ -8,7 +8,6 @@ public class Setting : Behaviour
 {
     public const string MusicPref = GameAudioGroups.MusicVolume;
     public const string SFXPref = GameAudioGroups.SfxVolume;
-    public const float DefaultMusic = 0.5f, DefaultSFX = 0.7f;
 
     public AudioMixer? audioMixer;
     public Button? vibration;
@@ -61,13 +60,14 @@ public class Setting : Behaviour
     /// </summary>
     public void Init()
     {
-        float music = StoredVolume(GamePrefs.MUSIC_KEY, DefaultMusic), sfx = StoredVolume(GamePrefs.SFX_KEY, DefaultSFX);
+        float music = GameAudioGroups.StoredVolume(GamePrefs.MUSIC_KEY, GameAudioGroups.DefaultMusic);
+        float sfx = GameAudioGroups.StoredVolume(GamePrefs.SFX_KEY, GameAudioGroups.DefaultSfx);
         musicSlider?.SetValueWithoutNotify(music);
         sfxSlider?.SetValueWithoutNotify(sfx);
         if (audioMixer != null)
         {
-            audioMixer.SetFloat(MusicPref, ToDecibel(music));
-            audioMixer.SetFloat(SFXPref, ToDecibel(sfx));
+            GameAudioGroups.SetVolume(audioMixer, MusicPref, music);
+            GameAudioGroups.SetVolume(audioMixer, SFXPref, sfx);
         }
         UpdateVibrationUI();
     }
@@ -113,13 +113,13 @@ public class Setting : Behaviour
 
     public void SetMusicMixer(float vol)
     {
-        audioMixer?.SetFloat(MusicPref, ToDecibel(vol));
+        if (audioMixer != null) GameAudioGroups.SetVolume(audioMixer, MusicPref, vol);
         GamePrefs.Music = musicSlider?.Value ?? vol;
     }
 
     public void SetSFXMixer(float vol)
     {
-        audioMixer?.SetFloat(SFXPref, ToDecibel(vol));
+        if (audioMixer != null) GameAudioGroups.SetVolume(audioMixer, SFXPref, vol);
         GamePrefs.SFX = sfxSlider?.Value ?? vol;
     }
 
@@ -128,34 +128,6 @@ public class Setting : Behaviour
         EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Setting, false);
         MyAdsScript.HideMRecAD();
         EventsManager.PlaySFX.Raise(SFXClips.Back);
-    }
-
-    /// <summary>20·log10 of a slider value; the bottom of the slider (0) is silence.</summary>
-    public static float ToDecibel(float vol) => AudioMixer.LinearToDecibel(vol);
-
-    /// <summary>Sets the mixer to the stored volumes (every scene start does this, whether or not the overlay opens).</summary>
-    public static void ApplyStoredVolumes(AudioMixer mixer)
-    {
-        mixer.SetFloat(MusicPref, ToDecibel(StoredVolume(GamePrefs.MUSIC_KEY, DefaultMusic)));
-        mixer.SetFloat(SFXPref, ToDecibel(StoredVolume(GamePrefs.SFX_KEY, DefaultSFX)));
-    }
-
-    /// <summary>A stored volume in the slider's range 0 to 1; a value outside it is clamped, one that is not a number is dropped to the default, each with a warning.</summary>
-    public static float StoredVolume(string key, float def)
-    {
-        float v = Prefs.GetFloat(key, def);
-        if (float.IsNaN(v) || float.IsInfinity(v))
-        {
-            Log.Warning($"Stored \"{key}\" is not a volume; using {def}");
-            return def;
-        }
-        if (v < 0f || v > 1f)
-        {
-            var c = Math.Clamp(v, 0f, 1f);
-            Log.Warning($"Stored \"{key}\" {v} is outside 0 to 1; using {c}");
-            return c;
-        }
-        return v;
     }
 
     /// <summary>The stored control scheme; one that names no scheme goes back to 0 (buttons) with a warning.</summary>
