@@ -112,6 +112,7 @@ public sealed class World : IDisposable
         // 1. input and UI pointer dispatch
         while (mainThreadQueue.TryDequeue(out var posted)) Safe(posted, "posted call");
         InputSource?.Poll(Input, t);
+        if (Input.QueuedAppPauses.Count > 0) ReportQueuedAppPauses();
         Input.Latch(dt);
         foreach (var s in systems) SafeSystem(s, static x => x.BeginFrame());
         Lap(FramePhase.Input, ref mark);
@@ -211,9 +212,17 @@ public sealed class World : IDisposable
         finally { batch.Clear(); }
     }
 
+    void ReportQueuedAppPauses()
+    {
+        var queued = Input.QueuedAppPauses.ToArray();
+        Input.QueuedAppPauses.Clear();
+        foreach (var paused in queued) ReportAppPause(paused);
+    }
+
     /// <summary>Forwards an app pause or resume report to every live component.</summary>
     public void ReportAppPause(bool paused)
     {
+        Log.Write(LogLevel.Info, paused ? "App paused" : "App resumed");
         foreach (var scene in Scenes.loaded.ToArray())
             foreach (var root in scene.roots.ToArray())
                 foreach (var b in root.GetComponentsInChildren<Behaviour>())

@@ -69,6 +69,9 @@ public sealed class InputState
     public void ClearTouches() => touches.Clear();
     public void AddTouch(Touch t) => touches.Add(t);
     public void QueueClick(string nameOrPath) => scriptedClicks.Add(nameOrPath);
+    /// <summary>Asks for an app pause (true) or resume (false) report this frame, as focus changes give.</summary>
+    public void QueueAppPause(bool paused) => appPauses.Add(paused);
+    internal List<bool> QueuedAppPauses => appPauses;
 
     // --- read by components --------------------------------------------------------------
 
@@ -127,6 +130,8 @@ public sealed class InputState
     }
 
     internal void EndFrame() => scriptedClicks.Clear();
+
+    readonly List<bool> appPauses = new();
 
     /// <summary>Drops every held key and pointer, as on focus loss.</summary>
     public void ReleaseAll()

@@ -6,7 +6,8 @@ namespace Kickstand.Engine;
 /// <summary>
 /// Plays input from a script, one event a line, times in unscaled seconds since launch:
 /// "&lt;s&gt; key down|up &lt;Key&gt;", "&lt;s&gt; axis &lt;name&gt; &lt;value&gt;", "&lt;s&gt; click &lt;name or path&gt;",
-/// "&lt;s&gt; pointer down|up|move &lt;x&gt; &lt;y&gt;" (reference pixels, 1920×1080), "&lt;s&gt; tilt &lt;x&gt;"; '#' starts a comment.
+/// "&lt;s&gt; pointer down|up|move &lt;x&gt; &lt;y&gt;" (reference pixels, 1920×1080), "&lt;s&gt; tilt &lt;x&gt;",
+/// "&lt;s&gt; app pause|resume" (the app goes to the background and comes back); '#' starts a comment.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -18,6 +19,7 @@ public sealed class ScriptedInput : IInputSource
     public sealed record ClickEvent(double Time, string Target) : Event(Time);
     public sealed record PointerEvent(double Time, string Action, Vector2 Reference) : Event(Time);
     public sealed record TiltEvent(double Time, float X) : Event(Time);
+    public sealed record AppEvent(double Time, bool Paused) : Event(Time);
 
     readonly List<Event> events;
     int next;
@@ -83,6 +85,10 @@ public sealed class ScriptedInput : IInputSource
             case "tilt":
                 if (parts.Length != 3) throw new InputScriptException(n, "expected '<s> tilt <x>'");
                 return new TiltEvent(t, ParseFloat(parts[2], n));
+            case "app":
+                if (parts.Length != 3 || (parts[2] != "pause" && parts[2] != "resume"))
+                    throw new InputScriptException(n, "expected '<s> app pause|resume'");
+                return new AppEvent(t, parts[2] == "pause");
             default:
                 throw new InputScriptException(n, $"unknown event '{parts[1]}'");
         }
@@ -118,6 +124,7 @@ public sealed class ScriptedInput : IInputSource
                 case KeyEvent k: input.SetKey(k.Key, k.Down); break;
                 case AxisEvent a: input.SetAxisFeed(a.Axis, a.Value); break;
                 case ClickEvent c: input.QueueClick(c.Target); break;
+                case AppEvent app: input.QueueAppPause(app.Paused); break;
                 case TiltEvent tilt: input.Acceleration = new Vector3(tilt.X, input.Acceleration.Y, input.Acceleration.Z); break;
                 case PointerEvent p:
                     var screen = new Vector2(p.Reference.X * Screen.Width / ReferenceWidth, p.Reference.Y * Screen.Height / ReferenceHeight);
