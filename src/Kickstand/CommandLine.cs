@@ -17,7 +17,8 @@ public static class CommandLine
           --input FILE          play scripted input, one event a line:
                                   <s> key down|up <Key>      <s> axis <name> <value>
                                   <s> click <name or path>   <s> pointer down|up|move <x> <y>
-                                  <s> tilt <x>               # starts a comment
+                                  <s> tilt <x>               <s> app pause|resume
+                                  # starts a comment
           --trace FILE          write what happens as JSON lines
           --seed N              seed the random numbers
           --scene NAME          start at a named scene instead of the boot scene (e.g. proving-ground)

@@ -232,6 +232,7 @@ public class GameManager : Behaviour
             var stunt = activeBike.stunt;
             if (timeCounter.SceneObject.ActiveSelf != stunt) timeCounter.SceneObject.SetActive(stunt);
         }
+        // While a panel is open the UI takes Escape as that panel's back action, so this never sees it.
         if (Input.GetKeyUp(Key.Escape)) Time.Scale = Time.Scale == 0f ? 1f : 0f;
     }
 
@@ -357,7 +358,7 @@ public class GameManager : Behaviour
         }
     }
 
-    void PauseButton()
+    public void PauseButton()
     {
         EventsManager.PlaySFX.Raise(SFXClips.Back);
         if (!GameStatHandler.TutorialPending) EventsManager.ActivePanel.Raise(Panel.Pause);
