@@ -18,5 +18,6 @@ public static class MenuSceneBuilder
         panel.race = UiKit.Button(canvas, "race", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 140), "RIDE", Icon.Play, fontSize: 60);
         UiKit.Wallet(canvas);
         Overlays.Build();
+        GameSounds.BuildSoundHandler();
     }
 }

@@ -39,7 +39,7 @@ public static class PlatformServices
         EngineAnalytics = new LoggingEngineAnalytics();
         PushMessaging = new SilentPushMessaging();
         Alerts = new LoggingNativeAlerts();
-        Vibration = new LoggingVibration();
+        Vibration = new GamepadVibration();
         device = null;
     }
 }
