@@ -21,6 +21,9 @@ public static class CommandLine
           --trace FILE          write what happens as JSON lines
           --seed N              seed the random numbers
           --scene NAME          start at a named scene instead of the boot scene (e.g. proving-ground)
+          --ride WHERE          ride at once, a free ride with no splash wait and no tutorial:
+                                park, beach, park-portal or beach-portal
+          --bike N              ride bike N (1-7)
           --screenshot FILE     save the last frame as PNG when the run ends
           --windowed | --fullscreen
           --res WxH             window size (default 1280x720)
@@ -70,6 +73,18 @@ public static class CommandLine
                     o = o with { Seed = seed };
                     break;
                 case "--scene": o = o with { Scene = Value() }; break;
+                case "--ride":
+                    var where = Value();
+                    if (!GameContent.RideStarts.ContainsKey(where))
+                        throw new UsageException($"--ride wants one of {string.Join(", ", GameContent.RideStarts.Keys)}, not '{where}'");
+                    o = o with { Ride = where };
+                    break;
+                case "--bike":
+                    var b = Value();
+                    if (!int.TryParse(b, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bike) || bike < 1 || bike > 7)
+                        throw new UsageException($"--bike wants a bike number from 1 to 7, not '{b}'");
+                    o = o with { Bike = bike };
+                    break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--windowed": o = o with { Fullscreen = false }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
@@ -86,6 +101,7 @@ public static class CommandLine
                 default: throw new UsageException($"unknown option '{a}' (see --help)");
             }
         }
+        if (o.Ride != null && o.Scene != null) throw new UsageException("--ride and --scene cannot be used together");
         return o;
     }
 }

@@ -72,7 +72,9 @@ public static class GameMain
                 stderr.WriteLine($"Kickstand: no scene named '{options.Scene}'");
                 return 2;
             }
-            GameContent.Start(world, options.Scene);
+            if (options.Bike is { } bike) GameStatHandler.activeBike = bike - 1;
+            if (options.Ride != null) GameContent.StartRide(world, options.Ride);
+            else GameContent.Start(world, options.Scene);
 
             return options.Headless ? RunHeadless(world, script, options) : WindowBackend.Run(world, script, options, stderr);
         }

@@ -13,6 +13,10 @@ public sealed record LaunchOptions
     public string? TraceFile { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    /// <summary>park, beach, park-portal or beach-portal.</summary>
+    public string? Ride { get; init; }
+    /// <summary>Bike number 1..7.</summary>
+    public int? Bike { get; init; }
     public string? Screenshot { get; init; }
     public bool? Fullscreen { get; init; }
     public int? Width { get; init; }

@@ -10,7 +10,7 @@ namespace TorqScripts;
 /// fields into pushes on the bike body and its wheel bodies, steers, leans, snaps the roll back to the
 /// ground attitude, counts gears and decides whether the bike is airborne or stunting.
 /// </summary>
-public class MotoController : Behaviour
+public partial class MotoController : Behaviour
 {
     public MotoProceduralIKHandler? motoProceduralIKHandler;
     public EngineSettings engineSettings = new();
@@ -374,7 +374,7 @@ public class MotoController : Behaviour
         float lift = MathF.Abs(p);
         if (lift > 10f)
         {
-            if (lift >= 30f && GamePrefs.Tutorial == 0)
+            if (lift >= 30f && GameStatHandler.TutorialPending)
             {
                 if (GameStatHandler.tutorialNo == 0) FreezeForTutorial(Tutorial.Brake, "Tut_wheelie_1_clk");
                 if (GameStatHandler.tutorialNo == 2) FreezeForTutorial(Tutorial.Stunt, "Tut_wheelie_2_clk");

@@ -5,7 +5,8 @@ namespace TorqScripts;
 
 /// <summary>
 /// Writes one "sample" trace line for its bike every half second of game time, so a headless run can
-/// be judged from its trace: where the bike is, how fast, its pitch, gear and air state. Lives beside
+/// be judged from its trace: where the bike is, how fast, its pitch, heading (yaw, 0-360) and roll
+/// (signed, leaning right is negative), gear and air state. Lives beside
 /// the controller and keeps sampling while the controller is switched off after a crash.
 /// </summary>
 public class MotoTraceSampler : Behaviour
@@ -45,6 +46,9 @@ public class MotoTraceSampler : Behaviour
         w.WriteEndArray();
         w.WriteNumber("speed", MathF.Round(b.rb?.Velocity.Length() ?? 0f, 3));
         w.WriteNumber("pitch", MathF.Round(b.Pitch, 2));
+        var e = b.Transform.EulerAngles;
+        w.WriteNumber("heading", MathF.Round(e.Y, 2) % 360f);
+        w.WriteNumber("roll", MathF.Round(MathX.SignedAngle(e.Z), 2));
         w.WriteNumber("gear", b.currGear);
         w.WriteNumber("gearRatio", MathF.Round(b.engineSettings.gearRatio, 3));
         w.WriteBoolean("isAirborne", b.isAirborne);

@@ -23,12 +23,12 @@ public class DesktopRideKeys : Behaviour
         var wheelie = gm.mobileController?.wheelie;
         if (wheelie != null)
         {
-            bool wheelieStep = GamePrefs.Tutorial == 0 && (GameStatHandler.tutorialNo == (int)Tutorial.Wheelie || GameStatHandler.tutorialNo == (int)Tutorial.WheelieAgain);
+            bool wheelieStep = GameStatHandler.TutorialPending && (GameStatHandler.tutorialNo == (int)Tutorial.Wheelie || GameStatHandler.tutorialNo == (int)Tutorial.WheelieAgain);
             bool want = wheelieStep && Input.GetKey(Key.LeftShift);
             if (want && wheelie.buttonPressed == 0) { wheelie.buttonPressed = wheelie.direction; keyHoldsWheelie = true; }
             else if (!want && keyHoldsWheelie) { wheelie.buttonPressed = 0; keyHoldsWheelie = false; }
         }
-        if ((Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.Down)) && GameStatHandler.tutorialNo == (int)Tutorial.Brake && GamePrefs.Tutorial == 0)
+        if ((Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.Down)) && GameStatHandler.tutorialNo == (int)Tutorial.Brake && GameStatHandler.TutorialPending)
             gm.mobileController?.BrakeTutorialFun();
     }
 }

@@ -128,6 +128,8 @@ public class GameManager : Behaviour
         if (ai.aiBike != null && aiStart != null)
             ai.aiBike.Transform.SetPositionAndRotation(aiStart.Position, aiStart.Rotation);
 
+        // Until the map has loaded round it, the bike waits at its point held still, touching nothing.
+        if (startPoint != null) activeBike.HoldAt(startPoint.Position, startPoint.Rotation);
         activeBike.SceneObject.SetActive(true);
 
         if (activeCam != null) activeCam.Enabled = false;
@@ -140,9 +142,10 @@ public class GameManager : Behaviour
         yield return LoadAndActivateScene(GameContent.MapScene(scenes));
 
         if (startPoint != null)
-            activeBike.Transform.SetPositionAndRotation(startPoint.Position, startPoint.Rotation);
+            activeBike.PlaceAtRest(startPoint.Position, startPoint.Rotation);
         else
             Log.Error($"GameManager: no placement for {playerPosition}");
+        AimCamera();
 
         if (ai.aiBike != null)
         {
@@ -159,6 +162,21 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.1f);
 
         if (activeBike.rb != null) activeBike.rb.Interpolation = RigidbodyInterpolation.Interpolate;
+    }
+
+    /// <summary>The chase camera and its switcher follow the player's bike, starting right behind it.</summary>
+    void AimCamera()
+    {
+        if (activeCam == null || activeBike == null) return;
+        if (activeCam.GetComponent<MotoTPSCamSwitch>() is { } camSwitch)
+        {
+            camSwitch.target = activeBike.SceneObject;
+            camSwitch.motoCamera = activeCam;
+            camSwitch.motoStatus = activeBike.GetComponent<MotoStatus>();
+        }
+        activeCam.target ??= activeBike.Transform;
+        activeCam.motoController ??= activeBike;
+        if (activeCam.Enabled) activeCam.SnapBehindTarget();
     }
 
     static SplineContainer? Pick(SplineContainer[] paths)
@@ -265,12 +283,12 @@ public class GameManager : Behaviour
     public void PerformStunt(int n)
     {
         MyAdsScript.Vibrate();
-        if (n != 4 && GamePrefs.Tutorial == 0)
+        if (n != 4 && GameStatHandler.TutorialPending)
         {
             EventsManager.ShowNotification.Raise(TutorialFirst);
             return;
         }
-        if (n == 4 && GamePrefs.Tutorial == 0 && GameStatHandler.tutorialNo == (int)Tutorial.Stunt)
+        if (n == 4 && GameStatHandler.TutorialPending && GameStatHandler.tutorialNo == (int)Tutorial.Stunt)
         {
             Time.Scale = 1f;
             EventsManager.UpdateTutorial.Raise(Tutorial.Done);
@@ -314,7 +332,7 @@ public class GameManager : Behaviour
     void PauseButton()
     {
         EventsManager.PlaySFX.Raise(SFXClips.Back);
-        if (GamePrefs.Tutorial != 0) EventsManager.ActivePanel.Raise(Panel.Pause);
+        if (!GameStatHandler.TutorialPending) EventsManager.ActivePanel.Raise(Panel.Pause);
         else EventsManager.ShowNotification.Raise(TutorialFirst);
     }
 

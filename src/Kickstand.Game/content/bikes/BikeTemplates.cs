@@ -118,7 +118,9 @@ public static class BikeTemplates
 
         var rider = Child(root, "Rider", Vector3.Zero);
         rider.AddComponent<MotoProceduralIKHandler>();
-        look.AddSeatedRider(rider);
+        var hips = RiderBuilder.Build(rider, RiderLook.ForBike(tune.Look), RiderSeat.HipsOnSeat);
+        RiderBuilder.ApplyPose(hips.Transform, RiderPoses.Ride);
+        RiderSeat.Reach(root.Transform, hips.Transform, RiderSeat.LeftWrist, RiderSeat.RightWrist, RiderSeat.LeftAnkle, RiderSeat.RightAnkle);
         return root;
     }
 
