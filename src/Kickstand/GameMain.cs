@@ -67,6 +67,7 @@ public static class GameMain
             };
 
             GameContent.Install(world);
+            if (options.AiPath is { } aiPath) RideOverrides.aiPath = aiPath;
             if (options.Scene != null && !world.Scenes.IsRegistered(options.Scene))
             {
                 stderr.WriteLine($"Kickstand: no scene named '{options.Scene}'");
