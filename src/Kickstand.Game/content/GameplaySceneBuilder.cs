@@ -16,6 +16,7 @@ public static class GameplaySceneBuilder
         BuildCamera(gm);
         BuildHud(gm);
         Overlays.Build(loadingVisible: true);
+        GameSounds.BuildSoundHandler();
     }
 
     static void BuildPlacements(GameManager gm)
@@ -54,6 +55,7 @@ public static class GameplaySceneBuilder
     {
         var camObj = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
+        camObj.AddComponent<AudioListener>();
         cam.FieldOfView = GameManager.TpsFieldOfView;
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 900f;
