@@ -28,6 +28,8 @@ public static class CommandLine
                                 park, beach, park-portal or beach-portal
           --bike N              ride bike N (1-7)
           --screenshot FILE     save the last frame as PNG when the run ends
+          --ai-path N           the AI rider follows path N of the ride's map instead of one drawn at random:
+                                1-3 on the park, 1-2 on the beach
           --windowed | --fullscreen
           --res WxH             window size (default 1280x720)
           --nosound             do not open a sound device
@@ -40,6 +42,9 @@ public static class CommandLine
         F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot. Every key can be rebound in
         Settings > CONTROLS (stored in prefs.json as "bind_<action>").
         """;
+
+    /// <summary>The most AI paths any map has.</summary>
+    public static int MaxAiPaths => Math.Max(ParkLayout.AiPaths.Count, BeachLayout.AiPaths.Count);
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -78,6 +83,12 @@ public static class CommandLine
                     o = o with { Seed = seed };
                     break;
                 case "--scene": o = o with { Scene = Value() }; break;
+                case "--ai-path":
+                    var ap = Value();
+                    if (!int.TryParse(ap, NumberStyles.Integer, CultureInfo.InvariantCulture, out var aiPath) || aiPath < 1 || aiPath > MaxAiPaths)
+                        throw new UsageException($"--ai-path wants a path number from 1 to {MaxAiPaths}, not '{ap}'");
+                    o = o with { AiPath = aiPath };
+                    break;
                 case "--ride":
                     var where = Value();
                     if (!GameContent.RideStarts.ContainsKey(where))
@@ -107,6 +118,12 @@ public static class CommandLine
             }
         }
         if (o.Ride != null && o.Scene != null) throw new UsageException("--ride and --scene cannot be used together");
+        if (o.AiPath is { } n && o.Ride != null)
+        {
+            var map = GameContent.RideStarts[o.Ride].map;
+            int paths = MapSceneBuilder.Layout(map).AiPaths.Count;
+            if (n > paths) throw new UsageException($"--ai-path {n}: the {o.Ride} ride's map has {paths} AI paths");
+        }
         return o;
     }
 }

@@ -19,6 +19,9 @@ public sealed class InputState
     readonly List<Touch> touches = new();
     internal readonly List<string> scriptedClicks = new();
 
+    /// <summary>The connected gamepad's rumble, when the backend has one.</summary>
+    public IGamepadRumble? Rumble { get; set; }
+
     public const float AxisSensitivity = 3f, AxisGravity = 3f, AxisDead = 0.001f;
 
     sealed class Axis

@@ -110,6 +110,8 @@ public partial class MotoController : Behaviour
 
     protected override void FrameTick()
     {
+        // Only the player's bike reads the keys; the AI's inputs come from its input bridge.
+        if (!isPlayer) return;
         ApplyCustomInput();
         if (Input.GetButtonDown(GameInputBindings.Flip)) isBackflipping = true;
         if (Input.GetButtonUp(GameInputBindings.Flip))

@@ -16,6 +16,7 @@ public static class GameplaySceneBuilder
         BuildCamera(gm);
         BuildHud(gm);
         Overlays.Build(loadingVisible: true);
+        GameSounds.BuildSoundHandler();
     }
 
     static void BuildPlacements(GameManager gm)
@@ -34,10 +35,7 @@ public static class GameplaySceneBuilder
         gm.ai.aiStartPoint = [Point("aiStartPark", ParkLayout.AiStart), Point("aiStartBeach", BeachLayout.AiStart)];
         gm.ai.parkPath = Paths(root, "parkPath", ParkLayout.AiPaths);
         gm.ai.beachPath = Paths(root, "beachPath", BeachLayout.AiPaths);
-
-        var aiRider = new SceneObject("AIRider");
-        gm.ai.aiBike = aiRider.AddComponent<PathProgressTracker>();
-        aiRider.SetActive(false);
+        // The manager spawns the AI rider on a ride bike at set-up.
     }
 
     static SplineContainer[] Paths(SceneObject root, string name, IReadOnlyList<Vector3[]> loops)
@@ -57,6 +55,7 @@ public static class GameplaySceneBuilder
     {
         var camObj = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
+        camObj.AddComponent<AudioListener>();
         cam.FieldOfView = GameManager.TpsFieldOfView;
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 900f;

@@ -25,5 +25,6 @@ public static class MenuSceneBuilder
         });
         UiKit.Wallet(canvas);
         Overlays.Build();
+        GameSounds.BuildSoundHandler();
     }
 }
