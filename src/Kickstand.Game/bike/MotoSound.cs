@@ -58,6 +58,8 @@ public class MotoSound : Behaviour
             bike.engineSettings.gearRatio, bike.engineSettings.currentGear, speed, Math.Clamp(Time.DeltaTime * EngineFlow, 0f, 1f), engineRPM);
 
         audioSource.Pitch = pitch;
+        // a bike whose controller is off (on show in the garage, or wrecked) has no running engine
+        audioSource.Mute = !bike.IsActiveAndEnabled;
         bool player = bike.isPlayer;
         audioSource.Volume = player ? volume : volume * aiVolume;
         audioSource.SpatialBlend = player ? 0f : 1f;

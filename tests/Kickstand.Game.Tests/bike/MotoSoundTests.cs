@@ -65,6 +65,8 @@ public class MotoSoundTests
         ride.G.World.Input.SetKey(Key.W, true);
         ride.G.Run(2f);
         Assert.True(mine.Pitch > theirs.Pitch + 0.3f, $"player {mine.Pitch}, ai {theirs.Pitch}");
+        Assert.True(theirs.audioSource.Mute); // with its controller off the other bike's engine is not running
+        Assert.False(mine.audioSource.Mute);
     }
 
     [Fact]
