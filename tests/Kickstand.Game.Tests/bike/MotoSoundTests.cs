@@ -85,5 +85,13 @@ public class MotoSoundTests
         ride.G.Step();
         Assert.True(sound.audioSource.IsActiveAndEnabled && sound.audioSource.IsPlaying);
         Assert.Equal(sound.Pitch, sound.audioSource.Pitch, 4);
+
+        // the back key's freeze stops the ride without a panel: the note goes quiet with it and comes back
+        Time.Scale = 0f;
+        ride.G.Step();
+        Assert.True(sound.audioSource.Mute);
+        Time.Scale = 1f;
+        ride.G.Step();
+        Assert.False(sound.audioSource.Mute);
     }
 }
