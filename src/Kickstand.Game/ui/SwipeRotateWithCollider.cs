@@ -41,6 +41,7 @@ public class SwipeRotateWithCollider : Behaviour
         {
             case TouchPhase.Began:
                 touchedThisObject = isDragging = Hits(touch.Position);
+                TraceSwipe("begin");
                 break;
             case TouchPhase.Moved:
                 if (isDragging && touchedThisObject)
@@ -51,9 +52,23 @@ public class SwipeRotateWithCollider : Behaviour
                 break;
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
+                if (isDragging) TraceSwipe("end");
                 touchedThisObject = isDragging = false;
                 break;
         }
+    }
+
+    void TraceSwipe(string phase)
+    {
+        if (!Trace.Enabled) return;
+        var yaw = MathX.ToEuler(Transform.Rotation).Y;
+        Trace.Write("swipe", w =>
+        {
+            w.WriteString("object", SceneObject.Name);
+            w.WriteString("phase", phase);
+            w.WriteBoolean("onObject", touchedThisObject);
+            w.WriteNumber("yaw", MathF.Round(yaw, 1));
+        });
     }
 
     // The first finger; on the desktop the mouse's left button stands for it.

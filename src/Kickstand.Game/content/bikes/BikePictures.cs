@@ -21,11 +21,18 @@ public static class BikePictures
         Shadows = false,
     };
 
+    // Pictures drawn without a GPU come out the same every time: one set serves every world of the process.
+    static readonly Dictionary<int, Sprite> software = new();
+
     public static Sprite For(int number)
     {
         var world = World.Require;
         var path = ResourcePrefix + number;
         if (world.Resources.Load<Sprite>(path) is { } cached) return cached;
+        var studio = world.GetSystem<PictureStudio>();
+        if (studio.Backend == null)
+            lock (software)
+                if (software.TryGetValue(number, out var drawn)) { world.Resources.Register(path, drawn); return drawn; }
         var template = world.Resources.Load<SceneObject>(MenuBikeTemplates.ResourcePrefix + number)
             ?? MenuBikeTemplates.Build(BikeTable.Find(number) ?? BikeTable.Bikes[0]);
         // A three-quarter view from the front right, the bike filling the frame.
@@ -41,7 +48,9 @@ public static class BikePictures
             Height = Height,
             Lighting = Studio,
         };
-        var sprite = world.GetSystem<PictureStudio>().Take(shot, "bike picture " + number);
+        bool gpu = studio.Backend != null;
+        var sprite = studio.Take(shot, "bike picture " + number);
+        if (!gpu) lock (software) software[number] = sprite;
         world.Resources.Register(path, sprite);
         return sprite;
     }
