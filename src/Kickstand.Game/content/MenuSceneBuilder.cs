@@ -35,6 +35,7 @@ public static class MenuSceneBuilder
         UiKit.Wallet(top);
         // The scene opens under the loading overlay the boot scene showed; the menu's start hides it.
         Overlays.Build(loadingVisible: true);
+        GameSounds.BuildSoundHandler();
     }
 
     // --- menu --------------------------------------------------------------------------------------

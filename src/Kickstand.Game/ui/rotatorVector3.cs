@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kickstand.Engine;
 
-/// <summary>Spins its object about an axis of its own frame at a steady rate.</summary>
+/// <summary>Spins its object about an axis of its own frame (spinners, coins, wheels on show).</summary>
 public class rotatorVector3 : Behaviour
 {
     public float rotationSpeed = 50f;
@@ -9,8 +9,9 @@ public class rotatorVector3 : Behaviour
 
     protected override void FrameTick()
     {
-        if (rotaion.LengthSquared() < 1e-10f) return;
-        var axis = Vector3.Normalize(rotaion);
-        Transform.LocalRotation = Transform.LocalRotation * Quaternion.CreateFromAxisAngle(axis, rotationSpeed * Time.DeltaTime * MathX.Deg2Rad);
+        var axis = MathX.Normalized(rotaion);
+        if (axis == Vector3.Zero) return;
+        var spin = Quaternion.CreateFromAxisAngle(axis, rotationSpeed * Time.DeltaTime * MathX.Deg2Rad);
+        Transform.LocalRotation = Transform.LocalRotation * spin;
     }
 }

@@ -37,8 +37,9 @@ public class GarageWindowTests : IDisposable
         var game = Path.Combine(AppContext.BaseDirectory, "Kickstand.dll");
 
         string output = "";
-        for (int attempt = 0; attempt < 3 && !File.Exists(trace); attempt++)
+        for (int attempt = 0; attempt < 4 && !File.Exists(trace); attempt++)
         {
+            if (attempt > 0) Thread.Sleep(500 + Random.Shared.Next(1000));
             // A display number of its own, so parallel window tests do not meet on one.
             var server = Random.Shared.Next(200, 20000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -37,12 +37,13 @@ public class MenuTests
         Assert.Equal(1, GameStatHandler.activeBike); // an owned bike stays chosen
         Assert.True(m.Click("race"));
         Assert.False(m.Handler.allBikes!.ActiveSelf);
-        m.G.Run(5.1f);
-        Assert.True(m.Open(MenuPanels.Modes));
+        // The boot scene's ad controller may put a test interstitial first; the loading wait runs after it.
+        Assert.True(m.G.Host.RunUntil(() => m.Open(MenuPanels.Modes), 20f), "the map choice never opened");
+        Assert.Contains(m.G.LogLines, l => l.text == "Ad Placement: Intr_race_btn");
+        m.G.Step(); // the panel wires its buttons as it starts, on the frame after it opens
         Assert.True(m.Click("beach"));
-        m.G.Run(5.4f);
+        Assert.True(m.G.Host.RunUntil(() => m.G.World.Scenes.GetSceneByBuildIndex(GameContent.GameplayScene) != null, 20f), "no ride");
 
-        Assert.NotNull(m.G.World.Scenes.GetSceneByBuildIndex(GameContent.GameplayScene));
         Assert.Equal(Scenes.Beach, GameStatHandler.scenes);
         Assert.Equal(PlayerPosition.BeachStart, GameStatHandler.playerPosition);
         var manager = m.G.World.FindFirstActive<GameManager>()!;
