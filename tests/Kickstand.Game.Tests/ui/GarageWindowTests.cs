@@ -37,9 +37,10 @@ public class GarageWindowTests : IDisposable
         var game = Path.Combine(AppContext.BaseDirectory, "Kickstand.dll");
 
         string output = "";
-        for (int attempt = 0; attempt < 4 && !File.Exists(trace); attempt++)
+        for (int attempt = 0; attempt < 4; attempt++)
         {
             if (attempt > 0) Thread.Sleep(500 + Random.Shared.Next(1000));
+            File.Delete(trace);
             // A display number of its own, so parallel window tests do not meet on one.
             var server = Random.Shared.Next(200, 20000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -50,6 +51,9 @@ public class GarageWindowTests : IDisposable
             var err = p.StandardError.ReadToEndAsync();
             output = p.StandardOutput.ReadToEnd() + err.Result;
             if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(true); Assert.Fail("the game did not finish"); }
+            // Two virtual displays started at once can take the same number; that run never had a window.
+            bool displayLost = output.Contains("Failed to open display", StringComparison.Ordinal) || output.Contains("cannot open a window", StringComparison.Ordinal);
+            if (!displayLost && File.Exists(trace)) break;
         }
         Assert.True(File.Exists(trace), output);
 
