@@ -60,7 +60,7 @@ public class PreferenceStoreTests : IDisposable
         s.SetInt("Coins", 7);
         s.Save();
         // A directory where the temporary file would go makes the write fail.
-        Directory.CreateDirectory(File_ + ".tmp");
+        Directory.CreateDirectory($"{File_}.{Environment.ProcessId}.tmp");
         s.SetInt("Coins", 8);
         using var w = new TestWorld();
         Assert.False(s.Save());
