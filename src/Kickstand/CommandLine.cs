@@ -18,6 +18,8 @@ public static class CommandLine
                                   <s> key down|up <Key>      <s> axis <name> <value>
                                   <s> click <name or path>   <s> pointer down|up|move <x> <y>
                                   <s> tilt <x>               <s> app pause|resume
+                          <s> pad down|up <PadButton> (A B X Y LeftBumper RightBumper Back Start
+                              LeftStick RightStick DpadUp DpadDown DpadLeft DpadRight)
                                   # starts a comment
           --trace FILE          write what happens as JSON lines
           --seed N              seed the random numbers
@@ -39,7 +41,9 @@ public static class CommandLine
           --help                show this text
 
         Keys: W/S or Up/Down throttle and brake, A/D or Left/Right steer, Left Shift wheelie,
-        Space flip, Q/E tilt, Escape pause, F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot.
+        Space flip, Q/E tilt, 1-6 stunts, C camera, P pause panel, Escape freeze (or a panel's back),
+        F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot. Every key can be rebound in
+        Settings > CONTROLS (stored in prefs.json as "bind_<action>").
         """;
 
     /// <summary>The most AI paths any map has.</summary>

@@ -95,6 +95,8 @@ public class TestAdNetworkTests : AdsTestBase
 
         Assert.NotNull(network.Showing);
         Assert.Equal(0f, Host.World.Time.Scale);
+        var master = Host.World.GetSystem<AudioSystem>().Mixer.Master;
+        Assert.Equal(AudioMixer.SilenceDb, master.VolumeDb);
         var overlay = StandInOverlay.Current!;
         Assert.True(overlay.testAd!.ActiveInHierarchy);
         Assert.Equal("INTERSTITIAL", overlay.adFormat!.Text);
@@ -102,7 +104,35 @@ public class TestAdNetworkTests : AdsTestBase
         Assert.True(Host.World.GetSystem<UiSystem>().Click("adClose"));
         Assert.Null(network.Showing);
         Assert.Equal(0.5f, Host.World.Time.Scale);
+        Assert.Equal(0f, master.VolumeDb);
         Assert.Equal(["App paused", "App resumed"], Lines.Where(l => l.StartsWith("App ")));
+    }
+
+    [Fact]
+    public void EscapeClosesTheAdOnlyOnceItMayBeClosedAndTheRideNeverSeesIt()
+    {
+        WritePlan("""{ "interstitial": { "closableAfter": 1, "autoClose": 0, "loadDelay": 0 } }""");
+        var network = new TestAdNetwork();
+        network.Initialize();
+        network.Interstitial.Load("u");
+        Host.Step();
+        network.Interstitial.Show("u", "Intr_bikecrsh");
+        Host.Step();
+        Assert.True(Kickstand.Engine.Ui.PanelHasKeys);
+
+        void Escape(double at)
+        {
+            Host.Script.Add(new ScriptedInput.KeyEvent(Now + at, Key.Escape, true));
+            Host.Script.Add(new ScriptedInput.KeyEvent(Now + at + 0.05, Key.Escape, false));
+        }
+        Escape(0.1);
+        Host.Run(0.3f);
+        Assert.NotNull(network.Showing);
+        Host.Run(1f);
+        Escape(0.1);
+        Host.Run(0.3f);
+        Assert.Null(network.Showing);
+        Assert.False(Kickstand.Engine.Ui.PanelHasKeys);
     }
 
     [Fact]
