@@ -16,10 +16,14 @@ public class MotoTraceSampler : Behaviour
     [NotCopied] MotoController? bike;
     [NotCopied] double nextAt;
     [NotCopied] Action<Utf8JsonWriter>? writeFields;
+    [NotCopied] RoamAi.PathProgressTracker? tracker;
+    [NotCopied] RoamAi.AIVehicleController? ai;
 
     protected override void Started()
     {
         bike = GetComponent<MotoController>();
+        tracker = GetComponent<RoamAi.PathProgressTracker>();
+        ai = GetComponent<RoamAi.AIVehicleController>();
         nextAt = Time.Now;
         writeFields = WriteFields;
     }
@@ -53,5 +57,17 @@ public class MotoTraceSampler : Behaviour
         w.WriteNumber("gearRatio", MathF.Round(b.engineSettings.gearRatio, 3));
         w.WriteBoolean("isAirborne", b.isAirborne);
         w.WriteBoolean("stunt", b.stunt);
+        if (!b.isPlayer && tracker != null) WriteAiFields(w, tracker, pos);
+    }
+
+    /// <summary>The AI rider's place on its path: metres along it, the lap of this ride, metres off it, and whether it is backing out.</summary>
+    void WriteAiFields(Utf8JsonWriter w, RoamAi.PathProgressTracker t, System.Numerics.Vector3 pos)
+    {
+        w.WriteNumber("progress", MathF.Round(t.progressDistance, 2));
+        w.WriteNumber("lap", t.completedLaps + 1);
+        var path = t.splineContainer;
+        float off = path != null && path.Spline is { Count: > 0 } ? path.GetNearestPoint(pos).Distance : 0f;
+        w.WriteNumber("offPath", MathF.Round(off, 2));
+        w.WriteBoolean("stuck", ai?.IsRecovering ?? false);
     }
 }
