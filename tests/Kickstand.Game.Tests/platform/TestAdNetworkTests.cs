@@ -106,6 +106,33 @@ public class TestAdNetworkTests : AdsTestBase
     }
 
     [Fact]
+    public void EscapeClosesTheAdOnlyOnceItMayBeClosedAndTheRideNeverSeesIt()
+    {
+        WritePlan("""{ "interstitial": { "closableAfter": 1, "autoClose": 0, "loadDelay": 0 } }""");
+        var network = new TestAdNetwork();
+        network.Initialize();
+        network.Interstitial.Load("u");
+        Host.Step();
+        network.Interstitial.Show("u", "Intr_bikecrsh");
+        Host.Step();
+        Assert.True(Kickstand.Engine.Ui.PanelHasKeys);
+
+        void Escape(double at)
+        {
+            Host.Script.Add(new ScriptedInput.KeyEvent(Now + at, Key.Escape, true));
+            Host.Script.Add(new ScriptedInput.KeyEvent(Now + at + 0.05, Key.Escape, false));
+        }
+        Escape(0.1);
+        Host.Run(0.3f);
+        Assert.NotNull(network.Showing);
+        Host.Run(1f);
+        Escape(0.1);
+        Host.Run(0.3f);
+        Assert.Null(network.Showing);
+        Assert.False(Kickstand.Engine.Ui.PanelHasKeys);
+    }
+
+    [Fact]
     public void DisplayFailureOfARewardedAdShowsTheAlertAndLoadsAgain()
     {
         WritePlan("""{ "rewarded": { "outcomes": ["displayfail", "fill"] } }""");
