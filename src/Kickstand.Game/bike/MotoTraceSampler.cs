@@ -14,12 +14,14 @@ public class MotoTraceSampler : Behaviour
     public const float Interval = 0.5f;
 
     [NotCopied] MotoController? bike;
+    [NotCopied] Animator? riderAnimator;
     [NotCopied] double nextAt;
     [NotCopied] Action<Utf8JsonWriter>? writeFields;
 
     protected override void Started()
     {
         bike = GetComponent<MotoController>();
+        riderAnimator = GetComponentInChildren<MotoAnimController>(includeInactive: true)?.GetComponent<Animator>();
         nextAt = Time.Now;
         writeFields = WriteFields;
     }
@@ -53,5 +55,8 @@ public class MotoTraceSampler : Behaviour
         w.WriteNumber("gearRatio", MathF.Round(b.engineSettings.gearRatio, 3));
         w.WriteBoolean("isAirborne", b.isAirborne);
         w.WriteBoolean("stunt", b.stunt);
+        // The rider's clip on layer 0 and the stunt pose held (0 for none).
+        w.WriteString("clip", riderAnimator?.GetCurrentClipName(0) ?? "");
+        w.WriteNumber("pose", b.motoProceduralIKHandler?.currentStunt ?? 0);
     }
 }
