@@ -18,6 +18,8 @@ public static class CommandLine
                                   <s> key down|up <Key>      <s> axis <name> <value>
                                   <s> click <name or path>   <s> pointer down|up|move <x> <y>
                                   <s> tilt <x>               <s> app pause|resume
+                          <s> pad down|up <PadButton> (A B X Y LeftBumper RightBumper Back Start
+                              LeftStick RightStick DpadUp DpadDown DpadLeft DpadRight)
                                   # starts a comment
           --trace FILE          write what happens as JSON lines
           --seed N              seed the random numbers
@@ -26,6 +28,8 @@ public static class CommandLine
                                 park, beach, park-portal or beach-portal
           --bike N              ride bike N (1-7)
           --screenshot FILE     save the last frame as PNG when the run ends
+          --ai-path N           the AI rider follows path N of the ride's map instead of one drawn at random:
+                                1-3 on the park, 1-2 on the beach
           --windowed | --fullscreen
           --res WxH             window size (default 1280x720)
           --nosound             do not open a sound device
@@ -34,8 +38,13 @@ public static class CommandLine
           --help                show this text
 
         Keys: W/S or Up/Down throttle and brake, A/D or Left/Right steer, Left Shift wheelie,
-        Space flip, Q/E tilt, Escape pause, F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot.
+        Space flip, Q/E tilt, 1-6 stunts, C camera, P pause panel, Escape freeze (or a panel's back),
+        F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot. Every key can be rebound in
+        Settings > CONTROLS (stored in prefs.json as "bind_<action>").
         """;
+
+    /// <summary>The most AI paths any map has.</summary>
+    public static int MaxAiPaths => Math.Max(ParkLayout.AiPaths.Count, BeachLayout.AiPaths.Count);
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -74,6 +83,12 @@ public static class CommandLine
                     o = o with { Seed = seed };
                     break;
                 case "--scene": o = o with { Scene = Value() }; break;
+                case "--ai-path":
+                    var ap = Value();
+                    if (!int.TryParse(ap, NumberStyles.Integer, CultureInfo.InvariantCulture, out var aiPath) || aiPath < 1 || aiPath > MaxAiPaths)
+                        throw new UsageException($"--ai-path wants a path number from 1 to {MaxAiPaths}, not '{ap}'");
+                    o = o with { AiPath = aiPath };
+                    break;
                 case "--ride":
                     var where = Value();
                     if (!GameContent.RideStarts.ContainsKey(where))
@@ -103,6 +118,12 @@ public static class CommandLine
             }
         }
         if (o.Ride != null && o.Scene != null) throw new UsageException("--ride and --scene cannot be used together");
+        if (o.AiPath is { } n && o.Ride != null)
+        {
+            var map = GameContent.RideStarts[o.Ride].map;
+            int paths = MapSceneBuilder.Layout(map).AiPaths.Count;
+            if (n > paths) throw new UsageException($"--ai-path {n}: the {o.Ride} ride's map has {paths} AI paths");
+        }
         return o;
     }
 }

@@ -17,11 +17,15 @@ public class MotoTraceSampler : Behaviour
     [NotCopied] Animator? riderAnimator;
     [NotCopied] double nextAt;
     [NotCopied] Action<Utf8JsonWriter>? writeFields;
+    [NotCopied] RoamAi.PathProgressTracker? tracker;
+    [NotCopied] RoamAi.AIVehicleController? ai;
 
     protected override void Started()
     {
         bike = GetComponent<MotoController>();
         riderAnimator = GetComponentInChildren<MotoAnimController>(includeInactive: true)?.GetComponent<Animator>();
+        tracker = GetComponent<RoamAi.PathProgressTracker>();
+        ai = GetComponent<RoamAi.AIVehicleController>();
         nextAt = Time.Now;
         writeFields = WriteFields;
     }
@@ -58,5 +62,17 @@ public class MotoTraceSampler : Behaviour
         // The rider's clip on layer 0 and the stunt pose held (0 for none).
         w.WriteString("clip", riderAnimator?.GetCurrentClipName(0) ?? "");
         w.WriteNumber("pose", b.motoProceduralIKHandler?.currentStunt ?? 0);
+        if (!b.isPlayer && tracker != null) WriteAiFields(w, tracker, pos);
+    }
+
+    /// <summary>The AI rider's place on its path: metres along it, the lap of this ride, metres off it, and whether it is backing out.</summary>
+    void WriteAiFields(Utf8JsonWriter w, RoamAi.PathProgressTracker t, System.Numerics.Vector3 pos)
+    {
+        w.WriteNumber("progress", MathF.Round(t.progressDistance, 2));
+        w.WriteNumber("lap", t.completedLaps + 1);
+        var path = t.splineContainer;
+        float off = path != null && path.Spline is { Count: > 0 } ? path.GetNearestPoint(pos).Distance : 0f;
+        w.WriteNumber("offPath", MathF.Round(off, 2));
+        w.WriteBoolean("stuck", ai?.IsRecovering ?? false);
     }
 }

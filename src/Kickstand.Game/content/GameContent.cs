@@ -16,6 +16,7 @@ public static class GameContent
         world.MakeCurrent();
         GameInputBindings.Install(world);
         GameAudioGroups.Install(world);
+        GameLayers.Install(world);
         world.Scenes.Register(BootScene, "Splash", BootSceneBuilder.Build);
         world.Scenes.Register(MenuScene, "MainMenu", MenuSceneBuilder.Build);
         world.Scenes.Register(GameplayScene, "Gameplay", GameplaySceneBuilder.Build);
@@ -24,6 +25,7 @@ public static class GameContent
         MapViews.Register(world);
         ProvingGround.Install(world);
         BikeTemplates.Install(world);
+        GameSounds.Install(world);
         foreach (var install in Installers) install(world);
     }
 

@@ -10,6 +10,13 @@ public class UIPanel : Behaviour
 {
     public Button? backButton;
 
+    // Every panel can be worked from the keyboard or a pad; Escape or B is its back button.
+    protected override void Created()
+    {
+        var scope = GetComponent<FocusScope>() ?? SceneObject.AddComponent<FocusScope>();
+        scope.BackButton ??= backButton;
+    }
+
     protected override void Started() => OnStart();
 
     /// <summary>Runs once, on the panel's first activation. Call the base first.</summary>

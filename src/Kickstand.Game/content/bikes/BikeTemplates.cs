@@ -63,6 +63,12 @@ public static class BikeTemplates
         var bike = root.AddComponent<MotoController>();
         root.AddComponent<MotoStatus>();
         root.AddComponent<MotoTraceSampler>();
+        var engine = root.AddComponent<AudioSource>();
+        engine.Clip = GameSounds.Engine;
+        engine.Loop = true;
+        engine.PlayOnAwake = true;
+        engine.OutputAudioMixerGroup = World.Current?.GetSystem<AudioSystem>().Mixer.FindGroup(GameAudioGroups.Sfx);
+        root.AddComponent<MotoSound>().audioSource = engine;
 
         var e = bike.engineSettings;
         e.numOfGears = tune.Gears;
