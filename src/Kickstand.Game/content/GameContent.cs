@@ -25,6 +25,7 @@ public static class GameContent
         MapViews.Register(world);
         ProvingGround.Install(world);
         BikeTemplates.Install(world);
+        MenuBikeTemplates.Install(world);
         GameSounds.Install(world);
         foreach (var install in Installers) install(world);
     }

@@ -4,14 +4,14 @@ using Kickstand.Engine;
 namespace Kickstand.Game.Tests.Game;
 
 /// <summary>
-/// The whole game headless from the boot scene, recorded: the menu's race button, a ride with the
+/// The whole game headless from the boot scene, recorded: the garage's race button, a ride with the
 /// throttle held, two camera switches, pause and resume. The music is stored at 0 so that the
 /// clicks stand out in the recording.
 /// </summary>
 [Collection("Engine")]
 public class ScriptedRunSoundTests
 {
-    const string Script = "9.0 click race\n15.0 key down W\n16.0 click changeCam\n16.5 click changeCam\n18.0 click pause\n18.6 click resume\n";
+    const string Script = "9.0 click garage\n9.5 click race\n15.0 key down W\n16.0 click changeCam\n16.5 click changeCam\n18.0 click pause\n18.6 click resume\n";
 
     // each run is made once and shared by the tests that read it
     static readonly Dictionary<int, (List<JsonElement>, SoundRecording)> Runs = new();
@@ -51,7 +51,7 @@ public class ScriptedRunSoundTests
         var (trace, wav) = Run(haptic: 1);
         Assert.DoesNotContain(LogTexts(trace), t => t.StartsWith("SFXManager: Clip"));
         var clicks = trace.Kind("ui_click").ToList();
-        Assert.Equal(5, clicks.Count);
+        Assert.Equal(6, clicks.Count);
         var sfxFrames = trace.Kind("bus").Where(b => b.GetProperty("name").GetString() == "PlaySFX")
             .Select(b => b.GetProperty("frame").GetInt32()).ToHashSet();
         int heard = 0;
@@ -63,7 +63,7 @@ public class ScriptedRunSoundTests
             Assert.True(wav.Onset(c.T() - 0.002, 0.05) != null, $"no click within 50 ms of the press of {c.GetProperty("target")} at {c.T()} s");
             heard++;
         }
-        Assert.Equal(3, heard);
+        Assert.Equal(4, heard);
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public class ScriptedRunSoundTests
     {
         var (trace, _) = Run(haptic);
         var pulses = LogTexts(trace).Where(t => t.StartsWith("[vibration]")).ToList();
-        // the camera switch and the pause panel's resume (a back button) vibrate; race and pause do not
+        // the camera switch and the pause panel's resume (a back button) vibrate; garage, race and pause do not
         int vibrating = trace.Kind("ui_click").Count(c => c.GetProperty("target").GetString() is { } t && (t.EndsWith("changeCam") || t.EndsWith("resume")));
         Assert.Equal(3, vibrating);
         Assert.Equal(haptic == 1 ? Enumerable.Repeat("[vibration] pop", vibrating) : [], pulses);
