@@ -16,13 +16,15 @@ public static class RiderRig
     /// <summary>Where the head looks at rest: the track a few metres ahead (bike-local).</summary>
     public static readonly Vector3 HeadLook = new(0f, 1.1f, 4.5f);
 
-    public static SceneObject Build(SceneObject bike, SceneObject handles, SceneObject rider, RiderLook look)
+    public static SceneObject Build(SceneObject handles, SceneObject rider, RiderLook look)
     {
         var hips = RiderBuilder.Build(rider, look, RiderSeat.HipsOnSeat);
         var bones = hips.Transform;
+        // The seat's places are in the rider object's frame: the bike's frame where the bodywork sits.
+        var frame = rider.Transform;
         // Pose the bones as riding, for the targets' rest places.
         RiderBuilder.ApplyPose(bones, RiderPoses.Ride);
-        RiderSeat.Reach(bike.Transform, bones, RiderSeat.LeftWrist, RiderSeat.RightWrist, RiderSeat.LeftAnkle, RiderSeat.RightAnkle);
+        RiderSeat.Reach(frame, bones, RiderSeat.LeftWrist, RiderSeat.RightWrist, RiderSeat.LeftAnkle, RiderSeat.RightAnkle);
 
         var animator = rider.AddComponent<Animator>();
         animator.Controller = RiderClips.Controller;
@@ -35,12 +37,12 @@ public static class RiderRig
         {
             var t = parent.AddChild(name);
             t.Layer = parent.Layer;
-            t.Transform.Position = bike.Transform.TransformPoint(bikePosition);
-            t.Transform.Rotation = bike.Transform.Rotation * bikeRotation;
+            t.Transform.Position = frame.TransformPoint(bikePosition);
+            t.Transform.Rotation = frame.Rotation * bikeRotation;
             return t.Transform;
         }
-        Vector3 BikeLocal(Transform t) => bike.Transform.InverseTransformPoint(t.Position);
-        Quaternion BikeLocalRotation(Transform t) => Quaternion.Inverse(bike.Transform.Rotation) * t.Rotation;
+        Vector3 BikeLocal(Transform t) => frame.InverseTransformPoint(t.Position);
+        Quaternion BikeLocalRotation(Transform t) => Quaternion.Inverse(frame.Rotation) * t.Rotation;
 
         var targets = rider.AddChild("IKTargets");
         var hipTarget = Target(targets, "HipTarget", BikeLocal(B(Hips)), BikeLocalRotation(B(Hips)));
@@ -61,7 +63,7 @@ public static class RiderRig
         var throttleFrame = handles.AddChild("ThrottleFrame");
         var rest = RiderSeat.GripRotation(Quaternion.Identity, 1f);
         var rolled = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathX.Deg2Rad) * rest;
-        throttleFrame.Transform.Rotation = bike.Transform.Rotation * rolled * Quaternion.Inverse(MotoProceduralIKHandler.ThrottleTwist);
+        throttleFrame.Transform.Rotation = frame.Rotation * rolled * Quaternion.Inverse(MotoProceduralIKHandler.ThrottleTwist);
         var rightHand = Target(throttleFrame, "RightHandTarget", RiderSeat.RightWrist, rest);
 
         var rigObject = rider.AddChild("Rig 1");
@@ -91,7 +93,7 @@ public static class RiderRig
         ik.chestIKRange = ChestIKRange;
         ik.hipIKRange = HipIKRange;
         ik.headIKRange = HeadIKRange;
-        ik.stuntTransforms = StuntPoses(bike.Transform, handles.Transform, throttleFrame.Transform, targets.Transform);
+        ik.stuntTransforms = StuntPoses(frame, handles.Transform, throttleFrame.Transform, targets.Transform);
 
         // Start as at rest: seated, the left boot down.
         RiderBuilder.ApplyPose(bones, RiderPoses.Ride);

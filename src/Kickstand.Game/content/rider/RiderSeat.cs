@@ -3,7 +3,8 @@ using Kickstand.Engine;
 using static RiderBuilder;
 
 /// <summary>
-/// Where the rider meets the ride bikes, in bike-local metres: the hips on the seat, the hands on
+/// Where the rider meets the ride bikes, in metres in the frame the bodywork is drawn in (the rider
+/// object sits at its origin): the hips on the seat, the hands on
 /// the grips, the boots on the pegs, and the standing spot of the left boot at rest.
 /// </summary>
 public static class RiderSeat
