@@ -95,6 +95,8 @@ public class TestAdNetworkTests : AdsTestBase
 
         Assert.NotNull(network.Showing);
         Assert.Equal(0f, Host.World.Time.Scale);
+        var master = Host.World.GetSystem<AudioSystem>().Mixer.Master;
+        Assert.Equal(AudioMixer.SilenceDb, master.VolumeDb);
         var overlay = StandInOverlay.Current!;
         Assert.True(overlay.testAd!.ActiveInHierarchy);
         Assert.Equal("INTERSTITIAL", overlay.adFormat!.Text);
@@ -102,6 +104,7 @@ public class TestAdNetworkTests : AdsTestBase
         Assert.True(Host.World.GetSystem<UiSystem>().Click("adClose"));
         Assert.Null(network.Showing);
         Assert.Equal(0.5f, Host.World.Time.Scale);
+        Assert.Equal(0f, master.VolumeDb);
         Assert.Equal(["App paused", "App resumed"], Lines.Where(l => l.StartsWith("App ")));
     }
 
