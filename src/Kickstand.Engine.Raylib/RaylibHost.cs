@@ -191,6 +191,13 @@ public static class RaylibHost
                 var presentStart = clock.Elapsed.TotalSeconds;
                 EndDrawing();
                 presentTime = clock.Elapsed.TotalSeconds - presentStart;
+                if (options.FrameCap > 0)
+                {
+                    // Vsync usually paces the loop already; where it does not (some virtual displays) this
+                    // keeps a loading screen from spinning a core at hundreds of frames a second.
+                    double left = 1.0 / options.FrameCap - (clock.Elapsed.TotalSeconds - now);
+                    if (left > 0.001) WaitTime(left);
+                }
             }
         }
 

@@ -77,6 +77,7 @@ public class GameInputBindingsTests
             ride.Tap(Key.Escape);                                   // cancels the wait, stays on the page
             Assert.False(page.IsListening);
             Assert.True(page.SceneObject.ActiveInHierarchy);
+            Assert.Equal(1f, ride.G.World.Time.Scale);              // and did not freeze the ride
             Assert.Equal(Key.LeftShift, GameInputBindings.KeyOf(GameInputBindings.Wheelie));
 
             Assert.True(ride.Click("bind_wheelie"));
