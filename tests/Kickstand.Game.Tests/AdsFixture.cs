@@ -111,6 +111,8 @@ public sealed class RecordingAnalytics(List<string> calls) : IAnalyticsService
         calls.Add("event " + name + " " + string.Join(",", parameters));
 
     public void SetConsent(bool adUserData, bool analyticsStorage, bool adPersonalization, bool adStorage) { }
+
+    public Task<bool> CheckAndFixDependenciesAsync() => Task.FromResult(true);
 }
 
 public sealed class RecordingVibration : IVibration
