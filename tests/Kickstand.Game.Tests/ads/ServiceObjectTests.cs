@@ -23,6 +23,10 @@ public class ServiceObjectTests
 
         g.Run(0.2f);
         Assert.True(ads.isSdkInitialized);   // started once the analytics start-up ended
+        var network = (TestAdNetwork)PlatformServices.AdMediation;
+        Assert.Equal((true, false), (network.HasUserConsent, network.DoNotSell));
+        Assert.Equal("true", network.ExtraParameters["disable_all_logs"]);   // only warnings pass by now
+        Assert.Equal("true", network.ExtraParameters["pisw"]);
         Assert.Contains(g.LogLines, l => l.text == "Checking Dependencies");
         var order = g.LogLines.Select(l => l.text).Where(t => t is "Checking Dependencies" or "MAX SDK Initialized").ToList();
         Assert.Equal(["Checking Dependencies", "MAX SDK Initialized"], order);

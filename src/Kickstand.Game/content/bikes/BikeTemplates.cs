@@ -118,10 +118,7 @@ public static class BikeTemplates
         bike.fpsTransform = Child(root, "fpsTransform", Frame + BikeMeshes.ToBike(new Vector3(0f, 1.62f, 0.05f)));
 
         var rider = Child(root, "Rider", Frame);
-        rider.AddComponent<MotoProceduralIKHandler>();
-        var hips = RiderBuilder.Build(rider, RiderLook.ForBike(tune.Look), RiderSeat.HipsOnSeat);
-        RiderBuilder.ApplyPose(hips.Transform, RiderPoses.Ride);
-        RiderSeat.Reach(root.Transform, hips.Transform, RiderSeat.LeftWrist, RiderSeat.RightWrist, RiderSeat.LeftAnkle, RiderSeat.RightAnkle);
+        RiderRig.Build(handles, rider, RiderLook.ForBike(tune.Look));
         return root;
     }
 
