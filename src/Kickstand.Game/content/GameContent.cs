@@ -23,6 +23,7 @@ public static class GameContent
         world.Scenes.Register(BeachScene, "Beach", MapSceneBuilder.BuildBeach);
         MapViews.Register(world);
         ProvingGround.Install(world);
+        RagdollTemplate.Install(world);
         BikeTemplates.Install(world);
         foreach (var install in Installers) install(world);
     }

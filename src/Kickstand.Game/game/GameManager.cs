@@ -128,6 +128,8 @@ public class GameManager : Behaviour
         if (ai.aiBike != null && aiStart != null)
             ai.aiBike.Transform.SetPositionAndRotation(aiStart.Position, aiStart.Rotation);
 
+        // Stand the bike at its place before the map's colliders appear around it (the park's fountain sits at the origin).
+        if (startPoint != null) activeBike.Transform.SetPositionAndRotation(startPoint.Position, startPoint.Rotation);
         activeBike.SceneObject.SetActive(true);
 
         if (activeCam != null) activeCam.Enabled = false;

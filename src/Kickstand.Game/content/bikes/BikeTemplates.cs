@@ -61,7 +61,10 @@ public static class BikeTemplates
         box.Size = BodyBoxSize;
 
         var bike = root.AddComponent<MotoController>();
-        root.AddComponent<MotoStatus>();
+        var status = root.AddComponent<MotoStatus>();
+        status.shouldCollide = true;
+        status.ragdollPrefab = Resources.Load<SceneObject>(RagdollTemplate.ResourcePath);
+        RagdollTemplate.AddCrashColliders(root, status);
         root.AddComponent<MotoTraceSampler>();
 
         var e = bike.engineSettings;

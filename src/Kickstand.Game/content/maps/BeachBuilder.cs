@@ -39,7 +39,7 @@ public static class BeachBuilder
 
         kit.AddPlacements();
         kit.AddAiPaths();
-        kit.AddPortal(Scenes.Park);
+        kit.AddPortal();
         kit.AddBillboards();
         kit.AddBoundary();
         return kit.Root;
@@ -77,7 +77,7 @@ public static class BeachBuilder
         kit.AddRibbon(group, "Foam", foam, closed: false, 2.2f, kit.Materials.Glow, new Color(0.92f, 0.95f, 0.95f), lift: 0.03f);
         // The sea ends a ride once the bike is half under water; the trigger lies below the sand everywhere on land.
         float minShore = 93f;
-        kit.AddFailVolume("Sea", FailKind.Water, new(0, SeaLevel - 0.5f - 15f, minShore + 200), new(2 * TerrainHalfSize + 200, 30, 400));
+        kit.AddFailVolume("Sea", new(0, SeaLevel - 0.5f - 15f, minShore + 200), new(2 * TerrainHalfSize + 200, 30, 400));
     }
 
     static void AddBoardwalk(MapKit kit)
