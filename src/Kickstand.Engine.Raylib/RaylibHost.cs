@@ -70,6 +70,7 @@ public static class RaylibHost
             try { audio = RaylibAudioOutput.Start(world, new AudioOutputOptions { UseDevice = options.Sound, RecordPath = options.RecordAudioPath }); }
             catch (Exception e) { world.Log.Write(LogLevel.Warning, $"No sound: {e.Message}"); }
             var devices = new RaylibInput();
+            world.Input.Rumble = new RaylibRumble();
             world.InputSource = options.Script != null ? new CompositeInput(devices, options.Script) : devices;
             foreach (var l in options.Listeners)
             {
@@ -194,14 +195,14 @@ public static class RaylibHost
         void HandleWindowKeys()
         {
             bool alt = IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt);
-            if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter)))
+            if (HostButtons.Pressed(world, HostButtons.Fullscreen, HostButtons.FullscreenKey) || (alt && IsKeyPressed(RL.KeyboardKey.Enter)))
             {
                 ToggleBorderlessWindowed();
                 pacer.Restored();
                 world.Log.Write(LogLevel.Info, IsWindowState(RL.ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
             }
-            if (IsKeyPressed(RL.KeyboardKey.F7)) showStats = !showStats;
-            if (IsKeyPressed(RL.KeyboardKey.F12))
+            if (HostButtons.Pressed(world, HostButtons.Stats, HostButtons.StatsKey)) showStats = !showStats;
+            if (HostButtons.Pressed(world, HostButtons.Screenshot, HostButtons.ScreenshotKey))
             {
                 var dir = Path.Combine(options.DataDir ?? world.DataDir, "screenshots");
                 pendingShot = Path.Combine(dir, "kickstand-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");

@@ -7,6 +7,16 @@ namespace Kickstand.Engine.Raylib;
 public sealed class RaylibInput : IInputSource
 {
     static readonly (Key Key, RL.KeyboardKey Device)[] keyMap = BuildKeyMap();
+    static readonly (PadButton Button, RL.GamepadButton Device)[] padMap =
+    [
+        (PadButton.A, RL.GamepadButton.RightFaceDown), (PadButton.B, RL.GamepadButton.RightFaceRight),
+        (PadButton.X, RL.GamepadButton.RightFaceLeft), (PadButton.Y, RL.GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, RL.GamepadButton.LeftTrigger1), (PadButton.RightBumper, RL.GamepadButton.RightTrigger1),
+        (PadButton.Back, RL.GamepadButton.MiddleLeft), (PadButton.Start, RL.GamepadButton.MiddleRight),
+        (PadButton.LeftStick, RL.GamepadButton.LeftThumb), (PadButton.RightStick, RL.GamepadButton.RightThumb),
+        (PadButton.DpadUp, RL.GamepadButton.LeftFaceUp), (PadButton.DpadDown, RL.GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, RL.GamepadButton.LeftFaceLeft), (PadButton.DpadRight, RL.GamepadButton.LeftFaceRight),
+    ];
     readonly DeviceSnapshot snapshot = new();
     readonly DeviceInputMapper mapper = new();
 
@@ -49,6 +59,7 @@ public sealed class RaylibInput : IInputSource
             d.RightStickX = GetGamepadAxisMovement(0, RL.GamepadAxis.RightX);
             d.LeftTrigger = GetGamepadAxisMovement(0, RL.GamepadAxis.LeftTrigger);
             d.RightTrigger = GetGamepadAxisMovement(0, RL.GamepadAxis.RightTrigger);
+            for (int i = 0; i < padMap.Length; i++) d.PadButtons[(int)padMap[i].Button] = IsGamepadButtonDown(0, padMap[i].Device);
         }
         // Raylib reports the mouse as touch point 0 on the desktop; further points are real fingers.
         int points = Math.Min(GetTouchPointCount(), DeviceSnapshot.MaxTouches + 1);

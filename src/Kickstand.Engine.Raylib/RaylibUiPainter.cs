@@ -44,6 +44,19 @@ public static class RaylibUiPainter
                 Log.Error($"UI drawing of '{item.Graphic.Name}' failed: {e.Message}");
             }
         }
+        if (ui.FocusFrame is { } focus) DrawFocusRing(focus);
+    }
+
+    static readonly RColor FocusRing = new(255, 225, 77, 255);
+
+    // The keyboard and pad focus: a bright ring a little outside the widget.
+    static void DrawFocusRing(in UiFrame frame)
+    {
+        var b = frame.ScreenBounds;
+        float pad = 7f;
+        var rect = new Rectangle(b.X - pad, b.Y - pad, b.Width + pad * 2, b.Height + pad * 2);
+        float roundness = MathF.Min(1f, 36f / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, 5f, FocusRing);
     }
 
     /// <summary>Frees the fonts and sprite textures (needs the window still open).</summary>

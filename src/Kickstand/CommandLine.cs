@@ -17,11 +17,17 @@ public static class CommandLine
           --input FILE          play scripted input, one event a line:
                                   <s> key down|up <Key>      <s> axis <name> <value>
                                   <s> click <name or path>   <s> pointer down|up|move <x> <y>
-                                  <s> tilt <x>               # starts a comment
+                                  <s> tilt <x>               <s> app pause|resume
+                                  # starts a comment
           --trace FILE          write what happens as JSON lines
           --seed N              seed the random numbers
           --scene NAME          start at a named scene instead of the boot scene (e.g. proving-ground)
+          --ride WHERE          ride at once, a free ride with no splash wait and no tutorial:
+                                park, beach, park-portal or beach-portal
+          --bike N              ride bike N (1-7)
           --screenshot FILE     save the last frame as PNG when the run ends
+          --ai-path N           the AI rider follows path N of the ride's map instead of one drawn at random:
+                                1-3 on the park, 1-2 on the beach
           --windowed | --fullscreen
           --res WxH             window size (default 1280x720)
           --nosound             do not open a sound device
@@ -32,6 +38,9 @@ public static class CommandLine
         Keys: W/S or Up/Down throttle and brake, A/D or Left/Right steer, Left Shift wheelie,
         Space flip, Q/E tilt, Escape pause, F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
+
+    /// <summary>The most AI paths any map has.</summary>
+    public static int MaxAiPaths => Math.Max(ParkLayout.AiPaths.Count, BeachLayout.AiPaths.Count);
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -70,6 +79,24 @@ public static class CommandLine
                     o = o with { Seed = seed };
                     break;
                 case "--scene": o = o with { Scene = Value() }; break;
+                case "--ai-path":
+                    var ap = Value();
+                    if (!int.TryParse(ap, NumberStyles.Integer, CultureInfo.InvariantCulture, out var aiPath) || aiPath < 1 || aiPath > MaxAiPaths)
+                        throw new UsageException($"--ai-path wants a path number from 1 to {MaxAiPaths}, not '{ap}'");
+                    o = o with { AiPath = aiPath };
+                    break;
+                case "--ride":
+                    var where = Value();
+                    if (!GameContent.RideStarts.ContainsKey(where))
+                        throw new UsageException($"--ride wants one of {string.Join(", ", GameContent.RideStarts.Keys)}, not '{where}'");
+                    o = o with { Ride = where };
+                    break;
+                case "--bike":
+                    var b = Value();
+                    if (!int.TryParse(b, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bike) || bike < 1 || bike > 7)
+                        throw new UsageException($"--bike wants a bike number from 1 to 7, not '{b}'");
+                    o = o with { Bike = bike };
+                    break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--windowed": o = o with { Fullscreen = false }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
@@ -85,6 +112,13 @@ public static class CommandLine
                 case "--verbose": o = o with { Verbose = true }; break;
                 default: throw new UsageException($"unknown option '{a}' (see --help)");
             }
+        }
+        if (o.Ride != null && o.Scene != null) throw new UsageException("--ride and --scene cannot be used together");
+        if (o.AiPath is { } n && o.Ride != null)
+        {
+            var map = GameContent.RideStarts[o.Ride].map;
+            int paths = MapSceneBuilder.Layout(map).AiPaths.Count;
+            if (n > paths) throw new UsageException($"--ai-path {n}: the {o.Ride} ride's map has {paths} AI paths");
         }
         return o;
     }

@@ -67,12 +67,15 @@ public static class GameMain
             };
 
             GameContent.Install(world);
+            if (options.AiPath is { } aiPath) RideOverrides.aiPath = aiPath;
             if (options.Scene != null && !world.Scenes.IsRegistered(options.Scene))
             {
                 stderr.WriteLine($"Kickstand: no scene named '{options.Scene}'");
                 return 2;
             }
-            GameContent.Start(world, options.Scene);
+            if (options.Bike is { } bike) GameStatHandler.activeBike = bike - 1;
+            if (options.Ride != null) GameContent.StartRide(world, options.Ride);
+            else GameContent.Start(world, options.Scene);
 
             return options.Headless ? RunHeadless(world, script, options) : WindowBackend.Run(world, script, options, stderr);
         }
@@ -118,7 +121,14 @@ public static class GameMain
         WavFileWriter? wav = null;
         if (o.RecordAudio != null)
         {
-            try { wav = new WavFileWriter(o.RecordAudio); world.GetSystem<AudioSystem>().AddSink(wav); }
+            try
+            {
+                wav = new WavFileWriter(o.RecordAudio);
+                // A frame's sound is heard after the frame: one frame of lead-in puts every sound at
+                // the time the trace gives for what started it.
+                wav.Write(new float[(int)MathF.Round(HeadlessFrame * AudioMixer.OutputRate) * AudioMixer.OutputChannels]);
+                world.GetSystem<AudioSystem>().AddSink(wav);
+            }
             catch (Exception e) { world.Log.Write(LogLevel.Warning, $"Cannot record audio to {o.RecordAudio}: {e.Message}"); }
         }
         try

@@ -13,6 +13,12 @@ public sealed record LaunchOptions
     public string? TraceFile { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
+    /// <summary>The AI rider's path, 1-based among the ride's map's paths.</summary>
+    public int? AiPath { get; init; }
+    /// <summary>park, beach, park-portal or beach-portal.</summary>
+    public string? Ride { get; init; }
+    /// <summary>Bike number 1..7.</summary>
+    public int? Bike { get; init; }
     public string? Screenshot { get; init; }
     public bool? Fullscreen { get; init; }
     public int? Width { get; init; }

@@ -42,6 +42,12 @@ public class CommandLineTests
     [InlineData("--seconds")]
     [InlineData("--res 12x12")]
     [InlineData("--headless --frames 1 --scene nowhere")]
+    [InlineData("--ride moon")]
+    [InlineData("--ride")]
+    [InlineData("--bike 0")]
+    [InlineData("--bike 8")]
+    [InlineData("--bike two")]
+    [InlineData("--ride park --scene proving-ground")]
     public void BadArgumentsExitWithTwo(string args)
     {
         Assert.Equal(2, Kickstand.GameMain.Run(args.Split(' '), TextWriter.Null, TextWriter.Null));
@@ -57,5 +63,49 @@ public class CommandLineTests
         Assert.Equal(2, code);
         Assert.Contains("line 3", err.ToString());
         File.Delete(file);
+    }
+
+    [Fact]
+    public void ABadRideOrBikeSaysWhatItWants()
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, Kickstand.GameMain.Run(["--ride", "moon"], TextWriter.Null, err));
+        Assert.Contains("park, beach, park-portal, beach-portal", err.ToString());
+        err = new StringWriter();
+        Assert.Equal(2, Kickstand.GameMain.Run(["--bike", "9"], TextWriter.Null, err));
+        Assert.Contains("1 to 7", err.ToString());
+        var help = new StringWriter();
+        Assert.Equal(0, Kickstand.GameMain.Run(["--help"], help, TextWriter.Null));
+        Assert.Contains("--ride", help.ToString());
+        Assert.Contains("--bike N", help.ToString());
+    }
+
+    [Fact]
+    public void AQuickRideGoesStraightFromTheBootSceneToTheRideWithTheChosenBike()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ks-cli-" + Guid.NewGuid().ToString("N"));
+        var trace = Path.Combine(dir, "t.jsonl");
+        StaticState.ResetAll();
+        // Fresh data: the tutorial flag is 0, but a quick ride is a free ride.
+        var code = Kickstand.GameMain.Run(["--headless", "--seconds", "3", "--ride", "beach-portal", "--bike", "3", "--trace", trace, "--data-dir", dir],
+            TextWriter.Null, TextWriter.Null);
+        var bike = GameStatHandler.activeBike;
+        StaticState.ResetAll();
+        Assert.Equal(0, code);
+        Assert.Equal(2, bike);
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var scenes = lines.Where(l => l.GetProperty("kind").GetString() == "scene").Select(l => (l.GetProperty("index").GetInt32(), l.GetProperty("t").GetDouble())).ToList();
+        Assert.Equal(0, scenes[0].Item1);
+        var ride = scenes.First(s => s.Item1 == GameContent.GameplayScene);
+        Assert.True(ride.Item2 < 0.2, $"the ride loaded at {ride.Item2} s");
+        Assert.Contains(scenes, s => s.Item1 == GameContent.BeachScene);
+        Assert.DoesNotContain(lines, l => l.GetProperty("kind").GetString() == "bus" && l.GetProperty("name").GetString() == "UpdateTutorial");
+        var last = lines.Last(l => l.GetProperty("kind").GetString() == "sample" && l.GetProperty("object").GetString() == "player");
+        var pos = last.GetProperty("pos");
+        var portal = BeachLayout.Portal;
+        Assert.True(new System.Numerics.Vector2((float)pos[0].GetDouble() - portal.Position.X, (float)pos[2].GetDouble() - portal.Position.Z).Length() < 0.5f,
+            $"the bike is at {pos}, not at the beach portal point {portal.Position}");
+        Assert.InRange(MathX.DeltaAngle((float)last.GetProperty("heading").GetDouble(), portal.Yaw), -1f, 1f);
+        Directory.Delete(dir, true);
     }
 }

@@ -12,6 +12,8 @@ public abstract class EngineSystem
     public virtual void PhysicsStep(float dt) { }
     /// <summary>After the step: contact callbacks.</summary>
     public virtual void AfterPhysicsStep() { }
+    /// <summary>After frame ticks and routines, before late ticks: animation and rigging pose the bones here.</summary>
+    public virtual void PoseFrame() { }
     /// <summary>After late ticks, before deferred destroys.</summary>
     public virtual void LateFrame() { }
     /// <summary>At the very end of the frame, after destroys and scene loads.</summary>

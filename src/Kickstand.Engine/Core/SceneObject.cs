@@ -208,6 +208,10 @@ public sealed class SceneObject
 
     /// <summary>First active object with this name in the loaded scenes.</summary>
     public static SceneObject? Find(string name) => World.Current?.FindObject(name);
+    /// <summary>The first active object with the tag in the loaded scenes, or null.</summary>
+    public static SceneObject? FindWithTag(string tag) => World.Current?.FindObjectWithTag(tag);
+    /// <summary>Every active object with the tag in the loaded scenes.</summary>
+    public static SceneObject[] FindObjectsWithTag(string tag) => World.Current?.FindObjectsWithTag(tag).ToArray() ?? [];
 
     public override string ToString() => Name;
 }

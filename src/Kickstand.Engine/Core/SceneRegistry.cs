@@ -16,6 +16,8 @@ public sealed class SceneRegistry
     internal SceneRegistry(World world) => this.world = world;
 
     public Scene? ActiveScene => active;
+    /// <summary>A scene has been built and brought to life (single or additive); listeners set up what every scene needs.</summary>
+    public event Action<Scene>? SceneLoaded;
     public IReadOnlyList<Scene> LoadedScenes => loaded;
     public bool HasPendingLoad => pendingSingle != null || pendingAdditive.Count > 0;
 
@@ -121,6 +123,13 @@ public sealed class SceneRegistry
             w.WriteString("mode", "single");
         });
         world.ActivateScene(scene);
+        NotifyLoaded(scene);
+    }
+
+    void NotifyLoaded(Scene scene)
+    {
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { Log.Error($"A scene-loaded listener failed for '{scene.Name}': {e}"); }
     }
 
     void LoadAdditive()
@@ -138,6 +147,7 @@ public sealed class SceneRegistry
                 w.WriteString("mode", "additive");
             });
             world.ActivateScene(scene);
+            NotifyLoaded(scene);
             op.Complete(scene);
         }
     }

@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Kickstand.Engine;
 
 /// <summary>Parts of a frame, for <see cref="World.PhaseTicks"/>.</summary>
-public enum FramePhase { Input, PhysicsTicks, PhysicsStep, FrameTicks, Routines, LateTicks, EndFrame, Count }
+public enum FramePhase { Input, PhysicsTicks, PhysicsStep, FrameTicks, Routines, Posing, LateTicks, EndFrame, Count }
 
 /// <summary>
 /// One running engine: scenes and their objects, the clock, input, routines, systems and the frame loop.
@@ -112,6 +112,7 @@ public sealed class World : IDisposable
         // 1. input and UI pointer dispatch
         while (mainThreadQueue.TryDequeue(out var posted)) Safe(posted, "posted call");
         InputSource?.Poll(Input, t);
+        if (Input.QueuedAppPauses.Count > 0) ReportQueuedAppPauses();
         Input.Latch(dt);
         foreach (var s in systems) SafeSystem(s, static x => x.BeginFrame());
         Lap(FramePhase.Input, ref mark);
@@ -156,6 +157,9 @@ public sealed class World : IDisposable
         // 4. routines
         Routines.RunFrame();
         Lap(FramePhase.Routines, ref mark);
+        // 4b. animation, then rigging, so late ticks read and write the posed bones
+        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], static x => x.PoseFrame());
+        Lap(FramePhase.Posing, ref mark);
         // 5. late ticks
         lateTicks.Run(static b => b.LateTick());
         foreach (var s in systems) SafeSystem(s, static x => x.LateFrame());
@@ -208,9 +212,17 @@ public sealed class World : IDisposable
         finally { batch.Clear(); }
     }
 
+    void ReportQueuedAppPauses()
+    {
+        var queued = Input.QueuedAppPauses.ToArray();
+        Input.QueuedAppPauses.Clear();
+        foreach (var paused in queued) ReportAppPause(paused);
+    }
+
     /// <summary>Forwards an app pause or resume report to every live component.</summary>
     public void ReportAppPause(bool paused)
     {
+        Log.Write(LogLevel.Info, paused ? "App paused" : "App resumed");
         foreach (var scene in Scenes.loaded.ToArray())
             foreach (var root in scene.roots.ToArray())
                 foreach (var b in root.GetComponentsInChildren<Behaviour>())
@@ -480,6 +492,46 @@ public sealed class World : IDisposable
                 if (hit != null) return hit;
             }
             return null;
+        }
+    }
+
+    /// <summary>The first active object carrying <paramref name="tag"/>, depth first in scene order, or null.</summary>
+    public SceneObject? FindObjectWithTag(string tag)
+    {
+        foreach (var scene in Scenes.loaded)
+            foreach (var root in scene.roots)
+            {
+                var hit = Find(root, tag);
+                if (hit != null) return hit;
+            }
+        return null;
+
+        static SceneObject? Find(SceneObject o, string tag)
+        {
+            if (!o.ActiveInHierarchy) return null;
+            if (o.Tag == tag) return o;
+            foreach (var c in o.Transform.children)
+            {
+                var hit = Find(c.SceneObject, tag);
+                if (hit != null) return hit;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Every active object carrying <paramref name="tag"/>, depth first in scene order.</summary>
+    public List<SceneObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var scene in Scenes.loaded)
+            foreach (var root in scene.roots) Collect(root, tag, list);
+        return list;
+
+        static void Collect(SceneObject o, string tag, List<SceneObject> into)
+        {
+            if (!o.ActiveInHierarchy) return;
+            if (o.Tag == tag) into.Add(o);
+            foreach (var c in o.Transform.children) Collect(c.SceneObject, tag, into);
         }
     }
 

@@ -16,6 +16,7 @@ public sealed class DeviceInputMapper
     public const float StickDeadZone = 0.15f;
 
     readonly bool[] lastKeys = new bool[(int)Key.Count];
+    readonly bool[] lastPadButtons = new bool[(int)PadButton.Count];
     Vector2 lastMouse = new(float.NaN);
     bool lastButton;
     float lastMouseX, lastMouseY, lastTilt;
@@ -32,6 +33,14 @@ public sealed class DeviceInputMapper
             if (d.Keys[k] == lastKeys[k]) continue;
             lastKeys[k] = d.Keys[k];
             input.SetKey((Key)k, d.Keys[k]);
+        }
+
+        for (int b = 1; b < lastPadButtons.Length; b++)
+        {
+            bool down = d.GamepadPresent && d.PadButtons[b];
+            if (down == lastPadButtons[b]) continue;
+            lastPadButtons[b] = down;
+            input.SetPadButton((PadButton)b, down);
         }
 
         if (d.MousePosition != lastMouse)

@@ -13,6 +13,8 @@ public sealed class DeviceSnapshot
     public Vector2 MouseDelta;
     public bool MouseButton;
     public bool GamepadPresent;
+    /// <summary>Held state of every pad button, indexed by <see cref="PadButton"/>.</summary>
+    public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
     /// <summary>Sticks from -1 to 1 (y down, as pads report it); triggers rest at -1 and are 1 fully pressed.</summary>
     public float LeftStickX, LeftStickY, RightStickX, LeftTrigger = -1f, RightTrigger = -1f;
     /// <summary>Touch points besides the mouse: id and position in window pixels.</summary>

@@ -8,9 +8,19 @@ public sealed class InputState
     readonly bool[] held = new bool[(int)Key.Count];
     readonly bool[] heldBefore = new bool[(int)Key.Count];
     readonly bool[] wanted = new bool[(int)Key.Count];
+    // A key or pad button taken by one reader (the UI) is hidden from the others until it has been let go.
+    readonly bool[] consumed = new bool[(int)Key.Count];
+    readonly bool[] padHeld = new bool[(int)PadButton.Count];
+    readonly bool[] padBefore = new bool[(int)PadButton.Count];
+    readonly bool[] padWanted = new bool[(int)PadButton.Count];
+    readonly bool[] padConsumed = new bool[(int)PadButton.Count];
+    readonly Dictionary<string, ButtonBinding> buttons = new(StringComparer.Ordinal);
     readonly Dictionary<string, Axis> axes = new(StringComparer.Ordinal);
     readonly List<Touch> touches = new();
     internal readonly List<string> scriptedClicks = new();
+
+    /// <summary>The connected gamepad's rumble, when the backend has one.</summary>
+    public IGamepadRumble? Rumble { get; set; }
 
     public const float AxisSensitivity = 3f, AxisGravity = 3f, AxisDead = 0.001f;
 
@@ -42,6 +52,9 @@ public sealed class InputState
             a.Smoothed = true;
             a.Neg = b.Negative; a.Pos = b.Positive; a.AltNeg = b.AltNegative; a.AltPos = b.AltPositive;
         }
+        buttons.Clear();
+        if (bindings.Buttons != null)
+            foreach (var b in bindings.Buttons) buttons[b.Name] = b;
         Bindings = bindings;
     }
 
@@ -59,6 +72,7 @@ public sealed class InputState
     // --- written by input sources ------------------------------------------------------
 
     public void SetKey(Key key, bool down) { if (key > Key.None && key < Key.Count) wanted[(int)key] = down; }
+    public void SetPadButton(PadButton button, bool down) { if (button > PadButton.None && button < PadButton.Count) padWanted[(int)button] = down; }
     public void SetPointer(bool down) => pointerWanted = down;
     public void SetAxisFeed(string axis, float value)
     {
@@ -69,12 +83,53 @@ public sealed class InputState
     public void ClearTouches() => touches.Clear();
     public void AddTouch(Touch t) => touches.Add(t);
     public void QueueClick(string nameOrPath) => scriptedClicks.Add(nameOrPath);
+    /// <summary>Asks for an app pause (true) or resume (false) report this frame, as focus changes give.</summary>
+    public void QueueAppPause(bool paused) => appPauses.Add(paused);
+    internal List<bool> QueuedAppPauses => appPauses;
 
     // --- read by components --------------------------------------------------------------
 
-    public bool GetKey(Key key) => held[(int)key];
-    public bool GetKeyDown(Key key) => held[(int)key] && !heldBefore[(int)key];
-    public bool GetKeyUp(Key key) => !held[(int)key] && heldBefore[(int)key];
+    public bool GetKey(Key key) => held[(int)key] && !consumed[(int)key];
+    public bool GetKeyDown(Key key) => held[(int)key] && !heldBefore[(int)key] && !consumed[(int)key];
+    public bool GetKeyUp(Key key) => !held[(int)key] && heldBefore[(int)key] && !consumed[(int)key];
+
+    public bool GetPadButton(PadButton b) => padHeld[(int)b] && !padConsumed[(int)b];
+    public bool GetPadButtonDown(PadButton b) => padHeld[(int)b] && !padBefore[(int)b] && !padConsumed[(int)b];
+    public bool GetPadButtonUp(PadButton b) => !padHeld[(int)b] && padBefore[(int)b] && !padConsumed[(int)b];
+
+    /// <summary>
+    /// Takes <paramref name="key"/> for the caller: from now until it has been released, GetKey,
+    /// GetKeyDown, GetKeyUp and the named buttons no longer see it (the named axes still do).
+    /// </summary>
+    public void Consume(Key key) { if (key > Key.None && key < Key.Count) consumed[(int)key] = true; }
+    public void Consume(PadButton b) { if (b > PadButton.None && b < PadButton.Count) padConsumed[(int)b] = true; }
+
+    /// <summary>Whether the named button is held: its key, its alternative key or its pad button.</summary>
+    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && (GetKey(b.Key) || GetKey(b.AltKey) || GetPadButton(b.Pad));
+
+    /// <summary>The named button went down this frame (none of its controls was held the frame before).</summary>
+    public bool GetButtonDown(string name) =>
+        buttons.TryGetValue(name, out var b) && GetButton(name) && !HeldBefore(b);
+
+    public bool GetButtonUp(string name) =>
+        buttons.TryGetValue(name, out var b) && !GetButton(name) && HeldBefore(b)
+        && !consumed[(int)b.Key] && !consumed[(int)b.AltKey] && !padConsumed[(int)b.Pad];
+
+    bool HeldBefore(ButtonBinding b) => heldBefore[(int)b.Key] || heldBefore[(int)b.AltKey] || padBefore[(int)b.Pad];
+
+    /// <summary>The first key that went down this frame and nobody took, or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyDown()
+    {
+        for (int k = 1; k < held.Length; k++) if (GetKeyDown((Key)k)) return (Key)k;
+        return Key.None;
+    }
+
+    /// <summary>The first pad button that went down this frame and nobody took, or <see cref="PadButton.None"/>.</summary>
+    public PadButton FirstPadButtonDown()
+    {
+        for (int b = 1; b < padHeld.Length; b++) if (GetPadButtonDown((PadButton)b)) return (PadButton)b;
+        return PadButton.None;
+    }
 
     public float GetAxis(string name)
     {
@@ -93,6 +148,11 @@ public sealed class InputState
     {
         Array.Copy(held, heldBefore, held.Length);
         Array.Copy(wanted, held, held.Length);
+        // Slot 0 (None) is never held, so an unbound control reads as up.
+        for (int k = 1; k < held.Length; k++) if (!held[k] && !heldBefore[k]) consumed[k] = false;
+        Array.Copy(padHeld, padBefore, padHeld.Length);
+        Array.Copy(padWanted, padHeld, padHeld.Length);
+        for (int b = 1; b < padHeld.Length; b++) if (!padHeld[b] && !padBefore[b]) padConsumed[b] = false;
         PointerDown = pointerWanted && !pointerBefore;
         PointerUp = !pointerWanted && pointerBefore;
         PointerHeld = pointerWanted;
@@ -128,10 +188,13 @@ public sealed class InputState
 
     internal void EndFrame() => scriptedClicks.Clear();
 
+    readonly List<bool> appPauses = new();
+
     /// <summary>Drops every held key and pointer, as on focus loss.</summary>
     public void ReleaseAll()
     {
         Array.Clear(wanted);
+        Array.Clear(padWanted);
         pointerWanted = false;
         touches.Clear();
         foreach (var a in axes.Values) a.Feed = 0f;

@@ -6,7 +6,9 @@ namespace Kickstand.Engine;
 /// <summary>
 /// Plays input from a script, one event a line, times in unscaled seconds since launch:
 /// "&lt;s&gt; key down|up &lt;Key&gt;", "&lt;s&gt; axis &lt;name&gt; &lt;value&gt;", "&lt;s&gt; click &lt;name or path&gt;",
-/// "&lt;s&gt; pointer down|up|move &lt;x&gt; &lt;y&gt;" (reference pixels, 1920×1080), "&lt;s&gt; tilt &lt;x&gt;"; '#' starts a comment.
+/// "&lt;s&gt; pointer down|up|move &lt;x&gt; &lt;y&gt;" (reference pixels, 1920×1080), "&lt;s&gt; tilt &lt;x&gt;",
+/// "&lt;s&gt; pad down|up &lt;PadButton&gt;", "&lt;s&gt; app pause|resume" (the app goes to the background and
+/// comes back); '#' starts a comment.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -18,6 +20,8 @@ public sealed class ScriptedInput : IInputSource
     public sealed record ClickEvent(double Time, string Target) : Event(Time);
     public sealed record PointerEvent(double Time, string Action, Vector2 Reference) : Event(Time);
     public sealed record TiltEvent(double Time, float X) : Event(Time);
+    public sealed record PadEvent(double Time, PadButton Button, bool Down) : Event(Time);
+    public sealed record AppEvent(double Time, bool Paused) : Event(Time);
 
     readonly List<Event> events;
     int next;
@@ -70,6 +74,12 @@ public sealed class ScriptedInput : IInputSource
                 if (!TryParseKey(parts[3], out var key))
                     throw new InputScriptException(n, $"unknown key '{parts[3]}'");
                 return new KeyEvent(t, key, parts[2] == "down");
+            case "pad":
+                if (parts.Length != 4 || (parts[2] != "down" && parts[2] != "up"))
+                    throw new InputScriptException(n, "expected '<s> pad down|up <PadButton>'");
+                if (!Enum.TryParse<PadButton>(parts[3], ignoreCase: true, out var pad) || pad is PadButton.None or PadButton.Count || int.TryParse(parts[3], out _))
+                    throw new InputScriptException(n, $"unknown pad button '{parts[3]}'");
+                return new PadEvent(t, pad, parts[2] == "down");
             case "axis":
                 if (parts.Length != 4) throw new InputScriptException(n, "expected '<s> axis <name> <value>' (use Mouse_X for names with spaces)");
                 return new AxisEvent(t, parts[2].Replace('_', ' '), ParseFloat(parts[3], n));
@@ -83,6 +93,10 @@ public sealed class ScriptedInput : IInputSource
             case "tilt":
                 if (parts.Length != 3) throw new InputScriptException(n, "expected '<s> tilt <x>'");
                 return new TiltEvent(t, ParseFloat(parts[2], n));
+            case "app":
+                if (parts.Length != 3 || (parts[2] != "pause" && parts[2] != "resume"))
+                    throw new InputScriptException(n, "expected '<s> app pause|resume'");
+                return new AppEvent(t, parts[2] == "pause");
             default:
                 throw new InputScriptException(n, $"unknown event '{parts[1]}'");
         }
@@ -116,8 +130,10 @@ public sealed class ScriptedInput : IInputSource
             switch (e)
             {
                 case KeyEvent k: input.SetKey(k.Key, k.Down); break;
+                case PadEvent pe: input.SetPadButton(pe.Button, pe.Down); break;
                 case AxisEvent a: input.SetAxisFeed(a.Axis, a.Value); break;
                 case ClickEvent c: input.QueueClick(c.Target); break;
+                case AppEvent app: input.QueueAppPause(app.Paused); break;
                 case TiltEvent tilt: input.Acceleration = new Vector3(tilt.X, input.Acceleration.Y, input.Acceleration.Z); break;
                 case PointerEvent p:
                     var screen = new Vector2(p.Reference.X * Screen.Width / ReferenceWidth, p.Reference.Y * Screen.Height / ReferenceHeight);

@@ -57,9 +57,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     // 0 at rest, 1 fully pressed / hovered; eased by the fade time.
     [NotCopied] float pressAmount, hoverAmount;
     [NotCopied] internal bool blockedByGroup;
+    // The keyboard or pad focus is here (UiSystem); drawn like a mouse hover.
+    [NotCopied] internal bool hasFocus;
+
+    /// <summary>Whether the keyboard and pad focus is on this widget.</summary>
+    public bool HasFocus => hasFocus;
 
     /// <summary>Not pressed or hovered and not easing back: drawn at its laid-out size.</summary>
-    internal bool AtRest => !IsPressed && !IsHovered && pressAmount == 0f && hoverAmount == 0f;
+    internal bool AtRest => !IsPressed && !IsHovered && !hasFocus && pressAmount == 0f && hoverAmount == 0f;
 
     internal float DrawScale => (1f + (PressedScale - 1f) * pressAmount) * (1f + (HighlightedScale - 1f) * hoverAmount);
 
@@ -71,7 +76,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public SelectionState State =>
         !Interactable || blockedByGroup ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
-        : IsHovered ? SelectionState.Highlighted
+        : IsHovered || hasFocus ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     /// <summary>Whether events should act now: enabled, active and interactable.</summary>
@@ -105,6 +110,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected internal override void Deactivated()
     {
         ClearPointers();
+        hasFocus = false;
         UpdateVisualState(0f, instant: true);
     }
 
@@ -117,7 +123,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         // Linear steps so every change completes in exactly the fade time.
         float k = instant || fade <= 0f ? float.PositiveInfinity : dt / fade;
         pressAmount = MoveTowards(pressAmount, state == SelectionState.Pressed ? 1f : 0f, k);
-        hoverAmount = MoveTowards(hoverAmount, state == SelectionState.Highlighted && HoveredByMouse ? 1f : 0f, k);
+        hoverAmount = MoveTowards(hoverAmount, state == SelectionState.Highlighted && (HoveredByMouse || hasFocus) ? 1f : 0f, k);
         if (g == null) return;
         var target = Colors.For(state);
         var from = g.tintSet ? g.tint : target;

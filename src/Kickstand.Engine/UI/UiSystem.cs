@@ -17,7 +17,7 @@ public readonly record struct UiDrawItem(Graphic Graphic, UiFrame Frame, float C
 /// Pointer 0 is the mouse (which also stands for the first touch); every further touch is its own
 /// pointer, so two fingers can hold two different buttons.
 /// </summary>
-public sealed class UiSystem : EngineSystem, ITransformWatcher
+public sealed partial class UiSystem : EngineSystem, ITransformWatcher
 {
     // Runs before systems that read the pointer for the world, so they can ask IsPointerOverUi.
     public override int Order => -100;
@@ -81,6 +81,8 @@ public sealed class UiSystem : EngineSystem, ITransformWatcher
         drawList.Clear();
         objectsInOrder.Clear();
         selectables.Clear();
+        focusables.Clear();
+        scopes.Clear();
         sortedCanvases.Clear();
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled && c.IsRoot) sortedCanvases.Add(c);
@@ -96,7 +98,7 @@ public sealed class UiSystem : EngineSystem, ITransformWatcher
         foreach (var canvas in sortedCanvases)
         {
             var frame = UiLayout.CanvasFrame(canvas, screen);
-            var state = new VisitState(canvas.ScaleFor(screen), dt, 1f, true, canvas.BlocksPointer);
+            var state = new VisitState(canvas.ScaleFor(screen), dt, 1f, true, canvas.BlocksPointer, null);
             Visit(canvas.SceneObject, frame, frame, true, state);
         }
         // A widget drawn pressed or hovered changes its frames as it eases: lay out afresh until all rest.
@@ -139,7 +141,7 @@ public sealed class UiSystem : EngineSystem, ITransformWatcher
         return true;
     }
 
-    readonly record struct VisitState(float Scale, float Dt, float Alpha, bool Interactable, bool Blocks);
+    readonly record struct VisitState(float Scale, float Dt, float Alpha, bool Interactable, bool Blocks, FocusScope? Scope);
 
     // sameHit: nothing above is drawn scaled, so the hit frame is the drawn frame.
     void Visit(SceneObject o, in UiFrame frame, in UiFrame hitFrame, bool sameHit, VisitState st)
@@ -162,6 +164,10 @@ public sealed class UiSystem : EngineSystem, ITransformWatcher
                         Blocks = st.Blocks && group.BlocksPointer,
                     };
             }
+            else if (c is FocusScope scope)
+            {
+                if (scope.IsActiveAndEnabled) { st = st with { Scope = scope }; scopes.Add(scope); }
+            }
             else if (c is Selectable) anySelectable = true;
             else if (c is Graphic) anyGraphic = true;
         }
@@ -173,6 +179,7 @@ public sealed class UiSystem : EngineSystem, ITransformWatcher
                     s.blockedByGroup = !st.Interactable;
                     s.UpdateVisualState(st.Dt);
                     selectables.Add(s);
+                    if (st.Scope != null) focusables.Add(new Focusable(s, st.Scope, hitFrame));
                     replay.Add(new Replay(s, st.Interactable, -1, 0f, false));
                     drawScale *= s.DrawScale;
                 }
@@ -229,6 +236,7 @@ public sealed class UiSystem : EngineSystem, ITransformWatcher
         var input = World.Input;
         var clicks = input.ScriptedClicks;
         for (int i = 0; i < clicks.Count; i++) Click(clicks[i]);
+        Navigate();
 
         // Pointer 0: the mouse, or the first touch reported as the mouse.
         var pos = input.PointerPosition;
@@ -308,6 +316,7 @@ public sealed class UiSystem : EngineSystem, ITransformWatcher
         p.Drag = HandlerObject<IDragHandler>(over);
         p.Press ??= p.Click;
         p.Data.PointerPress = p.Press;
+        PointerFocus(p.Press);
         if (p.Press != null) Send<IPointerDownHandler>(p.Press, p.Data, static (h, e) => h.OnPointerDown(e));
     }
 

@@ -3,10 +3,9 @@ using Kickstand.Engine;
 /// <summary>
 /// Drives the ad-mediation SDK for full-screen ads, banners and MRECs. It lives on the boot
 /// scene's service object and survives scene changes. Screens never call it directly; they go
-/// through <see cref="MyAdsScript"/>. Until the SDK start-up is built the controller never
-/// reports an ad ready, and its show and hide operations only say what was asked.
+/// through <see cref="MyAdsScript"/>. It stays idle until the analytics manager starts it.
 /// </summary>
-public class AdController : Behaviour
+public partial class AdController : Behaviour
 {
     public enum AdType
     {
@@ -20,27 +19,87 @@ public class AdController : Behaviour
         INTERSTITIAL_LIMITED = 7,
     }
 
-    public enum BannerAdTypes
-    {
-        BANNER = 0,
-        ADAPTIVE = 1,
-        NATIVE = 2,
-        IDLE_NATIVE = 3,
-    }
-
     public enum AdStatus
     {
         Test = 0,
         Live = 1,
     }
 
+    /// <summary>Marks the service object's name while the build shows test ads.</summary>
+    public const string TestLabel = "(** Test ADs **)";
+    public const string AppOpenSplashKey = "AppOpenSplash";
+    /// <summary>A rewarded load that has not answered by then is given up.</summary>
+    public const float RewardedLoadGuardSeconds = 60f;
+    /// <summary>How long the ad-loading panel stays before an interstitial, in real seconds.</summary>
+    public const float AdLoadingPanelSeconds = 2f;
+
     public static AdController? instance;
 
     public AdStatus adStatus = AdStatus.Test;
+    public bool useBannerAd = true;
+    public bool isSmartBanner;
+    public bool isAdaptiveBanner;
+    public bool showBannerOnIntialization;
+    public bool shouldHaveBannerBg;
+    public AdViewPosition bannerPosition = AdViewPosition.TopLeft;
+    public bool customMrecPosition;
+    public AdViewPosition NativeBannerPos = AdViewPosition.TopLeft;
+    public CustomMrecPos MrecPosition = CustomMrecPos.Top;
+    public bool useBannerHeightForMrecOffset;
+    public float mrecOffset = 70f;
+    /// <summary>A granted reward restarts interstitial capping.</summary>
+    public bool shouldResetIntersititialTimeOnReward;
     public bool dontDestroyOnLoad = true;
+    public bool showMaxOpenAdOnSplashSecondTime;
     public bool isSdkInitialized;
+    public int bannerRetryAttempt;
+    public int mRecRetryAttempt;
+    public int interstitialRetryAttempt;
+    public int rewardedRetryAttempt;
+    public int staticAdCount;
+    public DateTime currentTime_banner = DateTime.MinValue;
+    /// <summary>Interstitials wait <see cref="AdConstants.adDelay"/> seconds after it.</summary>
+    public DateTime currentTime_Interstitial = DateTime.MinValue;
+    /// <summary>Rewarded ads wait <see cref="AdConstants.AdDelayReward"/> seconds after it.</summary>
+    public DateTime currentTime_Rewarded = DateTime.MinValue;
+    public DateTime currentTime_AppOpenAd = DateTime.MinValue;
+    public DateTime appOpenCappingTime = DateTime.MinValue;
     /// <summary>Last close of a full-screen ad; interstitials wait adDelayTime_sdk seconds after it.</summary>
     public DateTime interstitialCappingTime = DateTime.MinValue;
+    public bool isBannerAdShowing;
+    public bool isMRECBannerAdShowing;
+    public bool isBannerAdisbeingLoaded;
+    public bool isMRECBannerAdisbeingLoaded;
+    public bool isInterstitialAdisbeingLoaded;
+    /// <summary>A rewarded load is outstanding; cleared after a minute at the latest.</summary>
+    public bool isRewardedAdisbeingLoaded;
+    public bool isAppOpenAdisbeingLoaded;
+    public List<string> adaptersUsed = new();
+    public int appOpenRetryAttempt;
+    /// <summary>An interstitial is on screen; no new interstitial loads meanwhile.</summary>
+    public bool isIntersitialOpened;
+    /// <summary>The "no rewarded ad" alert now on screen.</summary>
+    public INativeAlert? alert;
+
+    // Outward hooks: nothing in the game listens; they are the controller's extension points.
+    public static Action? bannerLoadingFailedMethod;
+    public static Action? bannerLoadingSuccessfulMethod;
+    public static Action? nativeBannerLoadingFailedMethod;
+    public static Action? nativeBannerShowMethod;
+    public static Action? maxSdkInitializationAddition;
+    /// <summary>The reward of the rewarded ad asked for last; run when that reward is granted.</summary>
+    public static Action? gaveRewardAction;
+    public static Action? reviewDialogMethod;
+    public static Action? noRewardedVideoMethod;
+    public static Action? cancelRewardedAdMethod;
+    public static Action? rewardedAdLoadMethod;
+    public static Action? rewardedAdLoadFailedMethod;
+    public static Action? rewardedAdShowingMethod;
+    public static Action? rewardedAdShowingFailedMethod;
+    public static Action<IReadOnlyDictionary<string, RemoteConfigValue>>? onFirebaseRemoteConfigSuccess;
+    public static Action<bool>? updateGameSoundMethod;
+
+    IAdMediationSdk? sdk;
 
     public static AdController? Instance
     {
@@ -51,6 +110,11 @@ public class AdController : Behaviour
             return instance;
         }
     }
+
+    /// <summary>The SDK this controller talks to, fixed when it is created.</summary>
+    protected IAdMediationSdk Sdk => sdk ??= PlatformServices.AdMediation;
+
+    static DateTime Now => AdClock.Now;
 
     protected override void Created()
     {
@@ -69,41 +133,181 @@ public class AdController : Behaviour
                 SceneObject.KeepAcrossLoads(SceneObject);
         }
 
-        PlatformServices.AdMediation.SetHasUserConsent(true);
-        PlatformServices.AdMediation.SetDoNotSell(false);
+        // A duplicate being destroyed still passes consent and counts its launch.
+        Sdk.SetHasUserConsent(true);
+        Sdk.SetDoNotSell(false);
+        AdConstants.CountGameSession();
     }
 
     protected override void Destroyed()
     {
-        if (instance == this)
-            instance = null;
+        if (instance != this)
+            return;
+        UnsubscribeFullScreen();
+        instance = null;
     }
 
-    /// <summary>True when a controller exists, an interstitial is loaded and capping has run out.</summary>
-    public static bool IsInterstitialAvailable() =>
-        instance != null && instance.IsInterstitialAdAvailable() && instance.IsInterTimeComplete();
+    void UnsubscribeFullScreen()
+    {
+        var inter = Sdk.Interstitial;
+        inter.Loaded -= OnInterstitialLoaded;
+        inter.LoadFailed -= OnInterstitialLoadFailed;
+        inter.DisplayFailed -= OnInterstitialDisplayFailed;
+        inter.Hidden -= OnInterstitialHidden;
+        inter.RevenuePaid -= OnInterstitialRevenuePaid;
+        var rewarded = Sdk.Rewarded;
+        rewarded.Loaded -= OnRewardedLoaded;
+        rewarded.LoadFailed -= OnRewardedLoadFailed;
+        rewarded.DisplayFailed -= OnRewardedDisplayFailed;
+        rewarded.Displayed -= OnRewardedDisplayed;
+        rewarded.Clicked -= OnRewardedClicked;
+        rewarded.Hidden -= OnRewardedHidden;
+        rewarded.ReceivedReward -= OnRewardedReceivedReward;
+        rewarded.RevenuePaid -= OnRewardedRevenuePaid;
+        Sdk.Initialized -= OnSdkInitialized;
+    }
 
-    public virtual bool IsInterstitialAdAvailable() => isSdkInitialized;
+    /// <summary>The object name for a status: test builds carry <see cref="TestLabel"/>, live ones never do.</summary>
+    public static string LabelForStatus(string name, AdStatus status)
+    {
+        if (status == AdStatus.Test)
+            return name.Contains(TestLabel, StringComparison.Ordinal) ? name : name + " " + TestLabel;
+        return name.Replace(TestLabel, "", StringComparison.Ordinal).TrimEnd();
+    }
 
-    public virtual bool IsInterTimeComplete() =>
-        DateTime.Now >= interstitialCappingTime.AddSeconds(RKRemoteConfig.adDelayTime_sdk);
+    /// <summary>Starts the SDK. The analytics manager calls it once its service start-up has ended.</summary>
+    public void StartAdController()
+    {
+        Sdk.SetExtraParameter("disable_all_logs", Log.Filter <= LogLevel.Info ? "false" : "true");
+
+        int splash = Prefs.GetInt(AppOpenSplashKey, 0);
+        Prefs.SetInt(AppOpenSplashKey, 1);
+        Prefs.Save();
+        showMaxOpenAdOnSplashSecondTime = splash != 0;
+
+        // The desktop window does not dim by itself, so there is no sleep timeout to lift.
+
+        // The in-app review component comes with the rate-us flow.
+
+        GetComponent<IDeviceAdSettings>()?.ApplyDeviceSettings();
+
+        Sdk.Initialized -= OnSdkInitialized;
+        Sdk.Initialized += OnSdkInitialized;
+        Sdk.Initialize();
+    }
+
+    void OnSdkInitialized(SdkConfiguration configuration)
+    {
+        if (IsDestroyed)
+            return;
+        Sdk.Initialized -= OnSdkInitialized;
+        isSdkInitialized = true;
+        Log.Info("MAX SDK Initialized");
+        AdsTrace.Ad("sdk", "", "initialize", "initialized");
+
+        InitializeBannerAds();
+        InitializeMRecAds();
+        if (showMaxOpenAdOnSplashSecondTime)
+            InitializeAppOpenAds();
+        InitializeInterstitialAds();
+        InitializeRewardedAds();
+        if (!showMaxOpenAdOnSplashSecondTime)
+            InitializeAppOpenAds();
+
+        maxSdkInitializationAddition?.Invoke();
+        if (adStatus == AdStatus.Test)
+            Sdk.ShowMediationDebugger();
+        Sdk.SetExtraParameter("pisw", "true");
+    }
+
+    /// <summary>App-open ads come with their own work; the splash order above already leaves their place.</summary>
+    protected virtual void InitializeAppOpenAds()
+    {
+    }
+
+    public void LoadAd(AdType adType)
+    {
+        switch (adType)
+        {
+            case AdType.STATIC:
+            case AdType.INTERSTITIAL:
+                if (AdConstants.shouldDisplayAds())
+                    LoadInterstitial();
+                break;
+            case AdType.REWARDED:
+            case AdType.REWARDED_INTERSTITIAL:
+                LoadRewardedAd();
+                break;
+        }
+    }
 
     public virtual void ShowAd(AdType adType, string adPlacement, Action? rewardAction = null)
     {
-        Log.Warning("-------- " + adType + " requested at " + adPlacement + ": ad SDK not started --------");
+        switch (adType)
+        {
+            case AdType.STATIC:
+                if (AdConstants.shouldDisplayAds())
+                    ShowInterstitial(adPlacement);
+                break;
+            case AdType.INTERSTITIAL:
+                if (AdConstants.shouldDisplayAds())
+                    StartRoutine(ShowInter(adPlacement));
+                else
+                    AdsTrace.Ad("interstitial", adPlacement, "show", "ads removed");
+                break;
+            case AdType.REWARDED:
+            case AdType.REWARDED_INTERSTITIAL:
+                if (rewardAction == null)
+                    Log.Info("Your Reward Action is null User will not Get any Reward");
+                ShowRewardedAd(rewardAction, adPlacement);
+                break;
+        }
     }
 
-    public virtual void ShowBannerAd(BannerAdTypes bannerType, string placement)
+    public void OnFirebaseCompleteFetching(IReadOnlyDictionary<string, RemoteConfigValue> values) =>
+        onFirebaseRemoteConfigSuccess?.Invoke(values);
+
+    public void UpdateGameSound(bool status)
     {
-        Log.Info("-------- Show " + bannerType + " at " + placement + " --------");
+        Log.Info("-------- Game Sound => " + (status ? "ON" : "OFF") + " --------");
+        updateGameSoundMethod?.Invoke(status);
     }
 
-    public virtual void HideBannerAd(BannerAdTypes bannerType)
+    public void UpdateGame_Sounds_Banners(bool status) => UpdateGameSound(status);
+
+    public void PromptRateMenu(bool ratePopUp)
     {
-        Log.Info("-------- Hide " + bannerType + " --------");
+        if (!AdConstants.shouldDisplayRateMenu())
+            return;
+        HideMRec();
+        reviewDialogMethod?.Invoke();
     }
+
+    public System.Collections.IEnumerator showingIOSRate()
+    {
+        yield return null;
+    }
+
+    public void ResetInterstitialTime() => currentTime_Interstitial = Now;
+    public void ResetRewardedTime() => currentTime_Rewarded = Now;
+    public void ResetBannerTime() => currentTime_banner = Now;
+    public void ResetAppOpenTime() => currentTime_AppOpenAd = Now;
+
+    /// <summary>Seconds until the next load after <paramref name="attempts"/> failures in a row: 2, 4, ... 64.</summary>
+    public static float RetryDelay(int attempts) => MathF.Pow(2, Math.Min(6, attempts));
 
     static AdController() => StaticState.Register(ResetForTests);
 
-    public static void ResetForTests() => instance = null;
+    public static void ResetForTests()
+    {
+        instance = null;
+        bannerLoadingFailedMethod = bannerLoadingSuccessfulMethod = null;
+        nativeBannerLoadingFailedMethod = nativeBannerShowMethod = null;
+        maxSdkInitializationAddition = gaveRewardAction = reviewDialogMethod = null;
+        noRewardedVideoMethod = cancelRewardedAdMethod = null;
+        rewardedAdLoadMethod = rewardedAdLoadFailedMethod = null;
+        rewardedAdShowingMethod = rewardedAdShowingFailedMethod = null;
+        onFirebaseRemoteConfigSuccess = null;
+        updateGameSoundMethod = null;
+    }
 }

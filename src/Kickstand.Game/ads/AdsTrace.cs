@@ -4,7 +4,11 @@ using Kickstand.Engine;
 static class AdsTrace
 {
     /// <summary>One ad request: its format, placement, what was asked and what came of it.</summary>
-    public static void Ad(string format, string placement, string asked, string outcome)
+    public static void Ad(string format, string placement, string asked, string outcome) =>
+        Ad(format, placement, asked, outcome, double.NaN);
+
+    /// <summary>One ad request; <paramref name="retryIn"/> is the wait before the next load after a failure.</summary>
+    public static void Ad(string format, string placement, string asked, string outcome, double retryIn)
     {
         if (!Trace.Enabled)
             return;
@@ -14,6 +18,8 @@ static class AdsTrace
             w.WriteString("placement", placement);
             w.WriteString("asked", asked);
             w.WriteString("outcome", outcome);
+            if (!double.IsNaN(retryIn))
+                w.WriteNumber("retryIn", retryIn);
         });
     }
 

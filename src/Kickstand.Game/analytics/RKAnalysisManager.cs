@@ -3,9 +3,11 @@ using Kickstand.Engine;
 
 /// <summary>
 /// The game's gateway to analytics and the typed reader of fetched remote values. It lives on
-/// the boot scene's service object; it starts no analytics service; fetched values reach it through <see cref="SetActiveValues"/>.
+/// the boot scene's service object. When it starts it runs the analytics service's start-up and,
+/// however that ends, raises <see cref="OnFirebaseInitialized"/>, which starts the ad controller.
+/// Fetched values reach it through <see cref="SetActiveValues"/>.
 /// </summary>
-public class RKAnalysisManager : Behaviour
+public partial class RKAnalysisManager : Behaviour
 {
     public enum AnalyticsType
     {
@@ -20,6 +22,8 @@ public class RKAnalysisManager : Behaviour
 
     public AdController? adController;
     public AnalyticsType analyticsType = AnalyticsType.ENGINE;
+    /// <summary>Raised when the analytics service's start-up has ended, whatever its outcome.</summary>
+    public UiEvent OnFirebaseInitialized = new();
     /// <summary>Set once the analytics service has started; nothing is sent before.</summary>
     public bool sendAnalytics;
 
@@ -49,6 +53,35 @@ public class RKAnalysisManager : Behaviour
     {
         if (Instance == this)
             Instance = null;
+    }
+
+    protected override void Started()
+    {
+        if (adController != null)
+            OnFirebaseInitialized.AddListener(adController.StartAdController);
+        else
+            Log.Error("RKAnalysisManager: no ad controller to start.");
+        StartRoutine(InitializeAnalytics());
+    }
+
+    /// <summary>
+    /// The analytics service's start-up. The service answers on a later frame; the ad controller
+    /// starts however it ends. Checking the service's dependencies and switching events on come
+    /// with the analytics back end.
+    /// </summary>
+    System.Collections.IEnumerator InitializeAnalytics()
+    {
+        try
+        {
+            PlatformServices.Analytics.SetConsent(true, true, true, true);
+            Log.Info("Checking Dependencies");
+        }
+        catch (Exception e)
+        {
+            Log.Error("Analytics start-up failed: " + e.Message);
+        }
+        yield return null;
+        OnFirebaseInitialized.Invoke();
     }
 
     /// <summary>Sends a named event without parameters, once the analytics service has started.</summary>

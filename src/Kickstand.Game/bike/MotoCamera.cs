@@ -46,6 +46,20 @@ public class MotoCamera : Behaviour
         }
     }
 
+    /// <summary>Jumps to the follow position behind the target at once (when the bike has just been placed).</summary>
+    public void SnapBehindTarget()
+    {
+        if (target == null) return;
+        yVelocity = zVelocity = 0f;
+        usedDistance = distance;
+        currentRotationAngle = wantedRotationAngle = target.EulerAngles.Y;
+        currentHeight = wantedHeight = target.Position.Y + height;
+        wantedPosition = new Vector3(target.Position.X, currentHeight, target.Position.Z)
+            + Vector3.Transform(new Vector3(0, 0, -usedDistance), MathX.FromEuler(0, currentRotationAngle, 0));
+        Transform.Position = wantedPosition;
+        Transform.LookAt(target.Position + new Vector3(0, lookAtHeight, 0));
+    }
+
     protected override void LateTick()
     {
         if (target == null || target.SceneObject.IsDestroyed) return;

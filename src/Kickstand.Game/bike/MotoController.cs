@@ -10,7 +10,7 @@ namespace TorqScripts;
 /// fields into pushes on the bike body and its wheel bodies, steers, leans, snaps the roll back to the
 /// ground attitude, counts gears and decides whether the bike is airborne or stunting.
 /// </summary>
-public class MotoController : Behaviour
+public partial class MotoController : Behaviour
 {
     public MotoProceduralIKHandler? motoProceduralIKHandler;
     public EngineSettings engineSettings = new();
@@ -110,9 +110,11 @@ public class MotoController : Behaviour
 
     protected override void FrameTick()
     {
+        // Only the player's bike reads the keys; the AI's inputs come from its input bridge.
+        if (!isPlayer) return;
         ApplyCustomInput();
-        if (Input.GetKeyDown(Key.Space)) isBackflipping = true;
-        if (Input.GetKeyUp(Key.Space))
+        if (Input.GetButtonDown(GameInputBindings.Flip)) isBackflipping = true;
+        if (Input.GetButtonUp(GameInputBindings.Flip))
         {
             var p = Pitch;
             if (p > -60f && p < 60f) isBackflipping = false;
@@ -127,7 +129,7 @@ public class MotoController : Behaviour
         customAccelerationAxis = CustomInput("Vertical", ref customAccelerationAxis, 1f, 1f, false);
         customLeanAxis = CustomInput("Horizontal", ref customLeanAxis, steerControls.X, steerControls.Y, false);
         rawCustomAccelerationAxis = Input.GetAxisRaw("Vertical");
-        wheelieInput = Input.GetKey(Key.LeftShift);
+        wheelieInput = Input.GetButton(GameInputBindings.Wheelie);
         if (isBackflipping)
         {
             // A flip always runs at full throttle.
@@ -356,13 +358,13 @@ public class MotoController : Behaviour
         else rb!.AngularDrag = 1f;
     }
 
-    /// <summary>A back-flip keeps turning while the bike is steep or Space is held, then ends.</summary>
+    /// <summary>A back-flip keeps turning while the bike is steep or the flip key is held, then ends.</summary>
     void Flip(float p, Vector3 right, float fixedStep)
     {
         if (!isBackflipping) return;
         var flip = -right * backflipTorqueVal * fixedStep;
         rb!.AddTorque(flip, ForceMode.VelocityChange);
-        if (p < -60f || p > 60f || Input.GetKey(Key.Space)) rb.AddTorque(flip, ForceMode.VelocityChange);
+        if (p < -60f || p > 60f || Input.GetButton(GameInputBindings.Flip)) rb.AddTorque(flip, ForceMode.VelocityChange);
         else isBackflipping = false;
     }
 
@@ -374,7 +376,7 @@ public class MotoController : Behaviour
         float lift = MathF.Abs(p);
         if (lift > 10f)
         {
-            if (lift >= 30f && GamePrefs.Tutorial == 0)
+            if (lift >= 30f && GameStatHandler.TutorialPending)
             {
                 if (GameStatHandler.tutorialNo == 0) FreezeForTutorial(Tutorial.Brake, "Tut_wheelie_1_clk");
                 if (GameStatHandler.tutorialNo == 2) FreezeForTutorial(Tutorial.Stunt, "Tut_wheelie_2_clk");

@@ -13,8 +13,7 @@ public class MotoRagdollJointImitation : Behaviour
 {
     public const string AnimationToFollowTag = "AnimationToFollow";
     public const string RootBone = "mixamorig:Hips";
-    /// <summary>The layer the thrown rider lies on: it does not collide with the bikes (layer 2) or with itself.</summary>
-    public const int RagdollLayer = 8;
+    public const int RagdollLayer = GameLayers.Ragdoll;
 
     public string limbTag = "TrackedLimb";
     public SceneObject? CharacterCopyPosition;
@@ -38,7 +37,6 @@ public class MotoRagdollJointImitation : Behaviour
             Log.Warning("MotoRagdollJointImitation: no bike controller in the scene; the ragdoll stays as placed");
             return;
         }
-        Layers.SetName(RagdollLayer, "Ragdoll");
         Physics.IgnoreLayerCollision(RagdollLayer, Layers.IgnoreRaycast);
         Physics.IgnoreLayerCollision(RagdollLayer, RagdollLayer);
 

@@ -5,7 +5,8 @@ namespace TorqScripts;
 
 /// <summary>
 /// Writes one "sample" trace line for its bike every half second of game time, so a headless run can
-/// be judged from its trace: where the bike is, how fast, its pitch, gear and air state. Lives beside
+/// be judged from its trace: where the bike is, how fast, its pitch, heading (yaw, 0-360) and roll
+/// (signed, leaning right is negative), gear and air state. Lives beside
 /// the controller and keeps sampling while the controller is switched off after a crash.
 /// </summary>
 public class MotoTraceSampler : Behaviour
@@ -15,10 +16,14 @@ public class MotoTraceSampler : Behaviour
     [NotCopied] MotoController? bike;
     [NotCopied] double nextAt;
     [NotCopied] Action<Utf8JsonWriter>? writeFields;
+    [NotCopied] RoamAi.PathProgressTracker? tracker;
+    [NotCopied] RoamAi.AIVehicleController? ai;
 
     protected override void Started()
     {
         bike = GetComponent<MotoController>();
+        tracker = GetComponent<RoamAi.PathProgressTracker>();
+        ai = GetComponent<RoamAi.AIVehicleController>();
         nextAt = Time.Now;
         writeFields = WriteFields;
     }
@@ -45,9 +50,24 @@ public class MotoTraceSampler : Behaviour
         w.WriteEndArray();
         w.WriteNumber("speed", MathF.Round(b.rb?.Velocity.Length() ?? 0f, 3));
         w.WriteNumber("pitch", MathF.Round(b.Pitch, 2));
+        var e = b.Transform.EulerAngles;
+        w.WriteNumber("heading", MathF.Round(e.Y, 2) % 360f);
+        w.WriteNumber("roll", MathF.Round(MathX.SignedAngle(e.Z), 2));
         w.WriteNumber("gear", b.currGear);
         w.WriteNumber("gearRatio", MathF.Round(b.engineSettings.gearRatio, 3));
         w.WriteBoolean("isAirborne", b.isAirborne);
         w.WriteBoolean("stunt", b.stunt);
+        if (!b.isPlayer && tracker != null) WriteAiFields(w, tracker, pos);
+    }
+
+    /// <summary>The AI rider's place on its path: metres along it, the lap of this ride, metres off it, and whether it is backing out.</summary>
+    void WriteAiFields(Utf8JsonWriter w, RoamAi.PathProgressTracker t, System.Numerics.Vector3 pos)
+    {
+        w.WriteNumber("progress", MathF.Round(t.progressDistance, 2));
+        w.WriteNumber("lap", t.completedLaps + 1);
+        var path = t.splineContainer;
+        float off = path != null && path.Spline is { Count: > 0 } ? path.GetNearestPoint(pos).Distance : 0f;
+        w.WriteNumber("offPath", MathF.Round(off, 2));
+        w.WriteBoolean("stuck", ai?.IsRecovering ?? false);
     }
 }

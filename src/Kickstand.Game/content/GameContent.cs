@@ -16,6 +16,7 @@ public static class GameContent
         world.MakeCurrent();
         GameInputBindings.Install(world);
         GameAudioGroups.Install(world);
+        GameLayers.Install(world);
         world.Scenes.Register(BootScene, "Splash", BootSceneBuilder.Build);
         world.Scenes.Register(MenuScene, "MainMenu", MenuSceneBuilder.Build);
         world.Scenes.Register(GameplayScene, "Gameplay", GameplaySceneBuilder.Build);
@@ -25,7 +26,31 @@ public static class GameContent
         ProvingGround.Install(world);
         RagdollTemplate.Install(world);
         BikeTemplates.Install(world);
+        GameSounds.Install(world);
         foreach (var install in Installers) install(world);
+    }
+
+    /// <summary>The start points of a quick ride, by the names the command line uses.</summary>
+    public static readonly IReadOnlyDictionary<string, (Scenes map, PlayerPosition position)> RideStarts =
+        new Dictionary<string, (Scenes, PlayerPosition)>
+        {
+            ["park"] = (Scenes.Park, PlayerPosition.ParkStart),
+            ["beach"] = (Scenes.Beach, PlayerPosition.BeachStart),
+            ["park-portal"] = (Scenes.Park, PlayerPosition.ParkPortal),
+            ["beach-portal"] = (Scenes.Beach, PlayerPosition.BeachPortal),
+        };
+
+    /// <summary>
+    /// A quick ride: the boot scene sets up its services as always, then goes straight to the ride at
+    /// this start point, a free ride without the tutorial.
+    /// </summary>
+    public static void StartRide(World world, string where)
+    {
+        var (map, position) = RideStarts[where];
+        GameStatHandler.scenes = map;
+        GameStatHandler.playerPosition = position;
+        GameStatHandler.freeRide = true;
+        world.Scenes.LoadScene(BootScene);
     }
 
     /// <summary>Starts the game at the boot scene, or at a named scene.</summary>

@@ -16,6 +16,7 @@ public static class GameplaySceneBuilder
         BuildCamera(gm);
         BuildHud(gm);
         Overlays.Build(loadingVisible: true);
+        GameSounds.BuildSoundHandler();
     }
 
     static void BuildPlacements(GameManager gm)
@@ -34,10 +35,7 @@ public static class GameplaySceneBuilder
         gm.ai.aiStartPoint = [Point("aiStartPark", ParkLayout.AiStart), Point("aiStartBeach", BeachLayout.AiStart)];
         gm.ai.parkPath = Paths(root, "parkPath", ParkLayout.AiPaths);
         gm.ai.beachPath = Paths(root, "beachPath", BeachLayout.AiPaths);
-
-        var aiRider = new SceneObject("AIRider");
-        gm.ai.aiBike = aiRider.AddComponent<PathProgressTracker>();
-        aiRider.SetActive(false);
+        // The manager spawns the AI rider on a ride bike at set-up.
     }
 
     static SplineContainer[] Paths(SceneObject root, string name, IReadOnlyList<Vector3[]> loops)
@@ -57,6 +55,7 @@ public static class GameplaySceneBuilder
     {
         var camObj = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
+        camObj.AddComponent<AudioListener>();
         cam.FieldOfView = GameManager.TpsFieldOfView;
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 900f;
@@ -253,6 +252,15 @@ public static class GameplaySceneBuilder
         crash.restartBtn = UiKit.Button(fcard, "restartBtn", new Vector2(0.5f, 1), new Vector2(0, -470), new Vector2(560, 110), "RIDE AGAIN", Icon.Restart);
         crash.homeBtn = UiKit.Button(fcard, "homeBtn", new Vector2(0.5f, 1), new Vector2(-145, -610), new Vector2(270, 100), "HOME", Icon.Home, UiKit.Soft, fontSize: 36);
         crash.garage = UiKit.Button(fcard, "garage", new Vector2(0.5f, 1), new Vector2(145, -610), new Vector2(270, 100), "GARAGE", Icon.Star, Color.Hex("#2b6cff"), fontSize: 36);
+        // the hint after the first crash once the tutorial is done: look at the garage
+        var hint = UiKit.Rect(crash.garage.SceneObject, "garageTut", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
+        var ring = UiKit.Fill(hint, "ring", -150f);
+        UiKit.Image(ring, Color.Hex("#ffe14d"), Sprites.Ring(0.06f));
+        ring.AddComponent<Pulse>();
+        var tip = UiKit.Rect(hint, "tip", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -100), new Vector2(520, 60));
+        UiKit.Label(tip, "text", "New bikes wait in the garage!", 34, Color.Hex("#ffe14d")).Shadow = true;
+        hint.SetActive(false);
+        crash.garageTutObj = [hint];
         failObj.SetActive(false);
 
         gm.ui.uiPanels = [pause, crash];

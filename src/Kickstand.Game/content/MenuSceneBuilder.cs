@@ -16,7 +16,15 @@ public static class MenuSceneBuilder
         UiKit.Label(sub, "text", "MOTOCROSS STUNTS", 46, UiKit.Accent);
         var panel = canvas.AddComponent<QuickRidePanel>();
         panel.race = UiKit.Button(canvas, "race", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 140), "RIDE", Icon.Play, fontSize: 60);
+        var setting = UiKit.Button(canvas, "setting", new Vector2(0, 1), new Vector2(90, -80), new Vector2(120, 120), icon: Icon.Settings, color: UiKit.Panel);
+        setting.OnClick.AddListener(() =>
+        {
+            EventsManager.PlaySFX.Raise(SFXClips.Back);
+            MyAdsScript.ShowMRecAD(AdPlacements.sting_exit_mrec);
+            EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Setting, true);
+        });
         UiKit.Wallet(canvas);
         Overlays.Build();
+        GameSounds.BuildSoundHandler();
     }
 }

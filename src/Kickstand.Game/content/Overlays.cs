@@ -10,8 +10,8 @@ public static class Overlays
         var general = root.AddComponent<GeneralScript>();
         general.panels[(int)GeneralPanels.Loading] = BuildLoading(root, loadingVisible);
         general.panels[(int)GeneralPanels.AdLoading] = BuildAdLoading(root);
-        general.panels[(int)GeneralPanels.Setting] = Placeholder(root, "Setting");
-        general.panels[(int)GeneralPanels.Privacy] = Placeholder(root, "Privacy");
+        general.panels[(int)GeneralPanels.Setting] = SettingsOverlay.Build(root).SceneObject;
+        general.panels[(int)GeneralPanels.Privacy] = BuildPrivacy(root);
         general.showNotification = BuildToast(root);
         return general;
     }
@@ -52,10 +52,28 @@ public static class Overlays
         return panel;
     }
 
-    // An empty panel, hidden: opening it shows nothing.
-    static SceneObject Placeholder(SceneObject canvas, string name)
+    static SceneObject BuildPrivacy(SceneObject canvas)
     {
-        var panel = UiKit.Fill(canvas, name);
+        var panel = UiKit.Fill(canvas, "Privacy");
+        UiKit.Image(panel, new Color(0, 0, 0, 0.62f), raycast: true);
+        var card = UiKit.Rect(panel, "card", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1160, 680));
+        UiKit.RoundedPanel(card, UiKit.Panel, 40);
+        var title = UiKit.Rect(card, "title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(1000, 100));
+        UiKit.Label(title, "text", "YOUR PRIVACY", 72, UiKit.TextLight);
+        var body = UiKit.Rect(card, "body", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -275), new Vector2(980, 250));
+        var text = UiKit.Label(body, "text",
+            "Kickstand keeps your progress and settings on this computer. Its test ads and its analytics stand-in "
+            + "only write log files in your data folder. Read the policy to see what a published build would collect.",
+            38, UiKit.TextDim);
+        text.Wrap = true;
+        var privacy = panel.AddComponent<PrivacyPolicy>();
+        privacy.accept = UiKit.Button(card, "accept", new Vector2(0.5f, 0), new Vector2(-250, 150), new Vector2(420, 110), "ACCEPT", Icon.Check);
+        privacy.reject = UiKit.Button(card, "reject", new Vector2(0.5f, 0), new Vector2(250, 150), new Vector2(420, 110), "NO THANKS", color: UiKit.Soft);
+        privacy.read = UiKit.Button(card, "read", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(420, 70), "Read the privacy policy",
+            color: new Color(0, 0, 0, 0), fontSize: 34);
+        var scope = panel.AddComponent<FocusScope>();
+        scope.BackButton = privacy.reject;
+        scope.FirstSelected = privacy.accept;
         panel.SetActive(false);
         return panel;
     }

@@ -37,6 +37,10 @@ public class GameManager : Behaviour
     public sealed class AI
     {
         public PathProgressTracker? aiBike;
+        /// <summary>The ride bike template ("GameplayBikes/N") the AI rider is spawned from when the scene holds none.</summary>
+        public int aiBikeNumber = AiRiderBuilder.BikeNumber;
+        /// <summary>Width of the road round the AI's paths: the strip kept clear along every loop.</summary>
+        public float roadWidth = MapLayout.AiRoadWidth;
         public Transform[] aiStartPoint = [];
         public SplineContainer[] parkPath = [];
         public SplineContainer[] beachPath = [];
@@ -114,22 +118,21 @@ public class GameManager : Behaviour
         if (scenes == Scenes.Beach)
         {
             startPoint = playerPosition == PlayerPosition.BeachStart ? playerBikeTransform.beachStartPoint : playerBikeTransform.beachPortalPoint;
-            path = Pick(ai.beachPath);
+            path = Pick(ai.beachPath, "beach");
             aiStart = ai.aiStartPoint.Length > 1 ? ai.aiStartPoint[1] : null;
             foreach (var o in playerBikeTransform.dessertImmersives) o?.SetActive(true);
         }
         else
         {
             startPoint = playerPosition == PlayerPosition.ParkStart ? playerBikeTransform.parkStartPoint : playerBikeTransform.parkPortalPoint;
-            path = Pick(ai.parkPath);
+            path = Pick(ai.parkPath, "park");
             aiStart = ai.aiStartPoint.Length > 0 ? ai.aiStartPoint[0] : null;
             foreach (var o in playerBikeTransform.parkImmersives) o?.SetActive(true);
         }
-        if (ai.aiBike != null && aiStart != null)
-            ai.aiBike.Transform.SetPositionAndRotation(aiStart.Position, aiStart.Rotation);
+        if (ai.aiBike == null) SpawnAiRider();
 
-        // Stand the bike at its place before the map's colliders appear around it (the park's fountain sits at the origin).
-        if (startPoint != null) activeBike.Transform.SetPositionAndRotation(startPoint.Position, startPoint.Rotation);
+        // Until the map has loaded round it, the bike waits at its point held still, touching nothing.
+        if (startPoint != null) activeBike.HoldAt(startPoint.Position, startPoint.Rotation);
         activeBike.SceneObject.SetActive(true);
 
         if (activeCam != null) activeCam.Enabled = false;
@@ -142,12 +145,16 @@ public class GameManager : Behaviour
         yield return LoadAndActivateScene(GameContent.MapScene(scenes));
 
         if (startPoint != null)
-            activeBike.Transform.SetPositionAndRotation(startPoint.Position, startPoint.Rotation);
+            activeBike.PlaceAtRest(startPoint.Position, startPoint.Rotation);
         else
             Log.Error($"GameManager: no placement for {playerPosition}");
+        AimCamera();
 
         if (ai.aiBike != null)
         {
+            if (aiStart == null) Log.Error("GameManager: no AI start point on this map");
+            else if (ai.aiBike.GetComponent<MotoController>() is { } aiBike) aiBike.PlaceAtRest(aiStart.Position, aiStart.Rotation);
+            else ai.aiBike.Transform.SetPositionAndRotation(aiStart.Position, aiStart.Rotation);
             ai.aiBike.splineContainer = path;
             ai.aiBike.SceneObject.SetActive(true);
         }
@@ -163,14 +170,51 @@ public class GameManager : Behaviour
         if (activeBike.rb != null) activeBike.rb.Interpolation = RigidbodyInterpolation.Interpolate;
     }
 
-    static SplineContainer? Pick(SplineContainer[] paths)
+    /// <summary>The chase camera and its switcher follow the player's bike, starting right behind it.</summary>
+    void AimCamera()
+    {
+        if (activeCam == null || activeBike == null) return;
+        if (activeCam.GetComponent<MotoTPSCamSwitch>() is { } camSwitch)
+        {
+            camSwitch.target = activeBike.SceneObject;
+            camSwitch.motoCamera = activeCam;
+            camSwitch.motoStatus = activeBike.GetComponent<MotoStatus>();
+        }
+        activeCam.target ??= activeBike.Transform;
+        activeCam.motoController ??= activeBike;
+        if (activeCam.Enabled) activeCam.SnapBehindTarget();
+    }
+
+    static SplineContainer? Pick(SplineContainer[] paths, string map)
     {
         if (paths.Length == 0)
         {
-            Log.Error("GameManager: the map has no AI path");
+            Log.Error($"GameManager: the {map} map has no AI path");
             return null;
         }
+        int forced = RideOverrides.aiPath;
+        if (forced > 0)
+        {
+            if (forced <= paths.Length) return paths[forced - 1];
+            Log.Warning($"GameManager: the {map} map has {paths.Length} AI paths, not {forced}; picking one at random");
+        }
         return paths[Rng.Range(0, paths.Length)];
+    }
+
+    /// <summary>Spawns the AI rider from its ride bike template, inactive until it has its path.</summary>
+    void SpawnAiRider()
+    {
+        var prefab = GameStatHandler.GetBikePrefab(string.Format("GameplayBikes/{0}", ai.aiBikeNumber));
+        if (prefab == null) return;
+        var obj = SceneObject.Instantiate(prefab);
+        obj.SetActive(false);
+        if (obj.GetComponent<MotoController>() == null)
+        {
+            Log.Error($"GameManager: the AI's bike template {ai.aiBikeNumber} has no bike controller");
+            SceneObject.Destroy(obj);
+            return;
+        }
+        ai.aiBike = AiRiderBuilder.Equip(obj, ai.roadWidth);
     }
 
     public IEnumerator LoadAndActivateScene(int buildIndex)
@@ -188,6 +232,7 @@ public class GameManager : Behaviour
             var stunt = activeBike.stunt;
             if (timeCounter.SceneObject.ActiveSelf != stunt) timeCounter.SceneObject.SetActive(stunt);
         }
+        // While a panel is open the UI takes Escape as that panel's back action, so this never sees it.
         if (Input.GetKeyUp(Key.Escape)) Time.Scale = Time.Scale == 0f ? 1f : 0f;
     }
 
@@ -267,12 +312,12 @@ public class GameManager : Behaviour
     public void PerformStunt(int n)
     {
         MyAdsScript.Vibrate();
-        if (n != 4 && GamePrefs.Tutorial == 0)
+        if (n != 4 && GameStatHandler.TutorialPending)
         {
             EventsManager.ShowNotification.Raise(TutorialFirst);
             return;
         }
-        if (n == 4 && GamePrefs.Tutorial == 0 && GameStatHandler.tutorialNo == (int)Tutorial.Stunt)
+        if (n == 4 && GameStatHandler.TutorialPending && GameStatHandler.tutorialNo == (int)Tutorial.Stunt)
         {
             Time.Scale = 1f;
             EventsManager.UpdateTutorial.Raise(Tutorial.Done);
@@ -313,10 +358,10 @@ public class GameManager : Behaviour
         }
     }
 
-    void PauseButton()
+    public void PauseButton()
     {
         EventsManager.PlaySFX.Raise(SFXClips.Back);
-        if (GamePrefs.Tutorial != 0) EventsManager.ActivePanel.Raise(Panel.Pause);
+        if (!GameStatHandler.TutorialPending) EventsManager.ActivePanel.Raise(Panel.Pause);
         else EventsManager.ShowNotification.Raise(TutorialFirst);
     }
 

@@ -15,8 +15,13 @@ public static class GameStatHandler
     public static int coinReward;
     public static bool crashTut;
     public static bool[] bikesBool = new bool[7];
+    /// <summary>A free ride (a quick ride or the proving ground): no splash wait, no tutorial steps or freezes.</summary>
+    public static bool freeRide;
 
     static GameStatHandler() => StaticState.Register(Reset);
+
+    /// <summary>The guided first ride is still to do: the stored flag is 0 and this is not a free ride.</summary>
+    public static bool TutorialPending => GamePrefs.Tutorial == 0 && !freeRide;
 
     public static void Reset()
     {
@@ -28,6 +33,7 @@ public static class GameStatHandler
         coinReward = 0;
         crashTut = false;
         bikesBool = new bool[7];
+        freeRide = false;
     }
 
     /// <summary>Resumes time, raises the loading overlay, waits 5 s of game time, then loads the scene as a single scene.</summary>

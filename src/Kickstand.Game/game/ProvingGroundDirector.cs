@@ -2,7 +2,10 @@ using System.Numerics;
 using Kickstand.Engine;
 using TorqScripts;
 
-/// <summary>Spawns the chosen bike at the start; number keys swap bikes, R puts the bike back.</summary>
+/// <summary>
+/// A free ride on the proving ground: spawns the chosen bike at the start; number keys swap bikes, R puts
+/// the bike back at the start at rest, Escape freezes and resumes. No tutorial step ever freezes it.
+/// </summary>
 public class ProvingGroundDirector : Behaviour
 {
     static readonly Key[] NumberKeys = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7];
@@ -17,6 +20,7 @@ public class ProvingGroundDirector : Behaviour
 
     protected override void Started()
     {
+        GameStatHandler.freeRide = true;
         bikeNumber = Math.Clamp(GameStatHandler.activeBike + 1, 1, BikeTemplates.Count);
         Respawn(ProvingGround.Start);
     }
@@ -26,6 +30,7 @@ public class ProvingGroundDirector : Behaviour
         for (int i = 0; i < NumberKeys.Length; i++)
             if (Input.GetKeyDown(NumberKeys[i])) { bikeNumber = i + 1; Respawn(ProvingGround.Start); }
         if (Input.GetKeyDown(Key.R)) Respawn(ProvingGround.Start);
+        if (Input.GetKeyUp(Key.Escape)) Time.Scale = Time.Scale == 0f ? 1f : 0f;
     }
 
     /// <summary>Replaces the bike with a fresh copy of the chosen one at a placement.</summary>

@@ -8,6 +8,13 @@ public class SplashHandler : Behaviour
     protected override void Started()
     {
         EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Loading, true);
+        if (GameStatHandler.freeRide)
+        {
+            // A quick ride: the boot scene's services have been set up by now; the ride loads next frame.
+            SceneManager.LoadScene(GameContent.GameplayScene);
+            GamePrefs.SetStunt(4, 1);
+            return;
+        }
         Invoke(nameof(LoadSceneManager), SplashDelay);
     }
 

@@ -21,6 +21,7 @@ public static class PlatformServices
     public static IPushMessaging PushMessaging { get; set; } = null!;
     public static INativeAlerts Alerts { get; set; } = null!;
     public static IVibration Vibration { get; set; } = null!;
+    public static IInstalledPackages Packages { get; set; } = null!;
 
     /// <summary>The device identity, kept in the data directory of the running world.</summary>
     public static IDeviceInfo Device
@@ -33,13 +34,14 @@ public static class PlatformServices
 
     static void SetStandIns()
     {
-        AdMediation = new LoggingAdMediationSdk();
+        AdMediation = new TestAdNetwork();
         SecondAds = new LoggingSecondAdSdk();
         Analytics = new LoggingAnalyticsService();
         EngineAnalytics = new LoggingEngineAnalytics();
         PushMessaging = new SilentPushMessaging();
-        Alerts = new LoggingNativeAlerts();
-        Vibration = new LoggingVibration();
+        Alerts = new DrawnNativeAlerts();
+        Vibration = new GamepadVibration();
+        Packages = new DesktopInstalledPackages();
         device = null;
     }
 }

@@ -21,7 +21,7 @@ public class TutorialManager : Behaviour
 
     protected override void Started()
     {
-        var pending = GamePrefs.Tutorial == 0;
+        var pending = GameStatHandler.TutorialPending;
         if (pending)
         {
             MyAdsScript.LogEvent("Tutorial_Start");

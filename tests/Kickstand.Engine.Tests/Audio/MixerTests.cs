@@ -170,3 +170,53 @@ public class RecordingTests
         finally { File.Delete(path); }
     }
 }
+
+[Collection("Engine")]
+public class SpatialSoundTests
+{
+    [Theory]
+    // blend, x, z, left, right: 1/distance past 2 m, panned towards its side, faded out at 100 m
+    [InlineData(1f, 0f, 10f, 0.1f, 0.1f)]
+    [InlineData(1f, 0f, 1f, 0.5f, 0.5f)]
+    [InlineData(1f, 10f, 0f, 0.04f, 0.1f)]
+    [InlineData(1f, -10f, 0f, 0.1f, 0.04f)]
+    [InlineData(1f, 0f, 150f, 0f, 0f)]
+    [InlineData(0f, 0f, 150f, 0.5f, 0.5f)]        // a flat source ignores where it is
+    [InlineData(0.5f, 0f, 10f, 0.3f, 0.3f)]
+    public void ASpatialSourceIsHeardByItsDistanceAndSideFromTheListener(float blend, float x, float z, float left, float right)
+    {
+        var (host, sink) = Host();
+        using var _ = host;
+        new SceneObject("ears").AddComponent<AudioListener>();
+        var src = Source(Constant(0.5f, 1f), loop: true);
+        src.SpatialBlend = blend;
+        src.MinDistance = 2f;
+        src.MaxDistance = 100f;
+        src.Transform.Position = new System.Numerics.Vector3(x, 0, z);
+        src.Play();
+        host.Step();
+        sink.Clear();
+        host.Step();
+        Assert.Equal(left, sink.Samples[^2], 3);
+        Assert.Equal(right, sink.Samples[^1], 3);
+    }
+
+    [Fact]
+    public void WithoutAListenerASpatialSourcePlaysFlat()
+    {
+        var (host, sink) = Host();
+        using var _ = host;
+        var ears = new SceneObject("ears").AddComponent<AudioListener>();
+        var src = Source(Constant(0.5f, 1f), loop: true);
+        src.SpatialBlend = 1f;
+        src.Transform.Position = new System.Numerics.Vector3(0, 0, 1000f);
+        src.Play();
+        host.Step();
+        Assert.Equal(0f, sink.Samples[^2], 3);
+        ears.SceneObject.SetActive(false);
+        host.Step();
+        sink.Clear();
+        host.Step();
+        Assert.Equal(0.5f, sink.Samples[^2], 3);
+    }
+}

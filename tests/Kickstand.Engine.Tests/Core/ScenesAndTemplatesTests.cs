@@ -169,4 +169,25 @@ public class TemplateTests
         for (int i = 0; i < 50; i++) w.Step(0.02f);
         Assert.InRange(copy.Transform.Position.Y, 3f, 6f); // about 4.9 m fallen in a second
     }
+
+    [Fact]
+    public void FindByTagSkipsInactiveObjectsAndTemplates()
+    {
+        using var w = new TestWorld();
+        var template = SceneObject.CreateTemplate("template");
+        template.Tag = "AnimationToFollow";
+        var a = new SceneObject("a");
+        var limb = a.AddChild("limb");
+        limb.Tag = "TrackedLimb";
+        var hidden = new SceneObject("hidden") { Tag = "TrackedLimb" };
+        hidden.SetActive(false);
+        var b = new SceneObject("b").AddChild("b limb");
+        b.Tag = "TrackedLimb";
+
+        Assert.Null(SceneObject.FindWithTag("AnimationToFollow"));
+        Assert.Same(limb, SceneObject.FindWithTag("TrackedLimb"));
+        Assert.Equal(new[] { limb, b }, SceneObject.FindObjectsWithTag("TrackedLimb"));
+        var copy = SceneObject.Instantiate(template);
+        Assert.Same(copy, SceneObject.FindWithTag("AnimationToFollow"));
+    }
 }

@@ -35,6 +35,24 @@ public class WindowPacerTests : IDisposable
         Assert.Equal([true, false], log.Reports);
     }
 
+    [Fact]
+    public void ScriptedAppLinesReportPauseAndResumeAtTheirTimes()
+    {
+        var log = new SceneObject("listener").AddComponent<PauseLog>();
+        host.World.InputSource = ScriptedInput.Parse("""
+            0.10 app pause
+            0.50 app resume
+            0.50 app pause
+            """);
+        host.Run(0.3f);
+        Assert.Equal([true], log.Reports);
+        host.Run(0.3f);
+        Assert.Equal([true, false, true], log.Reports);
+
+        var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Parse("1 app sleep"));
+        Assert.Contains("app pause|resume", e.Message);
+    }
+
     [Theory]
     [InlineData(0.016, 0.016f)]
     [InlineData(0.9, WindowPacer.MaxFrameTime)]

@@ -147,6 +147,11 @@ public class RideFeelTests
             Assert.Equal("player", s.GetProperty("object").GetString());
             Assert.Equal(3, s.GetProperty("pos").GetArrayLength());
             foreach (var f in new[] { "speed", "pitch", "gearRatio" }) Assert.True(double.IsFinite(s.GetProperty(f).GetDouble()));
+            // Straight down the proving ground's straight: heading 0 (or just under 360), upright.
+            var heading = s.GetProperty("heading").GetDouble();
+            Assert.InRange(heading, 0.0, 360.0);
+            Assert.True(heading < 2.0 || heading > 358.0, $"heading {heading}");
+            Assert.InRange(s.GetProperty("roll").GetDouble(), -2.0, 2.0);
             Assert.True(s.GetProperty("gear").GetInt32() >= 0);
             Assert.Equal(JsonValueKind.False, s.GetProperty("isAirborne").ValueKind);
             Assert.Equal(JsonValueKind.False, s.GetProperty("stunt").ValueKind);

@@ -69,25 +69,27 @@ public class RideStepTests
         Assert.Equal(expected, ride.Bike.wheelieVal);
     }
 
-    public static TheoryData<bool, int, float, int, Tutorial?> Freezes => new()
+    public static TheoryData<bool, int, float, int, bool, Tutorial?> Freezes => new()
     {
-        // player, stored tutorial flag, pitch, tutorial step, the step the tutorial is told to go to
-        { true, 0, -31f, 0, Tutorial.Brake },
-        { true, 0, 31f, 2, Tutorial.Stunt },
-        { false, 0, -31f, 0, null },   // the AI's bike never freezes the game
-        { true, 1, -31f, 0, null },    // tutorial already done
-        { true, 0, -29f, 0, null },    // not lifted far enough
-        { true, 0, -31f, 1, null },
-        { true, 0, -31f, 3, null },
+        // player, stored tutorial flag, pitch, tutorial step, free ride, the step the tutorial is told to go to
+        { true, 0, -31f, 0, false, Tutorial.Brake },
+        { true, 0, 31f, 2, false, Tutorial.Stunt },
+        { false, 0, -31f, 0, false, null },   // the AI's bike never freezes the game
+        { true, 1, -31f, 0, false, null },    // tutorial already done
+        { true, 0, -29f, 0, false, null },    // not lifted far enough
+        { true, 0, -31f, 1, false, null },
+        { true, 0, -31f, 3, false, null },
+        { true, 0, -31f, 0, true, null },     // a free ride (proving ground, --ride) has no tutorial
     };
 
     [Theory]
     [MemberData(nameof(Freezes))]
-    public void TutorialFreezeOnlyForThePlayersBikeAtStepsZeroAndTwo(bool player, int tutorialFlag, float pitch, int step, Tutorial? expected)
+    public void TutorialFreezeOnlyForThePlayersBikeAtStepsZeroAndTwo(bool player, int tutorialFlag, float pitch, int step, bool freeRide, Tutorial? expected)
     {
         using var ride = new RideWorld();
         GamePrefs.Tutorial = tutorialFlag;
         GameStatHandler.tutorialNo = step;
+        GameStatHandler.freeRide = freeRide;
         ride.Bike.isPlayer = player;
         var told = new List<Tutorial>();
         var sound = new List<bool>();

@@ -66,6 +66,12 @@ public static class BikeTemplates
         status.ragdollPrefab = Resources.Load<SceneObject>(RagdollTemplate.ResourcePath);
         RagdollTemplate.AddCrashColliders(root, status);
         root.AddComponent<MotoTraceSampler>();
+        var engine = root.AddComponent<AudioSource>();
+        engine.Clip = GameSounds.Engine;
+        engine.Loop = true;
+        engine.PlayOnAwake = true;
+        engine.OutputAudioMixerGroup = World.Current?.GetSystem<AudioSystem>().Mixer.FindGroup(GameAudioGroups.Sfx);
+        root.AddComponent<MotoSound>().audioSource = engine;
 
         var e = bike.engineSettings;
         e.numOfGears = tune.Gears;
@@ -115,7 +121,9 @@ public static class BikeTemplates
 
         var rider = Child(root, "Rider", Vector3.Zero);
         rider.AddComponent<MotoProceduralIKHandler>();
-        look.AddSeatedRider(rider);
+        var hips = RiderBuilder.Build(rider, RiderLook.ForBike(tune.Look), RiderSeat.HipsOnSeat);
+        RiderBuilder.ApplyPose(hips.Transform, RiderPoses.Ride);
+        RiderSeat.Reach(root.Transform, hips.Transform, RiderSeat.LeftWrist, RiderSeat.RightWrist, RiderSeat.LeftAnkle, RiderSeat.RightAnkle);
         return root;
     }
 

@@ -115,6 +115,7 @@ public static class BeachBuilder
         // The shape's frame is centred on its length; put its foot at the start of the pier.
         o.Transform.LocalPosition = foot + new Vector3(0, 0, (ramp + PierLength) / 2);
         MapKit.Draw(o, mesh, kit.Materials.Wood);
+        o.Layer = GameLayers.Scenery;
         MapColliders.Mesh(o, mesh);
         kit.KeepClear(new FlatZone(new(PierX, PierStartZ + (ramp + PierLength) / 2), new(PierWidth / 2 + 1, (ramp + PierLength) / 2 + 4), 0), 1f);
         // Railings and posts.

@@ -54,6 +54,8 @@ public static class BeachLayout
         {
             new(new(-148, 45), new(7, 9), 60, 8),
             new(new(150, 10), new(8, 6), 270, 8),
+            // The portal's arrival point and the first metres ridden from it, level so a bike stands still there.
+            new(new(136, 10), new(4, 10), 270, 8),
             new(BowlCenter, new(BowlRadius + 6, BowlRadius + 6), 45, 14),
         };
         zones.AddRange(ramps.Select(FlatZone.Under));

@@ -122,7 +122,7 @@ public sealed class MapKit
     public void KeepRideLinesClear()
     {
         foreach (var path in Layout.AiPaths)
-            KeepClearAlong(path.Select(p => new Vector2(p.X, p.Z)).ToList(), 3.5f, closed: true);
+            KeepClearAlong(path.Select(p => new Vector2(p.X, p.Z)).ToList(), MapLayout.AiRoadWidth / 2f, closed: true);
         foreach (var p in new[] { Layout.Start, Layout.Portal, Layout.AiStart })
             KeepClear(Flat(p.Position), 8f);
         var gate = Layout.PortalGate;
@@ -151,6 +151,7 @@ public sealed class MapKit
             FarVersion(Draw(group.AddChild($"TerrainChunk{k++}"), chunk.Near, material, shadows: false), chunk.Far);
         }
         var collider = group.AddChild("TerrainCollider");
+        collider.Layer = GameLayers.Scenery;
         var (verts, tris) = Terrain.ColliderMesh(Layout.RideHalfSize + 12);
         MapColliders.Mesh(collider, verts, tris);
     }
@@ -358,6 +359,7 @@ public sealed class MapKit
         {
             var mesh = RideShapes.Build(r.Kind);
             var o = Prop(group, $"{r.Kind}{n++}", mesh, material(r.Kind), r.Place.Position, r.Place.Yaw);
+            o.Layer = GameLayers.Scenery;
             MapColliders.Mesh(o, mesh);
         }
     }

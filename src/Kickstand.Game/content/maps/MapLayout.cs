@@ -13,6 +13,9 @@ public readonly record struct RampSpot(RampKind Kind, Placement Place);
 /// </summary>
 public sealed class MapLayout
 {
+    /// <summary>The road round every AI loop: the strip kept free of props, half of it each side of the path.</summary>
+    public const float AiRoadWidth = 7f;
+
     public required string Name { get; init; }
     public required MapTerrain Terrain { get; init; }
     /// <summary>The riding area is |x|, |z| ≤ this; the boundary stands just outside it.</summary>

@@ -62,6 +62,8 @@ public static class ParkLayout
             new(SkateCenter, SkateHalf, 0, 12),
             new(new(0, -132), new(6, 12), 0, 8),
             new(new(-135, -40), new(8, 6), 90, 8),
+            // The portal's arrival point and the first metres ridden from it, level so a bike stands still there.
+            new(new(-121, -40), new(4, 10), 90, 8),
             new(PondCenter, new(PondRadius + 2, PondRadius + 2), 0, 12),
         };
         zones.AddRange(ramps.Select(FlatZone.Under));

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Kickstand.Engine;
+using TorqScripts;
+
+namespace Kickstand.Game.Tests.Game;
+
+/// <summary>A ride starts clean at each of the four start points: held still while the map loads, then at rest, facing the point's way.</summary>
+[Collection("Engine")]
+public class RideStartTests
+{
+    public static TheoryData<Scenes, PlayerPosition> StartPoints => new()
+    {
+        { Scenes.Park, PlayerPosition.ParkStart },
+        { Scenes.Park, PlayerPosition.ParkPortal },
+        { Scenes.Beach, PlayerPosition.BeachStart },
+        { Scenes.Beach, PlayerPosition.BeachPortal },
+    };
+
+    static Placement PointOf(PlayerPosition p) => p switch
+    {
+        PlayerPosition.ParkStart => ParkLayout.Start,
+        PlayerPosition.ParkPortal => ParkLayout.Portal,
+        PlayerPosition.BeachStart => BeachLayout.Start,
+        _ => BeachLayout.Portal,
+    };
+
+    [Theory]
+    [MemberData(nameof(StartPoints))]
+    public void TheBikeWaitsAtItsPointThroughTheMapLoadAndThenStandsStill(Scenes map, PlayerPosition position)
+    {
+        using var ride = new Ride(map, position, runSetUp: false);
+        var point = PointOf(position);
+        bool placed() => ride.Overlays.Exists(o => o.panel == GeneralPanels.Loading && !o.show);
+        for (int frame = 0; frame < 300 && !placed(); frame++)
+        {
+            ride.G.Step();
+            var bike = ride.Manager.activeBike;
+            if (bike == null || !bike.SceneObject.ActiveInHierarchy || placed()) continue;
+            // Never at the world origin or wherever its template stood: at its point, held, nothing moving.
+            Assert.True(Vector3.Distance(bike.Transform.Position, point.Position) < 0.01f, $"waited at {bike.Transform.Position}");
+            Assert.True(bike.IsHeld, "the bike was loose before it was placed");
+            foreach (var body in bike.GetComponentsInChildren<Rigidbody>())
+                Assert.Equal(Vector3.Zero, body.Velocity);
+        }
+        Assert.True(placed(), "set-up never finished");
+
+        var b = ride.Bike;
+        Assert.False(b.IsHeld);
+        Assert.True(Vector3.Distance(b.Transform.Position, point.Position) < 0.02f);
+        Assert.InRange(MathX.DeltaAngle(b.Transform.EulerAngles.Y, point.Yaw), -0.01f, 0.01f);
+        foreach (var body in b.GetComponentsInChildren<Rigidbody>())
+            Assert.True(body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.05f, $"{body.Name} moves at {body.Velocity}, spins at {body.AngularVelocity}");
+
+        // The first two seconds without input: it settles on its tyres and stays put, facing the point's way.
+        float fastest = 0f, worstHeading = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            ride.G.Step();
+            fastest = MathF.Max(fastest, b.rb!.Velocity.Length());
+            worstHeading = MathF.Max(worstHeading, MathF.Abs(MathX.DeltaAngle(b.Transform.EulerAngles.Y, point.Yaw)));
+        }
+        Assert.True(fastest < 0.3f, $"moved at {fastest} m/s");
+        Assert.True(worstHeading < 1f, $"turned {worstHeading} degrees");
+        Assert.False(b.stunt);
+    }
+
+    [Fact]
+    public void TheCameraAndItsSwitcherFollowThePlayersBikeFromTheStart()
+    {
+        using var ride = new Ride(Scenes.Beach, PlayerPosition.BeachStart);
+        var cam = ride.Manager.activeCam!;
+        var camSwitch = cam.GetComponent<MotoTPSCamSwitch>()!;
+        Assert.Same(ride.Bike.SceneObject, camSwitch.target);
+        Assert.Same(ride.Bike.Transform, cam.target);
+        // Right behind the bike at once, not swinging in from where the scene put the camera.
+        var behind = ride.Bike.Transform.Position - ride.Bike.Transform.Forward * cam.distance;
+        var flat = cam.Transform.Position - behind;
+        Assert.True(new Vector2(flat.X, flat.Z).Length() < 0.5f, $"camera {flat} from the follow spot");
+    }
+}
