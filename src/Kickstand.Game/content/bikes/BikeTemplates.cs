@@ -63,8 +63,7 @@ public static class BikeTemplates
         var bike = root.AddComponent<MotoController>();
         var status = root.AddComponent<MotoStatus>();
         status.shouldCollide = true;
-        status.ragdollPrefab = Resources.Load<SceneObject>(RagdollTemplate.ResourcePath);
-        RagdollTemplate.AddCrashColliders(root, status);
+        status.ragdollPrefab = Resources.Load<SceneObject>(RagdollTemplate.PathFor(tune.Number));
         root.AddComponent<MotoTraceSampler>();
         var engine = root.AddComponent<AudioSource>();
         engine.Clip = GameSounds.Engine;
@@ -124,6 +123,7 @@ public static class BikeTemplates
         var hips = RiderBuilder.Build(rider, RiderLook.ForBike(tune.Look), RiderSeat.HipsOnSeat);
         RiderBuilder.ApplyPose(hips.Transform, RiderPoses.Ride);
         RiderSeat.Reach(root.Transform, hips.Transform, RiderSeat.LeftWrist, RiderSeat.RightWrist, RiderSeat.LeftAnkle, RiderSeat.RightAnkle);
+        RagdollTemplate.AddCrashColliders(root, hips.Transform, status);
         return root;
     }
 

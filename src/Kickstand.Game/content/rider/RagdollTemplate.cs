@@ -3,72 +3,94 @@ using Kickstand.Engine;
 using TorqScripts;
 
 /// <summary>
-/// The thrown rider, registered as "Riders/Ragdoll": the rider's bone hierarchy with a body, a collider and
-/// a limited six-axis joint on each of eleven limbs, and beside it an invisible animated copy tagged
-/// "AnimationToFollow" whose limbs, tagged "TrackedLimb", the joints follow. Also the rider's crash
-/// colliders on every ride bike.
+/// The thrown rider, one template per ride bike, registered as "Riders/Ragdoll/N": the rider's bones
+/// in the bike's kit, with a body and a limited six-axis joint on each of eleven limbs and the rider's
+/// limb solids as colliders, and beside it an invisible animated copy tagged "AnimationToFollow" whose
+/// limbs, tagged "TrackedLimb", the joints follow. Also the rider's crash colliders on every ride bike.
 /// </summary>
 public static class RagdollTemplate
 {
-    public const string ResourcePath = "Riders/Ragdoll";
+    public const string ResourcePrefix = "Riders/Ragdoll/";
     public const string TrackedLimbTag = "TrackedLimb";
 
-    /// <summary>One ragdoll limb: its bone, the bone whose body it hangs from, its collider and its joint's limits.</summary>
-    public readonly record struct Limb(string Bone, string? Parent, LimbShape Shape, Vector3 Size, Vector3 Center, float LowX, float HighX, float SwingY, float SwingZ);
+    public static string PathFor(int bikeNumber) => ResourcePrefix + bikeNumber;
 
-    public enum LimbShape { Box, Sphere, Capsule }
+    /// <summary>One ragdoll limb: its bone, the bone whose body it hangs from (none for the hips) and its joint's limits at rest.</summary>
+    public readonly record struct Limb(string Bone, string? Parent, float LowX, float HighX, float SwingY, float SwingZ, bool Free = false);
 
-    /// <summary>Sizes are boxes' extents, a sphere's radius in x, a capsule's radius and height (along the bone, y).</summary>
     public static readonly Limb[] Limbs =
     [
-        new("mixamorig:Hips", null, LimbShape.Box, new(0.32f, 0.22f, 0.2f), new(0, 0.02f, 0), 0, 0, 0, 0),
-        new("mixamorig:Spine2", "mixamorig:Hips", LimbShape.Box, new(0.36f, 0.34f, 0.22f), new(0, 0.08f, 0), -25, 45, 25, 25),
-        new("mixamorig:Head", "mixamorig:Spine2", LimbShape.Sphere, new(0.14f, 0, 0), new(0, 0.1f, 0.02f), -40, 40, 45, 25),
-        new("mixamorig:LeftArm", "mixamorig:Spine2", LimbShape.Capsule, new(0.06f, 0.32f, 0), new(0, -0.14f, 0), -90, 90, 80, 80),
-        new("mixamorig:LeftForeArm", "mixamorig:LeftArm", LimbShape.Capsule, new(0.05f, 0.4f, 0), new(0, -0.18f, 0), -140, 0, 10, 10),
-        new("mixamorig:RightArm", "mixamorig:Spine2", LimbShape.Capsule, new(0.06f, 0.32f, 0), new(0, -0.14f, 0), -90, 90, 80, 80),
-        new("mixamorig:RightForeArm", "mixamorig:RightArm", LimbShape.Capsule, new(0.05f, 0.4f, 0), new(0, -0.18f, 0), -140, 0, 10, 10),
-        new("mixamorig:LeftUpLeg", "mixamorig:Hips", LimbShape.Capsule, new(0.08f, 0.46f, 0), new(0, -0.21f, 0), -100, 30, 30, 30),
-        new("mixamorig:LeftLeg", "mixamorig:LeftUpLeg", LimbShape.Capsule, new(0.065f, 0.52f, 0), new(0, -0.24f, 0), 0, 140, 5, 5),
-        new("mixamorig:RightUpLeg", "mixamorig:Hips", LimbShape.Capsule, new(0.08f, 0.46f, 0), new(0, -0.21f, 0), -100, 30, 30, 30),
-        new("mixamorig:RightLeg", "mixamorig:RightUpLeg", LimbShape.Capsule, new(0.065f, 0.52f, 0), new(0, -0.24f, 0), 0, 140, 5, 5),
+        new(RiderBuilder.Hips, null, 0, 0, 0, 0),
+        new(RiderBuilder.Spine2, RiderBuilder.Hips, -30, 50, 25, 25),
+        new(RiderBuilder.Head, RiderBuilder.Spine2, -45, 45, 50, 30),
+        // Shoulders turn every way; the arms reach the bars with large turns.
+        new(RiderBuilder.LeftArm, RiderBuilder.Spine2, 0, 0, 0, 0, Free: true),
+        new(RiderBuilder.LeftForeArm, RiderBuilder.LeftArm, -140, 10, 15, 15),
+        new(RiderBuilder.RightArm, RiderBuilder.Spine2, 0, 0, 0, 0, Free: true),
+        new(RiderBuilder.RightForeArm, RiderBuilder.RightArm, -140, 10, 15, 15),
+        new(RiderBuilder.LeftUpLeg, RiderBuilder.Hips, -110, 35, 35, 35),
+        new(RiderBuilder.LeftLeg, RiderBuilder.LeftUpLeg, -5, 145, 8, 8),
+        new(RiderBuilder.RightUpLeg, RiderBuilder.Hips, -110, 35, 35, 35),
+        new(RiderBuilder.RightLeg, RiderBuilder.RightUpLeg, -5, 145, 8, 8),
     ];
 
-    public static void Install(World world) => world.Resources.RegisterLazy(ResourcePath, () => Build());
+    public static void Install(World world)
+    {
+        for (int i = 1; i <= BikeTemplates.Count; i++)
+        {
+            int number = i;
+            world.Resources.RegisterLazy(PathFor(number), () => Build(RiderLook.ForBike(BikeTable.Find(number)!.Look)));
+        }
+    }
 
-    /// <summary>The template: root with the imitation, the physical character, and the hidden animated copy.</summary>
-    public static SceneObject Build()
+    /// <summary>The template: root with the imitation, the physical rider in its kit, and the hidden animated copy.</summary>
+    public static SceneObject Build(RiderLook look)
     {
         var root = SceneObject.CreateTemplate("RiderRagdoll");
         root.Layer = MotoRagdollJointImitation.RagdollLayer;
         var imitation = root.AddComponent<MotoRagdollJointImitation>();
         imitation.limbTag = TrackedLimbTag;
 
-        // The copy is scaled by 1.16 when it is made; this holder takes that back so the limbs match the rider.
+        // The copy is scaled by 1.16 when it is made; these holders take that back so the limbs match the rider.
         var character = Child(root, "Character");
         character.Transform.LocalScale = new Vector3(1f / MotoStatus.RagdollScale);
-        var hips = RagdollBones.Build(character, withMeshes: true);
+        var hips = RiderBuilder.Build(character, look, RiderSeat.HipsOnSeat);
         AddPhysics(hips.Transform);
 
         var animated = Child(root, "AnimatedCopy");
         animated.Tag = MotoRagdollJointImitation.AnimationToFollowTag;
         animated.Transform.LocalScale = new Vector3(1f / MotoStatus.RagdollScale);
-        var animHips = RagdollBones.Build(animated, withMeshes: false);
-        foreach (var limb in Limbs)
+        var made = new Dictionary<string, SceneObject>();
+        foreach (var bone in RiderBuilder.Bones)
         {
-            var bone = animHips.Transform.FindDeep(limb.Bone);
-            if (bone != null) bone.SceneObject.Tag = TrackedLimbTag;
+            var holder = bone.Parent == null ? animated : made[bone.Parent];
+            var obj = Child(holder, bone.Name);
+            obj.Transform.LocalPosition = bone.Parent == null ? RiderSeat.HipsOnSeat : bone.Offset;
+            made[bone.Name] = obj;
         }
+        foreach (var limb in Limbs) made[limb.Bone].Tag = TrackedLimbTag;
         animated.AddComponent<RagdollFallPose>();
         return root;
     }
 
-    /// <summary>Bodies, colliders and joints on the limbs of a bone hierarchy rooted at its hips.</summary>
+    /// <summary>Bodies and joints on the limbs of a rider's bones rooted at its hips, and the rider's limb solids as colliders.</summary>
     public static void AddPhysics(Transform hips)
     {
+        foreach (var shape in RiderBuilder.Shapes)
+        {
+            var bone = RiderBuilder.Find(hips, shape.Bone);
+            if (bone == null) continue;
+            var capsule = bone.SceneObject.AddComponent<CapsuleCollider>();
+            var along = shape.To - shape.From;
+            capsule.Center = (shape.From + shape.To) / 2;
+            capsule.Radius = shape.Radius;
+            capsule.Height = along.Length() + 2 * shape.Radius;
+            var a = Vector3.Abs(along);
+            capsule.Direction = a.X >= a.Y && a.X >= a.Z ? 0 : a.Y >= a.Z ? 1 : 2;
+        }
         foreach (var limb in Limbs)
         {
-            var bone = hips.Name == limb.Bone ? hips : hips.FindDeep(limb.Bone);
+            var bone = RiderBuilder.Find(hips, limb.Bone);
             if (bone == null)
             {
                 Log.Error($"RagdollTemplate: the rider has no bone '{limb.Bone}'");
@@ -80,29 +102,8 @@ public static class RagdollTemplate
             body.Drag = 0.05f;
             body.AngularDrag = 0.5f;
             body.Interpolation = RigidbodyInterpolation.Interpolate;
-            switch (limb.Shape)
-            {
-                case LimbShape.Box:
-                    var box = obj.AddComponent<BoxCollider>();
-                    box.Size = limb.Size;
-                    box.Center = limb.Center;
-                    break;
-                case LimbShape.Sphere:
-                    var sphere = obj.AddComponent<SphereCollider>();
-                    sphere.Radius = limb.Size.X;
-                    sphere.Center = limb.Center;
-                    break;
-                default:
-                    var capsule = obj.AddComponent<CapsuleCollider>();
-                    capsule.Radius = limb.Size.X;
-                    capsule.Height = limb.Size.Y;
-                    capsule.Direction = 1;
-                    capsule.Center = limb.Center;
-                    break;
-            }
             if (limb.Parent == null) continue;
-            var parent = hips.Name == limb.Parent ? hips : hips.FindDeep(limb.Parent);
-            var parentBody = parent?.SceneObject.GetComponent<Rigidbody>();
+            var parentBody = RiderBuilder.Find(hips, limb.Parent)?.SceneObject.GetComponent<Rigidbody>();
             if (parentBody == null)
             {
                 Log.Error($"RagdollTemplate: limb '{limb.Bone}' has no body to hang from");
@@ -116,9 +117,10 @@ public static class RagdollTemplate
             joint.XMotion = ConfigurableJointMotion.Locked;
             joint.YMotion = ConfigurableJointMotion.Locked;
             joint.ZMotion = ConfigurableJointMotion.Locked;
-            joint.AngularXMotion = ConfigurableJointMotion.Limited;
-            joint.AngularYMotion = ConfigurableJointMotion.Limited;
-            joint.AngularZMotion = ConfigurableJointMotion.Limited;
+            var angular = limb.Free ? ConfigurableJointMotion.Free : ConfigurableJointMotion.Limited;
+            joint.AngularXMotion = angular;
+            joint.AngularYMotion = angular;
+            joint.AngularZMotion = angular;
             joint.LowAngularXLimit = new SoftJointLimit(limb.LowX);
             joint.HighAngularXLimit = new SoftJointLimit(limb.HighX);
             joint.AngularYLimit = new SoftJointLimit(limb.SwingY);
@@ -129,22 +131,23 @@ public static class RagdollTemplate
 
     /// <summary>
     /// The rider's crash colliders on a ride bike, fixed to the bike rather than to the animated bones:
-    /// the helmet and the shoulders, where a rider upside down or hitting a wall is struck first.
+    /// the helmet and the shoulders of the seated rider, where a rider upside down or hitting a wall is
+    /// struck first.
     /// </summary>
-    public static void AddCrashColliders(SceneObject bikeRoot, MotoStatus status)
+    public static void AddCrashColliders(SceneObject bikeRoot, Transform riderHips, MotoStatus status)
     {
         var group = Child(bikeRoot, "RiderColliders");
-        group.Layer = bikeRoot.Layer;
-        var head = Child(group, "helmet");
-        head.Layer = bikeRoot.Layer;
-        head.Transform.LocalPosition = BikeMeshes.ToBike(new Vector3(0f, 1.76f, 0.1f));
-        head.AddComponent<SphereCollider>().Radius = 0.16f;
-        head.AddComponent<DetectLevelFail>().motoStatus = status;
-        var torso = Child(group, "shoulders");
-        torso.Layer = bikeRoot.Layer;
-        torso.Transform.LocalPosition = BikeMeshes.ToBike(new Vector3(0f, 1.52f, -0.02f));
-        torso.AddComponent<SphereCollider>().Radius = 0.2f;
-        torso.AddComponent<DetectLevelFail>().motoStatus = status;
+        var bike = bikeRoot.Transform;
+        void Part(string name, string bone, Vector3 offset, float radius)
+        {
+            var t = RiderBuilder.Find(riderHips, bone);
+            var o = Child(group, name);
+            o.Transform.LocalPosition = t != null ? bike.InverseTransformPoint(t.TransformPoint(offset)) : offset;
+            o.AddComponent<SphereCollider>().Radius = radius;
+            o.AddComponent<DetectLevelFail>().motoStatus = status;
+        }
+        Part("helmet", RiderBuilder.Head, new Vector3(0f, 0.1f, 0.01f), 0.16f);
+        Part("shoulders", RiderBuilder.Spine2, new Vector3(0f, 0.1f, 0f), 0.2f);
     }
 
     static void SetLayer(SceneObject o, int layer)
