@@ -14,7 +14,11 @@ public class DetectLevelFail : Behaviour
     {
         var status = motoStatus;
         if (status == null) return;
-        if (status.SteepWithoutAirControl && collision.RelativeVelocity.Length() > HitSpeed)
+        if (HitEndsRide(status.Pitch, status.Freestyle, collision.RelativeVelocity.Length()))
             status.LevelFail(MotoStatus.CauseRiderHit);
     }
+
+    /// <summary>A rider hit ends the ride when the bike is steep without air control and the hit is faster than 1 m/s.</summary>
+    public static bool HitEndsRide(float pitch, bool freestyle, float relativeSpeed) =>
+        MotoStatus.SteepHitEndsRide(pitch, freestyle) && relativeSpeed > HitSpeed;
 }

@@ -31,7 +31,7 @@ public class MotoStatus : Behaviour
     public bool isTransitioning;
 
     [NotCopied] string? crashCause, crashVolume;
-    [NotCopied] Action<Utf8JsonWriter>? writeCrash, writeRagdoll;
+    [NotCopied] Action<Utf8JsonWriter>? writeCrash;
 
     protected override void Started()
     {
@@ -49,18 +49,16 @@ public class MotoStatus : Behaviour
     }
 
     /// <summary>The bike's pitch p, nose-up negative.</summary>
-    float Pitch => MathX.Pitch(Transform.Rotation);
+    public float Pitch => MathX.Pitch(Transform.Rotation);
+
+    /// <summary>The bike's air control; a bike without a controller counts as having it (it never pitch-crashes).</summary>
+    public bool Freestyle => motoController?.airTimeSettings.freestyle ?? GetComponent<MotoController>()?.airTimeSettings.freestyle ?? true;
 
     /// <summary>True when a hit at the bike's present attitude ends the ride: steep and without air control.</summary>
-    public bool SteepWithoutAirControl
-    {
-        get
-        {
-            float p = Pitch;
-            bool freestyle = motoController?.airTimeSettings.freestyle ?? GetComponent<MotoController>()?.airTimeSettings.freestyle ?? true;
-            return (p > CrashPitch || p < -CrashPitch) && !freestyle;
-        }
-    }
+    public bool SteepWithoutAirControl => SteepHitEndsRide(Pitch, Freestyle);
+
+    /// <summary>A hit ends the ride beyond 25 degrees of pitch either way, unless air control is on.</summary>
+    public static bool SteepHitEndsRide(float pitch, bool freestyle) => (pitch > CrashPitch || pitch < -CrashPitch) && !freestyle;
 
     protected override void CollisionEnter(Collision collision)
     {

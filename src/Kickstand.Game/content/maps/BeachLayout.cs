@@ -34,8 +34,8 @@ public static class BeachLayout
         new(RampKind.QuarterPipe, new(new(160, 0, -160), 135)),
     ];
 
-    /// <summary>Huts and lifeguard towers on the sand: a level spot each.</summary>
-    public static readonly Vector2[] HutSpots = [new(-40, 80), new(-112, 82), new(-102, 82), new(-92, 83)];
+    /// <summary>Huts and lifeguard towers on the sand: a level spot each, clear of the line from the start to the sea.</summary>
+    public static readonly Vector2[] HutSpots = [new(-40, 80), new(-122, 82), new(-112, 82), new(-102, 82)];
     public static readonly Vector2[] TowerSpots = [new(10, 94), new(150, 97), new(-160, 92)];
 
     static readonly (FlatZone Zone, float Height)[] flats = MakeFlats();
