@@ -10,6 +10,8 @@ public sealed class AudioSource : Behaviour
 {
     public const int MaxOneShots = 16;
     public const float MaxPitch = 4f;
+    /// <summary>A source switched off while sounding fades out over this many output frames (about 6 ms) instead of cutting with a click.</summary>
+    public const int ReleaseFrames = 256;
 
     AudioClip? clip;
     float pitch = 1f, volume = 1f;
@@ -47,6 +49,7 @@ public sealed class AudioSource : Behaviour
     [NotCopied] AudioVoice[]? oneShots;
     [NotCopied] bool paused;
     [NotCopied] float lastLeft = -1f, lastRight = -1f;
+    [NotCopied] bool releasing;
 
     public bool IsPlaying => main.Active && !paused;
 
@@ -107,6 +110,7 @@ public sealed class AudioSource : Behaviour
     protected internal override void Activated()
     {
         var world = SceneObject.Scene?.World ?? World.Current;
+        releasing = false;
         if (world != null) world.GetSystem<AudioSystem>().Register(this);
         if (PlayOnAwake && !main.Active) Play();
     }
@@ -115,15 +119,30 @@ public sealed class AudioSource : Behaviour
     {
         // One-shots are moments: they do not come back when the source is switched on again.
         if (oneShots != null) for (int i = 0; i < oneShots.Length; i++) oneShots[i].Stop();
+        // A note still sounding gets one short fade in the next mix, which then lets the source go.
+        if (main.Active && !paused && lastLeft + lastRight > 0f)
+        {
+            releasing = true;
+            return;
+        }
         lastLeft = lastRight = -1f;
         (SceneObject.Scene?.World ?? World.Current)?.GetSystem<AudioSystem>().Unregister(this);
     }
 
     protected internal override void Destroyed() => Stop();
 
-    /// <summary>Adds this source's sound into <paramref name="output"/> (or, when null, only moves the playheads).</summary>
-    internal void Render(Span<float> output, int frames, AudioSystem system)
+    /// <summary>Adds this source's sound into <paramref name="output"/> (or, when null, only moves the playheads).
+    /// False when the source has finished fading out after being switched off and leaves the mix.</summary>
+    internal bool Render(Span<float> output, int frames, AudioSystem system)
     {
+        if (releasing)
+        {
+            int n = Math.Min(frames, ReleaseFrames);
+            if (!output.IsEmpty && main.Active) VoiceMixer.Render(ref main, output[..(n * 2)], pitch, Loop, lastLeft, lastRight, 0f, 0f);
+            releasing = false;
+            lastLeft = lastRight = -1f;
+            return false;
+        }
         float gain = Mute ? 0f : volume * system.Mixer.EffectiveGain(OutputAudioMixerGroup);
         float left = gain, right = gain;
         if (spatialBlend > 0f && system.HasListener && gain > 0f) Spatialize(system, ref left, ref right);
@@ -135,13 +154,14 @@ public sealed class AudioSource : Behaviour
             if (output.IsEmpty) Advance(ref main, frames, Loop);
             else VoiceMixer.Render(ref main, output, pitch, Loop, fromL, fromR, left, right);
         }
-        if (oneShots == null) return;
+        if (oneShots == null) return true;
         for (int i = 0; i < oneShots.Length; i++)
         {
             if (!oneShots[i].Active) continue;
             if (output.IsEmpty) Advance(ref oneShots[i], frames, false);
             else VoiceMixer.Render(ref oneShots[i], output, pitch, false, fromL, fromR, left, right);
         }
+        return true;
     }
 
     /// <summary>Distance fall-off (1/distance past <see cref="MinDistance"/>, faded to nothing at

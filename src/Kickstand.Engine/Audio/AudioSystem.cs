@@ -69,13 +69,15 @@ public sealed class AudioSystem : EngineSystem
             }
             if (sinks.Count == 0)
             {
-                for (int i = 0; i < sources.Count; i++) sources[i].Render(Span<float>.Empty, n, this);
+                for (int i = 0; i < sources.Count; i++)
+                    if (!sources[i].Render(Span<float>.Empty, n, this)) sources.RemoveAt(i--);
                 continue;
             }
             var buf = block.AsSpan(0, n * AudioMixer.OutputChannels);
             buf.Clear();
-            // Index loop: a listener could stop a source mid-mix; the list is only changed between frames.
-            for (int i = 0; i < sources.Count; i++) sources[i].Render(buf, n, this);
+            // Index loop: a source that has faded out after being switched off leaves the list here.
+            for (int i = 0; i < sources.Count; i++)
+                if (!sources[i].Render(buf, n, this)) sources.RemoveAt(i--);
             VoiceMixer.SoftLimit(buf);
             framesMixed += n;
             for (int i = 0; i < sinks.Count; i++)

@@ -58,6 +58,9 @@ public class MotoSound : Behaviour
             bike.engineSettings.gearRatio, bike.engineSettings.currentGear, speed, Math.Clamp(Time.DeltaTime * EngineFlow, 0f, 1f), engineRPM);
 
         audioSource.Pitch = pitch;
+        // a bike whose controller is off (on show in the garage, or wrecked) has no running engine,
+        // and a frozen ride (the back key's freeze) holds its breath rather than droning on
+        audioSource.Mute = !bike.IsActiveAndEnabled || Time.Scale == 0f;
         bool player = bike.isPlayer;
         audioSource.Volume = player ? volume : volume * aiVolume;
         audioSource.SpatialBlend = player ? 0f : 1f;

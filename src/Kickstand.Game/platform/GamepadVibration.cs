@@ -6,7 +6,8 @@ using Kickstand.Engine;
 /// </summary>
 public sealed class GamepadVibration : IVibration
 {
-    public void Init() => Log.Info("[vibration] init: " + (Input.Rumble?.Connected == true ? "gamepad rumble" : "no gamepad, log only"));
+    // Not a "[vibration]" line: those are the pulses themselves, and a player with vibration off gets none.
+    public void Init() => Log.Info("Haptics: desktop stand-in, " + (Input.Rumble?.Connected == true ? "rumbling the gamepad" : "no gamepad, pulses are logged only"));
 
     // pop: one crisp tap; peek: a lighter, shorter one; nope: a heavier buzz
     public void Pop() => Tap("pop", 0.35f, 0.8f, 0.06f);

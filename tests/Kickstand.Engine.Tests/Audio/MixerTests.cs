@@ -89,24 +89,30 @@ public class MixerTests
     }
 
     [Fact]
-    public void DisabledSource_IsSilentAndCarriesOnWhenEnabled()
+    public void DisabledSource_FadesOutAtOnceThenHoldsItsPlaceAndCarriesOnWhenEnabled()
     {
         var (host, sink) = Host();
         using var _ = host;
         var src = Source(Constant(0.3f, 10f), loop: false);
         src.Play();
         host.Step();
-        float before = src.Time;
         src.Enabled = false;
+        sink.Clear();
+        host.Step();
+        // a short fade instead of a cut: falling from full level to nothing within the release
+        Assert.Equal(0.3f, MathF.Abs(sink.Samples[0]), 2);
+        Assert.True(sink.Samples[2 * (AudioSource.ReleaseFrames / 2)] is > 0.1f and < 0.2f);
+        Assert.Equal(0f, sink.PeakLeft(fromFrame: AudioSource.ReleaseFrames));
+        float held = src.Time;
         sink.Clear();
         for (int i = 0; i < 10; i++) host.Step();
         Assert.Equal(0f, sink.PeakLeft());
-        Assert.Equal(before, src.Time);
+        Assert.Equal(held, src.Time);
         src.Enabled = true;
         sink.Clear();
         host.Step();
         Assert.Equal(0.3f, sink.PeakLeft(), 3);
-        Assert.True(src.Time > before);
+        Assert.True(src.Time > held);
     }
 
     [Fact]

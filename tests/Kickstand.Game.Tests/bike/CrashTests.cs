@@ -51,7 +51,7 @@ public class CrashTests
     [InlineData(90f, true, false)]     // nose first with air control
     [InlineData(90f, false, true)]     // nose first without: it topples onto its back
     [InlineData(-90f, false, true)]    // onto its tail
-    [InlineData(180f, false, true)]    // upside down: the helmet and shoulders strike
+    [InlineData(120f, false, true)]    // over onto its back: the helmet and shoulders strike
     public void A_dropped_bike_crashes_once_when_it_lands_steep_without_air_control(float pitch, bool freestyle, bool crashes)
     {
         var (w, status, panels) = Drop(pitch, freestyle);

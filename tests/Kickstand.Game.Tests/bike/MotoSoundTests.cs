@@ -65,6 +65,8 @@ public class MotoSoundTests
         ride.G.World.Input.SetKey(Key.W, true);
         ride.G.Run(2f);
         Assert.True(mine.Pitch > theirs.Pitch + 0.3f, $"player {mine.Pitch}, ai {theirs.Pitch}");
+        Assert.True(theirs.audioSource.Mute); // with its controller off the other bike's engine is not running
+        Assert.False(mine.audioSource.Mute);
     }
 
     [Fact]
@@ -83,5 +85,13 @@ public class MotoSoundTests
         ride.G.Step();
         Assert.True(sound.audioSource.IsActiveAndEnabled && sound.audioSource.IsPlaying);
         Assert.Equal(sound.Pitch, sound.audioSource.Pitch, 4);
+
+        // the back key's freeze stops the ride without a panel: the note goes quiet with it and comes back
+        Time.Scale = 0f;
+        ride.G.Step();
+        Assert.True(sound.audioSource.Mute);
+        Time.Scale = 1f;
+        ride.G.Step();
+        Assert.False(sound.audioSource.Mute);
     }
 }

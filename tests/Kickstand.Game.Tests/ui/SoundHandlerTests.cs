@@ -78,11 +78,11 @@ public class SoundHandlerTests
         Assert.False(sounds.bgSource.IsPlaying);
         Assert.False(ride.Bike.GetComponent<MotoSound>()!.audioSource!.IsActiveAndEnabled);
 
-        // From the crash on the mix is the crash clip at the effects volume and nothing else
+        // Once engine and music have faded (a few milliseconds) the mix is the crash clip at the effects volume and nothing else
         var clip = GameSounds.Get("Sounds/Crash")!.Samples;
         float gain = audio.Mixer.EffectiveGain(sounds.sfxSource!.OutputAudioMixerGroup);
         double residual = 0, signal = 0;
-        for (int i = 0; i < (int)(1.9f * 44100); i++)
+        for (int i = AudioSource.ReleaseFrames; i < (int)(1.9f * 44100); i++)
         {
             float expected = i < clip.Length ? clip[i] * gain : 0f;
             float got = capture.Left[crashAt + i];
@@ -100,12 +100,12 @@ public class SoundHandlerTests
         using var ride = new Ride();
         new SceneObject("haptics").AddComponent<HapticFeedbackManager>();
         GamePrefs.Haptic = haptic;
-        int before = ride.G.LogLines.Count(l => l.text.StartsWith("[vibration] pop"));
+        int before = ride.G.LogLines.Count(l => l.text.StartsWith("[vibration]"));
         Assert.True(ride.Click("changeCam"));
         Assert.True(ride.Click("changeCam"));
         ride.G.Step();
         ride.Bike.GetComponent<MotoStatus>()!.LevelFail();
         ride.G.Step();
-        Assert.Equal(expected, ride.G.LogLines.Count(l => l.text.StartsWith("[vibration] pop")) - before);
+        Assert.Equal(expected, ride.G.LogLines.Count(l => l.text.StartsWith("[vibration]")) - before);
     }
 }

@@ -30,6 +30,10 @@ public static class BeachBuilder
         AddSea(kit);
         AddBoardwalk(kit);
         kit.KeepRideLinesClear();
+        // Straight on from the start runs down the sand into the sea: nothing scattered in the way.
+        var start = BeachLayout.Start;
+        var ahead = new Vector2(start.Forward.X, start.Forward.Z);
+        kit.KeepClear(new Vector2(start.Position.X, start.Position.Z), new Vector2(start.Position.X, start.Position.Z) + ahead * 160f, 3f);
         kit.AddRamps(kind => new Material(kind is RampKind.QuarterPipe or RampKind.Funbox ? Color.Hex("#d8cbb2") : MapPalette.RampWood,
             kind is RampKind.QuarterPipe or RampKind.Funbox ? m.Detail.Texture : m.Wood.Texture, "ramp") { TextureScale = m.Wood.TextureScale });
         AddPier(kit);

@@ -143,7 +143,9 @@ public static class RagdollTemplate
             var t = RiderBuilder.Find(riderHips, bone);
             var o = Child(group, name);
             o.Transform.LocalPosition = t != null ? bike.InverseTransformPoint(t.TransformPoint(offset)) : offset;
-            o.AddComponent<SphereCollider>().Radius = radius;
+            var sphere = o.AddComponent<SphereCollider>();
+            sphere.Radius = radius;
+            sphere.AddsMass = false; // the bike's handling is tuned on its body box alone
             o.AddComponent<DetectLevelFail>().motoStatus = status;
         }
         Part("helmet", RiderBuilder.Head, new Vector3(0f, 0.1f, 0.01f), 0.16f);

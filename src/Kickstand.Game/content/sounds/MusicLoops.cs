@@ -8,7 +8,7 @@ using Kickstand.Engine;
 /// </summary>
 public static class MusicLoops
 {
-    public const float Peak = 0.5f;
+    public const float Peak = 0.7f;
 
     public static AudioClip Menu(string name)
     {
