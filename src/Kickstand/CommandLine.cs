@@ -42,7 +42,8 @@ public static class CommandLine
 
         Keys: W/S or Up/Down throttle and brake, A/D or Left/Right steer, Left Shift wheelie,
         Space flip, Q/E tilt, 1-6 stunts, C camera, P pause panel, Escape freeze (or a panel's back),
-        F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot. Every key can be rebound in
+        F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot; hold the right mouse button to look
+        round. Every key can be rebound in
         Settings > CONTROLS (stored in prefs.json as "bind_<action>").
         """;
 

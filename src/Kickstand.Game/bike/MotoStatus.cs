@@ -131,21 +131,6 @@ public class MotoStatus : Behaviour
         if (crashVolume != null) w.WriteString("volume", crashVolume);
     }
 
-    /// <summary>
-    /// Whether the desktop reset key may bring the rider back: not in a ride once the fail panel is open
-    /// (its buttons are the way on; clearing the crash would leave the panel up, the engine silent and
-    /// the music stopped).
-    /// </summary>
-    public bool RemountAllowed => !dislodged || SceneManager.FindFirstActive<CrashPanel>() == null;
-
-    /// <summary>The reset key's remount: clears the crash when allowed; the next frame tick brings the controller back.</summary>
-    public bool Remount()
-    {
-        if (!dislodged || !RemountAllowed) return false;
-        dislodged = false;
-        return true;
-    }
-
     protected override void FrameTick()
     {
         if (dislodged != prevDislodged)

@@ -48,6 +48,8 @@ public static class MenuSceneBuilder
         panel.race = UiKit.Button(o, "race", BottomCentre, new Vector2(0, 150), new Vector2(600, 150), "RACE", Icon.Play, fontSize: 68);
         panel.garage = UiKit.Button(o, "garage", BottomCentre, new Vector2(-560, 150), new Vector2(420, 130), "GARAGE", Icon.Star, color: Steel, fontSize: 52);
         panel.exit = UiKit.Button(o, "exit", BottomLeft, new Vector2(130, 70), new Vector2(200, 90), "EXIT", Icon.Close, color: UiKit.Panel, fontSize: 36);
+        // Escape or B on the main menu asks whether to quit, as the exit button does.
+        o.AddComponent<FocusScope>().BackButton = panel.exit;
         panel.policy = UiKit.Button(o, "policy", BottomRight, new Vector2(-170, 70), new Vector2(280, 90), "PRIVACY", Icon.Info, color: UiKit.Panel, fontSize: 34);
         var hint = UiKit.Rect(o, "hint", BottomCentre, BottomCentre, new Vector2(560, 150), new Vector2(420, 110));
         var hintLabel = UiKit.Label(hint, "text", "Drag the bike to turn it", 34, UiKit.TextDim);

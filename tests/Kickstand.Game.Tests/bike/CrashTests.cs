@@ -95,12 +95,50 @@ public class CrashTests
         foreach (var body in ragdoll.GetComponentsInChildren<Rigidbody>())
             Assert.True(Vector3.Distance(body.Transform.Position, hips.Transform.Position) < 1.5f, $"{body.Name} at {body.Transform.Position}, hips at {hips.Transform.Position}");
 
-        // The rider back (the proving ground's reset key does this by respawning): controller on, ragdoll gone.
-        Assert.True(status.Remount());
+        // The rider back (what the reset key does off a ride): controller on, ragdoll gone.
+        status.dislodged = false;
         w.Seconds(0.5f);
         Assert.True(bike.Enabled);
         Assert.True(ragdoll.IsDestroyed);
         Assert.Equal(bike.centerOfMassOffset, bike.rb.CenterOfMass);
+    }
+
+    [Fact]
+    public void On_the_proving_ground_the_reset_key_brings_back_bike_and_rider_and_clears_the_ragdoll()
+    {
+        var w = new RideWorld();
+        using var _ = w;
+        var status = w.Bike.GetComponent<MotoStatus>()!;
+        status.LevelFail();
+        w.Seconds(0.1f);
+        var ragdoll = status.instantiatedRagdoll!;
+        w.Hold(Key.R);
+        w.Seconds(0.04f);
+        w.Hold(Key.R, false);
+        w.Seconds(0.5f);
+        Assert.True(ragdoll.IsDestroyed, "the ragdoll outlived the reset");
+        var again = w.Director.Bike!;
+        Assert.False(again.GetComponent<MotoStatus>()!.dislodged);
+        Assert.True(again.Enabled);
+        Assert.Empty(w.World.FindAllActive<MotoRagdollJointImitation>());
+    }
+
+    [Fact]
+    public void In_a_ride_the_reset_key_does_nothing_once_the_fail_panel_is_open()
+    {
+        using var ride = new Ride();
+        var status = ride.Bike.GetComponent<MotoStatus>()!;
+        status.LevelFail();
+        ride.G.Run(0.5f);
+        Assert.True(ride.Manager.ui.uiPanels[1]!.SceneObject.ActiveSelf);
+        ride.G.World.Input.SetKey(Key.R, true);
+        ride.G.Run(0.1f);
+        ride.G.World.Input.SetKey(Key.R, false);
+        ride.G.Run(0.5f);
+        Assert.True(status.dislodged);
+        Assert.False(ride.Bike.Enabled);
+        Assert.NotNull(status.instantiatedRagdoll);
+        Assert.True(ride.Manager.ui.uiPanels[1]!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -123,7 +161,7 @@ public class CrashTests
         Assert.True(substitute.ActiveSelf);
         Assert.False(wheel.Enabled);
 
-        status.Remount();
+        status.dislodged = false;
         w.Seconds(0.02f);
         Assert.True(bike.Enabled);
         Assert.False(substitute.ActiveSelf);

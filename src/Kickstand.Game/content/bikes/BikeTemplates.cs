@@ -120,11 +120,8 @@ public static class BikeTemplates
         bike.fpsTransform = Child(root, "fpsTransform", Frame + BikeMeshes.ToBike(new Vector3(0f, 1.62f, 0.05f)));
 
         var rider = Child(root, "Rider", Frame);
-        rider.AddComponent<MotoProceduralIKHandler>();
-        var hips = RiderBuilder.Build(rider, RiderLook.ForBike(tune.Look), RiderSeat.HipsOnSeat);
-        RiderBuilder.ApplyPose(hips.Transform, RiderPoses.Ride);
-        RiderSeat.Reach(root.Transform, hips.Transform, RiderSeat.LeftWrist, RiderSeat.RightWrist, RiderSeat.LeftAnkle, RiderSeat.RightAnkle);
-        RagdollTemplate.AddCrashColliders(root, hips.Transform, status);
+        RiderRig.Build(handles, rider, RiderLook.ForBike(tune.Look));
+        RagdollTemplate.AddCrashColliders(root, RiderBuilder.Find(rider.Transform, RiderBuilder.Hips)!, status);
         return root;
     }
 

@@ -34,7 +34,7 @@ public static class InterfaceSounds
             float wobble = 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 13f * t) * MathF.Sin(2 * MathF.PI * 3.1f * t);
             scrape[i] *= 0.35f * wobble * MathF.Exp(-t / 0.45f) * MathF.Min(1f, t / 0.05f);
         }
-        Synth.Place(buf, scrape, 0.12f);
+        Synth.Place(buf, Synth.Fade(scrape, 0.15f), 0.12f);
         Synth.Saturate(buf, 1.5f);
         return Synth.ToClip(name, Synth.Normalize(Synth.Fade(buf, 0.01f), 0.9f));
     }
@@ -45,10 +45,11 @@ public static class InterfaceSounds
         var burst = Synth.Decay(Synth.LowPass(Synth.Noise(0.5f, 0.8f, 10 + seed), 4500f), 0.09f, 0.0005f);
         // inharmonic partials ring like a bent steel frame
         float[] partials = [347f, 563f, 912f, 1471f, 2210f];
-        var clang = new float[Synth.Frames(0.8f)];
+        var clang = new float[Synth.Frames(1f)];
         for (int p = 0; p < partials.Length; p++)
         {
-            var ring = Synth.Decay(Synth.Tone(partials[p] * (1f + 0.013f * seed), 0.8f, Waveform.Sine, 0.22f / (1 + p * 0.4f)), 0.32f / (1 + p * 0.5f), 0.001f);
+            var ring = Synth.Decay(Synth.Tone(partials[p] * (1f + 0.013f * seed), 1f, Waveform.Sine, 0.22f / (1 + p * 0.4f)), 0.32f / (1 + p * 0.5f), 0.001f);
+            Synth.Envelope(ring, 0f, 0f, 1f, 0.3f); // rings out rather than stopping
             for (int i = 0; i < ring.Length; i++) clang[i] += ring[i];
         }
         return Synth.Gain(Synth.Mix(thump, burst, clang), gain);
