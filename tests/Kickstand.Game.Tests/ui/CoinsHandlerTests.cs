@@ -45,6 +45,7 @@ public class CoinsHandlerTests
         using var ride = new Ride();
         var label = ride.G.World.FindFirstActive<CoinsHandler>()!.currencyText!;
         Assert.Equal("20", label.Text);
+        ride.G.Run(0.3f); // the bike has stood up and its status handed it to the controller
         ride.Bike.Enabled = false; // hold the stunt flag where the test puts it
         ride.Bike.stunt = true;
         ride.G.Run(2.3f);
