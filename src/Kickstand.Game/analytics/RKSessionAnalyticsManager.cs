@@ -111,15 +111,28 @@ public class RKSessionAnalyticsManager : Behaviour
 
     protected override void AppPause(bool paused) => appPaused = paused;
 
+    // One routine for the whole session, stepping every frame: nothing is allocated while it runs.
     IEnumerator CountSession()
     {
-        yield return PlaySeconds(0.5f);
+        double played = 0;
+        while (played < 0.5 - 1e-4)
+        {
+            yield return null;
+            played = Advance(played);
+        }
         currentMinutes = 0;
         if (RKAnalysisManager.Instance == null)
             yield break;
         for (int i = 0; ; i++)
         {
-            yield return PlaySeconds(1f);
+            // Each step waits one second of foreground play, and at least one frame.
+            played = 0;
+            do
+            {
+                yield return null;
+                played = Advance(played);
+            }
+            while (played < 1.0 - 1e-4);
             foreach (var milestone in Milestones)
             {
                 if (milestone.Seconds != i || !milestone.Switch(this))
@@ -133,18 +146,7 @@ public class RKSessionAnalyticsManager : Behaviour
         }
     }
 
-    /// <summary>Waits until this many unscaled seconds have passed with the app in the foreground.</summary>
-    IEnumerator PlaySeconds(float seconds)
-    {
-        double played = 0;
-        do
-        {
-            yield return null;
-            if (!appPaused)
-                played += Time.UnscaledDeltaTime;
-        }
-        while (played < seconds - 1e-4);
-    }
+    double Advance(double played) => appPaused ? played : played + Time.UnscaledDeltaTime;
 
     public void SendAnalytics(string eventName)
     {
