@@ -240,7 +240,7 @@ public class CrashTests
         string[] expected = ["bus PlaySFX [\"Crash\"]", "bus ActivePanel [\"Fail\"]", "bus HandleBikeSound [false]", "bus PlayBG [\"Gameplay\",false]", "crash", "ragdoll"];
         string? Key(JsonElement l) => Kind(l) is "crash" or "ragdoll" ? Kind(l) : Bus(l) is { } b && expected.Contains("bus " + b) ? "bus " + b : null;
         var seen = lines.Select(l => (line: l, key: Key(l))).Where(x => x.key != null).ToList();
-        Assert.Equal(expected, seen.Select(x => x.key));
+        Assert.True(expected.SequenceEqual(seen.Select(x => x.key)), string.Join("\n", seen.Select(x => x.line.GetRawText())));
         var crash = seen[4].line;
         Assert.Equal("player", crash.GetProperty("object").GetString());
         Assert.Equal("fail volume", crash.GetProperty("cause").GetString());
