@@ -107,7 +107,9 @@ public sealed partial class UiSystem
         else if (Take(input, Key.Down, PadButton.DpadDown)) dir = new Vector2(0, 1);
         else if (Take(input, Key.Left, PadButton.DpadLeft)) dir = new Vector2(-1, 0);
         else if (Take(input, Key.Right, PadButton.DpadRight)) dir = new Vector2(1, 0);
-        bool press = Take(input, Key.Enter, PadButton.A);
+        // Alt+Enter is the window's fullscreen switch, not a press.
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool press = alt ? Take(input, Key.None, PadButton.A) : Take(input, Key.Enter, PadButton.A);
         if (dir == Vector2.Zero && !press) return;
 
         if (focused == null || !FocusVisible)
