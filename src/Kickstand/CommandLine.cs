@@ -37,12 +37,13 @@ public static class CommandLine
           --fps N               most frames a second where vsync does not hold (default 60)
           --nosound             do not open a sound device
           --record-audio FILE   write the sound mix to a WAV file
-          --verbose             echo info lines of the log to the console
+          --verbose             echo info lines of the log to the console and the log file, all of them
           --help                show this text
 
         Keys: W/S or Up/Down throttle and brake, A/D or Left/Right steer, Left Shift wheelie,
         Space flip, Q/E tilt, 1-6 stunts, C camera, P pause panel, Escape freeze (or a panel's back),
-        F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot. Every key can be rebound in
+        F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot; hold the right mouse button to look
+        round. Every key can be rebound in
         Settings > CONTROLS (stored in prefs.json as "bind_<action>").
         """;
 

@@ -15,9 +15,9 @@ public sealed class Ride : IDisposable
 
     /// <param name="prefsJson">The whole prefs.json to start from (another launch's file), instead of the tutorial and privacy flags.</param>
     public Ride(Scenes map = Scenes.Park, PlayerPosition position = PlayerPosition.ParkStart, int tutorial = 1, int privacy = 1, bool runSetUp = true,
-        string? prefsJson = null)
+        string? prefsJson = null, string? tracePath = null)
     {
-        G = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), prefsJson ?? $"{{\"tutorial\": {tutorial}, \"privacy\": {privacy}}}"));
+        G = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), prefsJson ?? $"{{\"tutorial\": {tutorial}, \"privacy\": {privacy}}}"), tracePath: tracePath);
         GameStatHandler.scenes = map;
         GameStatHandler.playerPosition = position;
         EventsManager.ShowNotification += Notifications.Add;

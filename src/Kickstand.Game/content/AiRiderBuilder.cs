@@ -24,6 +24,9 @@ public static class AiRiderBuilder
         var bike = bikeObj.GetComponent<MotoController>()
             ?? throw new ArgumentException($"'{bikeObj.Name}' has no bike controller", nameof(bikeObj));
         bike.isPlayer = false;
+        // Without a ragdoll the AI rider never crashes: it rides on through what ends the player's ride.
+        var status = bikeObj.GetComponent<MotoStatus>();
+        if (status != null) status.ragdollPrefab = null;
         bikeObj.Tag = Tag;
         bikeObj.Name = "AIRider";
 

@@ -34,8 +34,8 @@ public static class BeachLayout
         new(RampKind.QuarterPipe, new(new(160, 0, -160), 135)),
     ];
 
-    /// <summary>Huts and lifeguard towers on the sand: a level spot each.</summary>
-    public static readonly Vector2[] HutSpots = [new(-40, 80), new(-112, 82), new(-102, 82), new(-92, 83)];
+    /// <summary>Huts and lifeguard towers on the sand: a level spot each, either side of the run from the start to the sea.</summary>
+    public static readonly Vector2[] HutSpots = [new(-40, 80), new(-128, 86), new(-118, 87), new(-92, 83)];
     public static readonly Vector2[] TowerSpots = [new(10, 94), new(150, 97), new(-160, 92)];
 
     static readonly (FlatZone Zone, float Height)[] flats = MakeFlats();
@@ -53,6 +53,8 @@ public static class BeachLayout
         var zones = new List<FlatZone>
         {
             new(new(-148, 45), new(7, 9), 60, 8),
+            // The start, on the first loop's run east along the beach.
+            new(new(-146, 72), new(4, 10), 90, 8),
             new(new(150, 10), new(8, 6), 270, 8),
             // The portal's arrival point and the first metres ridden from it, level so a bike stands still there.
             new(new(136, 10), new(4, 10), 270, 8),
@@ -115,7 +117,9 @@ public static class BeachLayout
             Name = "Beach",
             Terrain = terrain,
             RideHalfSize = RideHalfSize,
-            Start = MapLayout.On(terrain, -150, 48, 60),
+            // Between the huts and the boardwalk, looking east along the beach and out to sea: ridden
+            // straight on, the bike passes between the huts and after some 90 m of sand runs out into the water.
+            Start = MapLayout.On(terrain, -150, 72, 72),
             AiStart = MapLayout.On(terrain, -146, 41, 60),
             PortalGate = gate,
             Portal = MapLayout.On(terrain, gate.Position.X - 14, gate.Position.Z, 270),

@@ -125,6 +125,9 @@ public sealed class MapKit
             KeepClearAlong(path.Select(p => new Vector2(p.X, p.Z)).ToList(), MapLayout.AiRoadWidth / 2f, closed: true);
         foreach (var p in new[] { Layout.Start, Layout.Portal, Layout.AiStart })
             KeepClear(Flat(p.Position), 8f);
+        // Straight on from where a ride starts: the first 120 m are for riding, not for trees or benches.
+        foreach (var p in new[] { Layout.Start, Layout.Portal })
+            KeepClear(Flat(p.Position), Flat(p.Position + p.Forward * 120f), 3.5f);
         var gate = Layout.PortalGate;
         KeepClear(Flat(gate.Position - gate.Forward * 25), Flat(gate.Position + gate.Forward * 25), 7f);
         foreach (var r in Layout.Ramps)
@@ -364,8 +367,8 @@ public sealed class MapKit
         }
     }
 
-    /// <summary>The glowing gate and its trigger; passing through takes the rider to <paramref name="leadsTo"/>.</summary>
-    public void AddPortal(Scenes leadsTo)
+    /// <summary>The glowing gate and its portal trigger; passing through takes the player's ride to the other map.</summary>
+    public void AddPortal()
     {
         var gate = Layout.PortalGate;
         var o = Root.AddChild(Prefix + "PortalGate");
@@ -394,17 +397,17 @@ public sealed class MapKit
         MeshRenderer.Add(fieldObj, field.ToMesh("portal field"), Materials.PortalField).CastShadows = false;
         var volume = o.AddChild(Prefix + "PortalVolume");
         volume.Transform.LocalPosition = new(0, tall / 2, 0);
-        volume.AddComponent<PortalVolume>().leadsTo = leadsTo;
+        volume.AddComponent<TorqScripts.GeneralCollisionDetector>().portal = true;
         MapColliders.Box(volume, new(open, tall, 1.5f), trigger: true);
     }
 
-    /// <summary>A trigger that ends the ride: an axis-aligned box given by its centre and size in the world.</summary>
-    public SceneObject AddFailVolume(string name, FailKind kind, Vector3 center, Vector3 size)
+    /// <summary>A trigger that ends the ride of a bike entering it: an axis-aligned box given by its centre and size in the world.</summary>
+    public SceneObject AddFailVolume(string name, Vector3 center, Vector3 size)
     {
         var group = Root.Transform.Find("FailVolumes")?.SceneObject ?? Group("FailVolumes");
         var o = group.AddChild(name);
         o.Transform.LocalPosition = center;
-        o.AddComponent<FailVolume>().kind = kind;
+        o.AddComponent<TorqScripts.LevelFail>();
         MapColliders.Box(o, size, trigger: true);
         return o;
     }
@@ -426,7 +429,7 @@ public sealed class MapKit
             var o = group.AddChild("Wall" + name);
             MapColliders.Box(o, size, center);
         }
-        AddFailVolume("OutOfBounds", FailKind.OutOfBounds, new(0, -60, 0), new(2 * Terrain.Max + 200, 40, 2 * Terrain.Max + 200));
+        AddFailVolume("OutOfBounds", new(0, -60, 0), new(2 * Terrain.Max + 200, 40, 2 * Terrain.Max + 200));
     }
 
     /// <summary>Ad boards at the layout's spots, inactive until the ride turns them on.</summary>
