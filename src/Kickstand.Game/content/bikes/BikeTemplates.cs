@@ -167,7 +167,7 @@ public static class BikeTemplates
     /// centimetres of travel on a big landing, settled inside half a second.
     /// </summary>
     public const float FrontSpring = 30000f, FrontDamper = 1500f, RearSpring = 40000f, RearDamper = 2000f;
-    public const float FrontPreload = 0.015f, RearPreload = 0.018f;
+    public const float FrontPreload = 0.0057f, RearPreload = 0.022f;
 
     static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {
