@@ -35,7 +35,7 @@ public static class PlatformServices
     static void SetStandIns()
     {
         AdMediation = new TestAdNetwork();
-        SecondAds = new LoggingSecondAdSdk();
+        SecondAds = new TestAdNetwork2((TestAdNetwork)AdMediation);
         Analytics = new LoggingAnalyticsService();
         EngineAnalytics = new LoggingEngineAnalytics();
         PushMessaging = new SilentPushMessaging();
