@@ -18,7 +18,16 @@ public sealed partial class UiSystem
     public Selectable? Focused => focused;
 
     /// <summary>Whether the focus is shown: after a navigation key, until the pointer goes down.</summary>
-    public bool FocusVisible { get; private set; }
+    public bool FocusVisible
+    {
+        get => focusVisible;
+        private set
+        {
+            focusVisible = value;
+            if (focused != null) focused.hasFocus = value;
+        }
+    }
+    bool focusVisible;
 
     /// <summary>The frame to mark around the focused widget, when it is shown.</summary>
     public UiFrame? FocusFrame
@@ -48,16 +57,18 @@ public sealed partial class UiSystem
     /// <summary>Moves the focus to <paramref name="s"/> and shows it.</summary>
     public void Focus(Selectable? s)
     {
+        FocusVisible = false;
         SetFocused(s);
         FocusVisible = s != null;
     }
 
+    // A widget looks focused only while the focus is shown: one the mouse pressed keeps the focus unmarked.
     void SetFocused(Selectable? s)
     {
         if (focused == s) return;
         if (focused != null) focused.hasFocus = false;
         focused = s;
-        if (s != null) s.hasFocus = true;
+        if (s != null) s.hasFocus = focusVisible;
     }
 
     void PointerFocus(SceneObject? pressed)
@@ -96,7 +107,9 @@ public sealed partial class UiSystem
         else if (Take(input, Key.Down, PadButton.DpadDown)) dir = new Vector2(0, 1);
         else if (Take(input, Key.Left, PadButton.DpadLeft)) dir = new Vector2(-1, 0);
         else if (Take(input, Key.Right, PadButton.DpadRight)) dir = new Vector2(1, 0);
-        bool press = Take(input, Key.Enter, PadButton.A);
+        // Alt+Enter is the window's fullscreen switch, not a press.
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool press = alt ? Take(input, Key.None, PadButton.A) : Take(input, Key.Enter, PadButton.A);
         if (dir == Vector2.Zero && !press) return;
 
         if (focused == null || !FocusVisible)
@@ -170,21 +183,30 @@ public sealed partial class UiSystem
         return best;
     }
 
-    /// <summary>The widget of the scope nearest in <paramref name="dir"/> (screen pixels, y down); a widget straight ahead beats a closer one off to the side.</summary>
+    /// <summary>
+    /// The widget of the scope nearest in <paramref name="dir"/> (screen pixels, y down). Sideways the gap
+    /// between the two rectangles counts, not their centres, so a wide slider above a row of buttons leads to
+    /// the row's nearest button; a widget in line beats a closer one off to the side.
+    /// </summary>
     Selectable? Nearest(FocusScope scope, Selectable from, Vector2 dir)
     {
-        Vector2 origin = Vector2.Zero;
-        foreach (var c in focusables) if (c.Selectable == from) { origin = c.Frame.ScreenBounds.Center; break; }
+        Rect origin = default;
+        foreach (var c in focusables) if (c.Selectable == from) { origin = c.Frame.ScreenBounds; break; }
         Selectable? best = null;
         float bestCost = float.MaxValue;
+        bool vertical = dir.Y != 0f;
         foreach (var c in focusables)
         {
             if (c.Scope != scope || c.Selectable == from || !c.Selectable.IsInteractable) continue;
-            var v = c.Frame.ScreenBounds.Center - origin;
+            var r = c.Frame.ScreenBounds;
+            var v = r.Center - origin.Center;
             float along = Vector2.Dot(v, dir);
             if (along <= 1f) continue;
-            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            float cost = along + across * 2f;
+            float gap = vertical
+                ? MathF.Max(0f, MathF.Max(r.X - (origin.X + origin.Width), origin.X - (r.X + r.Width)))
+                : MathF.Max(0f, MathF.Max(r.Y - (origin.Y + origin.Height), origin.Y - (r.Y + r.Height)));
+            float offset = vertical ? MathF.Abs(v.X) : MathF.Abs(v.Y);
+            float cost = along + gap * 2f + offset * 0.1f;
             if (cost < bestCost) { bestCost = cost; best = c.Selectable; }
         }
         return best;

@@ -38,8 +38,8 @@ static class AdsTrace
         });
     }
 
-    /// <summary>One analytics event with its parameters, and whether it reached a back end.</summary>
-    public static void Analytics(string name, IReadOnlyList<AnalyticsParameter> parameters, bool sent)
+    /// <summary>One analytics event with its parameters, and whether the back end (when one was asked) took it.</summary>
+    public static void Analytics(string name, IReadOnlyList<AnalyticsParameter> parameters, bool sent, string? backend = null)
     {
         if (!Trace.Enabled)
             return;
@@ -56,6 +56,8 @@ static class AdsTrace
             }
             w.WriteEndObject();
             w.WriteBoolean("sent", sent);
+            if (backend != null)
+                w.WriteString("backend", backend);
         });
     }
 }

@@ -108,6 +108,8 @@ public class GameManager : Behaviour
             }
         }
         activeBike = allBikes[i]!;
+        // The player's bike counts its flips; the AI rider's does not.
+        if (activeBike.GetComponent<FlipDetector>() == null) activeBike.SceneObject.AddComponent<FlipDetector>();
 
         scenes = GameStatHandler.scenes;
         playerPosition = GameStatHandler.playerPosition;

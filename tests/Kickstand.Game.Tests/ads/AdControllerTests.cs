@@ -314,6 +314,7 @@ public class AdControllerTests : AdsTestBase
     public void DeviceTierOnTheServiceObjectIsAppliedBeforeTheSdkStarts()
     {
         var services = BootSceneBuilder.BuildServices();
+        SceneObject.Destroy(services.GetComponent<DeviceSettingsManager>());
         var tier = services.AddComponent<LowEndTier>();
         Host.Run(2.2f);
 

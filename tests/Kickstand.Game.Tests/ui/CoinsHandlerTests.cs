@@ -72,4 +72,19 @@ public class CoinsHandlerTests
         Assert.Equal(55, GamePrefs.TotalCoins);
         Assert.Equal("55", wallet.currencyText!.Text);
     }
+
+    [Fact]
+    public void TwoWalletLabelsUpAtOnceStoreEachChangeOnceAndBothShowIt()
+    {
+        using var g = Menu(40);
+        var first = g.World.FindFirstActive<CoinsHandler>()!;
+        var second = SceneObject.Instantiate(first.SceneObject).GetComponent<CoinsHandler>()!;
+        g.Step();
+        EventsManager.UpdateCurrency.Raise(5);
+        EventsManager.UpdateCurrency.Raise(-3);
+        Assert.Equal(42, GamePrefs.TotalCoins);
+        g.Run(0.3f);
+        Assert.Equal("42", first.currencyText!.Text);
+        Assert.Equal("42", second.currencyText!.Text);
+    }
 }

@@ -155,6 +155,21 @@ public class MenuTests
     }
 
     [Fact]
+    public void EscapeDuringTheLoadingScreenDoesNotDropTheRideItIsLoading()
+    {
+        using var m = new Menu();
+        m.Click("garage");
+        m.Click("race");
+        m.G.Run(1f);
+        m.G.World.Input.SetKey(Key.Escape, true);
+        m.G.Run(0.1f);
+        m.G.World.Input.SetKey(Key.Escape, false);
+        Assert.True(m.Open(MenuPanels.Garage)); // the garage's back action did not run beneath the overlay
+        m.G.Run(4.2f);
+        Assert.NotNull(m.G.World.Scenes.GetSceneByBuildIndex(GameContent.GameplayScene));
+    }
+
+    [Fact]
     public void ThePolicyButtonOpensThePrivacyPage()
     {
         using var m = new Menu();

@@ -125,6 +125,9 @@ public sealed class MapKit
             KeepClearAlong(path.Select(p => new Vector2(p.X, p.Z)).ToList(), MapLayout.AiRoadWidth / 2f, closed: true);
         foreach (var p in new[] { Layout.Start, Layout.Portal, Layout.AiStart })
             KeepClear(Flat(p.Position), 8f);
+        // Straight on from where a ride starts: the first 120 m are for riding, not for trees or benches.
+        foreach (var p in new[] { Layout.Start, Layout.Portal })
+            KeepClear(Flat(p.Position), Flat(p.Position + p.Forward * 120f), 3.5f);
         var gate = Layout.PortalGate;
         KeepClear(Flat(gate.Position - gate.Forward * 25), Flat(gate.Position + gate.Forward * 25), 7f);
         foreach (var r in Layout.Ramps)
