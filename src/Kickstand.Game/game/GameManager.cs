@@ -145,6 +145,9 @@ public class GameManager : Behaviour
         }
 
         yield return LoadAndActivateScene(GameContent.MapScene(scenes));
+        // The map's boards carry its in-world native ads; the remote switch turns them all on or off.
+        if (RKRemoteConfig.Im_all && SceneManager.GetSceneByBuildIndex(GameContent.MapScene(scenes)) is { } map)
+            foreach (var board in MapSceneBuilder.Billboards(map)) board.SetActive(true);
 
         if (startPoint != null)
             activeBike.PlaceAtRest(startPoint.Position, startPoint.Rotation);
