@@ -42,9 +42,29 @@ public class PathProgressTracker : Behaviour
     /// <summary>Game time the last lap took, from the reset or the lap before.</summary>
     public float lastLapSeconds { get; private set; }
 
+    /// <summary>On an open path: the rider's progress has reached its end (a one-knot route is all end).</summary>
+    public bool reachedEnd
+    {
+        get
+        {
+            if (loopCircuit || spline == null) return false;
+            if (splineLength <= 0f) return true;
+            if (progressDistance < splineLength) return false;
+            // A route shorter than the reset's lead puts the progress at its end at once: the rider
+            // arrives only once it is at the end or past it.
+            var end = GetSplinePoint(splineLength);
+            var rider = aiVehicleController?.vehicleTransform?.Position ?? Transform.Position;
+            return Vector3.Distance(rider, end) < ArrivalRadius || Vector3.Dot(rider - end, GetSplineTangent(splineLength)) >= 0f;
+        }
+    }
+
+    /// <summary>How near the end of an open path counts as there.</summary>
+    public const float ArrivalRadius = 3f;
+
     public const string NotInitialized = "Spline is not initialized.";
 
     [NotCopied] float lapStartedAt;
+    [NotCopied] bool endCounted;
     [NotCopied] Action<Utf8JsonWriter>? writeLap;
 
     protected override void Started()
@@ -82,6 +102,7 @@ public class PathProgressTracker : Behaviour
         float d = GetSplineDistanceToPoint(p);
         currentLap = 1;
         completedLaps = 0;
+        endCounted = false;
         lapStartedAt = Time.Now;
         float start = d + offset_A;
         // A rider who starts just short of a circuit's seam has not ridden a lap: wrap without counting one.
@@ -112,7 +133,8 @@ public class PathProgressTracker : Behaviour
         // The progress point only ever moves forward: by half its gap while the rider is ahead of it.
         var v = progressPoint - Transform.Position;
         if (Vector3.Dot(v, progressTangent) < 0f) progressDistance += v.Length() * 0.5f;
-        if (progressDistance >= l) CompleteLap();
+        // An open path is completed once, on arrival, not again on every tick spent at its end.
+        if (progressDistance >= l && (loopCircuit || !endCounted)) CompleteLap();
     }
 
     /// <summary>A distance along the path brought onto it: wrapped on a circuit, capped at the end of an open path.</summary>
@@ -125,6 +147,7 @@ public class PathProgressTracker : Behaviour
     public void CompleteLap()
     {
         if (loopCircuit) progressDistance -= splineLength;
+        else endCounted = true;
         if (totalLaps >= currentLap) currentLap++;
         completedLaps++;
         float now = Time.Now;
