@@ -20,7 +20,8 @@ public class PathFinding : Behaviour
     /// <summary>Finds and applies the route to <paramref name="destination"/>; true when the tracker's path now holds it.</summary>
     public bool FindPath(Vector3 destination)
     {
-        var graph = waypointSystem;
+        // The graph belongs to the map scene, loaded after the rider was made.
+        var graph = waypointSystem ??= SceneManager.FindFirstActive<waypointSystem>();
         var rider = AIVehicleController?.vehicleTransform;
         if (graph == null)
         {
