@@ -42,6 +42,7 @@ public abstract class AdsTestBase : IDisposable
         RKAnalysisManager.ResetForTests();
         AdController.ResetForTests();
         AdmobManager.ResetForTests();
+        MyAdsScript.ResetForTests();
         HapticFeedbackManager.ResetForTests();
         CountryCheck.CountryChecker.ResetForTests();
         AdConstants.ResetForTests();

@@ -22,6 +22,10 @@ public static class BootSceneBuilder
         var services = new SceneObject(AdController.LabelForStatus(ServicesName, AdController.AdStatus.Test));
         var ads = services.AddComponent<AdController>();
         ads.adStatus = AdController.AdStatus.Test;
+        // The banner sits in the bottom strip the ride's controls leave free; the MREC in the top-right corner.
+        ads.bannerPosition = AdViewPosition.BottomCenter;
+        ads.isAdaptiveBanner = true;
+        ads.NativeBannerPos = AdViewPosition.TopRight;
         // Made before the analytics manager starts, which registers the tier document's remote entry.
         services.AddComponent<DeviceSettingsManager>()._adsSettingsPrefab = AdsSettingsTemplate.Build();
         var analytics = services.AddComponent<RKAnalysisManager>();

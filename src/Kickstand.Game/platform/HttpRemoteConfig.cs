@@ -24,6 +24,7 @@ public sealed class HttpRemoteConfig : IRemoteConfigService, IDisposable
     // Written by the fetch task, read on the main thread after its continuation is posted there.
     volatile IReadOnlyDictionary<string, RemoteConfigValue>? fetched;
     volatile IReadOnlyDictionary<string, RemoteConfigValue> active;
+    volatile List<string>? droppedKeys;
     volatile RemoteConfigInfo info = new(LastFetchStatus.Success, FetchFailureReason.Unknown, DateTime.MinValue, DateTime.MinValue);
 
     public HttpRemoteConfig(Uri? address, IReadOnlyDictionary<string, RemoteConfigValue>? defaults = null)
@@ -81,7 +82,9 @@ public sealed class HttpRemoteConfig : IRemoteConfigService, IDisposable
             if (response.Content.Headers.ContentLength is long length && length > MaxBodyBytes)
                 throw new RemoteFetchException("the answer is " + length + " bytes, more than " + MaxBodyBytes);
             byte[] body = await ReadCapped(response.Content).ConfigureAwait(false);
-            var values = Parse(body);
+            // Parsed here, on the fetch's thread; what was dropped is logged on the main thread at activation.
+            var values = Parse(body, out var dropped);
+            droppedKeys = dropped;
             fetched = values;
             info = info with { LastFetchStatus = LastFetchStatus.Success, LastFetchFailureReason = FetchFailureReason.Unknown, FetchTime = DateTime.UtcNow };
         }
@@ -127,8 +130,12 @@ public sealed class HttpRemoteConfig : IRemoteConfigService, IDisposable
     /// One JSON object of key to value. Strings are taken as they are, numbers and booleans by their
     /// text; a key holding anything else is dropped with a warning. Anything but an object fails.
     /// </summary>
-    public static IReadOnlyDictionary<string, RemoteConfigValue> Parse(ReadOnlySpan<byte> body)
+    public static IReadOnlyDictionary<string, RemoteConfigValue> Parse(ReadOnlySpan<byte> body) => Parse(body, out _);
+
+    /// <summary>As <see cref="Parse(ReadOnlySpan{byte})"/>, naming the keys that were dropped.</summary>
+    public static IReadOnlyDictionary<string, RemoteConfigValue> Parse(ReadOnlySpan<byte> body, out List<string> dropped)
     {
+        dropped = new List<string>();
         JsonDocument doc;
         try
         {
@@ -152,7 +159,7 @@ public sealed class HttpRemoteConfig : IRemoteConfigService, IDisposable
                     case JsonValueKind.True:
                     case JsonValueKind.False: values[p.Name] = new RemoteConfigValue(p.Value.GetRawText()); break;
                     default:
-                        Log.Warning(Tag + "key '" + p.Name + "' holds " + p.Value.ValueKind + ", not a value; dropped");
+                        dropped.Add("'" + p.Name + "' (" + p.Value.ValueKind + ")");
                         break;
                 }
             }
@@ -167,6 +174,9 @@ public sealed class HttpRemoteConfig : IRemoteConfigService, IDisposable
             return Task.FromResult(false);
         fetched = null;
         active = values;
+        if (droppedKeys is { Count: > 0 } dropped)
+            Log.Warning(Tag + "dropped keys that hold no value: " + string.Join(", ", dropped));
+        droppedKeys = null;
         return Task.FromResult(true);
     }
 
@@ -180,7 +190,7 @@ public sealed class HttpRemoteConfig : IRemoteConfigService, IDisposable
             return new Dictionary<string, RemoteConfigValue>();
         }
         using var reader = new StreamReader(stream, Encoding.UTF8);
-        return Parse(Encoding.UTF8.GetBytes(reader.ReadToEnd()));
+        return Parse(Encoding.UTF8.GetBytes(reader.ReadToEnd()), out _);
     }
 
     public void Dispose() => client?.Dispose();

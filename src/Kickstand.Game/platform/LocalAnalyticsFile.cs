@@ -15,6 +15,7 @@ public sealed class LocalAnalyticsFile
     public const string Folder = "analytics";
     public const string FileName = "events.jsonl";
     public const long RotateBytes = 10L * 1024 * 1024;
+    static readonly UTF8Encoding NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     readonly string? dataDir;
     string? checkedPath;
@@ -37,7 +38,7 @@ public sealed class LocalAnalyticsFile
             if (File.Exists(path) && new FileInfo(path).Length > RotateBytes)
                 File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, "events.1.jsonl"), overwrite: true);
         }
-        File.AppendAllText(path, Line(backend, name, parameters) + "\n", Encoding.UTF8);
+        File.AppendAllText(path, Line(backend, name, parameters) + "\n", NoBom);
     }
 
     static string Line(string backend, string name, IReadOnlyList<KeyValuePair<string, object>> parameters)

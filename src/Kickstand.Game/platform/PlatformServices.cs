@@ -52,7 +52,7 @@ public static class PlatformServices
     static void SetStandIns()
     {
         AdMediation = new TestAdNetwork();
-        SecondAds = new LoggingSecondAdSdk();
+        SecondAds = new TestAdNetwork2((TestAdNetwork)AdMediation);
         var analyticsFile = new LocalAnalyticsFile();
         Analytics = new LocalAnalyticsService(analyticsFile);
         EngineAnalytics = new LocalEngineAnalytics(analyticsFile);

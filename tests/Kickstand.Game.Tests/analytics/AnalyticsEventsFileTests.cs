@@ -45,7 +45,9 @@ public class AnalyticsEventsFileTests
                 host.World.TraceWriter!.Flush();
             }
 
-            var events = ReadLines(Path.Combine(dir, "analytics", "events.jsonl"));
+            string file = Path.Combine(dir, "analytics", "events.jsonl");
+            Assert.Equal((byte)'{', File.ReadAllBytes(file)[0]);   // plain UTF-8, one JSON object a line
+            var events = ReadLines(file);
             string version = typeof(RKAnalysisManager).Assembly.GetName().Version!.ToString(3);
             Assert.Equal(
                 [

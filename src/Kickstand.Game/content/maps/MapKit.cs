@@ -488,11 +488,14 @@ public sealed class MapKit
             var board = new MeshBuilder();
             // The poster faces the riders; one texture spans it.
             board.AddFace(new(0, 5f, 0.34f), Vector3.UnitZ, Vector3.UnitY, 8f, 4f);
-            Draw(o.AddChild("Poster"), board.ToMesh("billboard poster"), Materials.AdBoard, shadows: false);
+            var poster = Draw(o.AddChild("Poster"), board.ToMesh("billboard poster"), Materials.AdBoard, shadows: false);
             var zone = o.AddChild("AdZone");
             zone.Transform.LocalPosition = new(0, 2f, 10f);
             MapColliders.Box(zone, new(14f, 4f, 16f), trigger: true);
             o.SetActive(false);
+            // The board's native ad: fetched when the ride turns the board on, re-armed after each visit.
+            zone.AddComponent<TestNativeAdPlacement>().poster = poster;
+            zone.AddComponent<NativeAdExitHandler>();
             list.Add(o);
         }
         return list;
