@@ -64,7 +64,6 @@ public class PathProgressTracker : Behaviour
     public const string NotInitialized = "Spline is not initialized.";
 
     [NotCopied] float lapStartedAt;
-    [NotCopied] bool endCounted;
     [NotCopied] Action<Utf8JsonWriter>? writeLap;
 
     protected override void Started()
@@ -102,7 +101,6 @@ public class PathProgressTracker : Behaviour
         float d = GetSplineDistanceToPoint(p);
         currentLap = 1;
         completedLaps = 0;
-        endCounted = false;
         lapStartedAt = Time.Now;
         float start = d + offset_A;
         // A rider who starts just short of a circuit's seam has not ridden a lap: wrap without counting one.
@@ -133,8 +131,7 @@ public class PathProgressTracker : Behaviour
         // The progress point only ever moves forward: by half its gap while the rider is ahead of it.
         var v = progressPoint - Transform.Position;
         if (Vector3.Dot(v, progressTangent) < 0f) progressDistance += v.Length() * 0.5f;
-        // An open path is completed once, on arrival, not again on every tick spent at its end.
-        if (progressDistance >= l && (loopCircuit || !endCounted)) CompleteLap();
+        if (progressDistance >= l) CompleteLap();
     }
 
     /// <summary>A distance along the path brought onto it: wrapped on a circuit, capped at the end of an open path.</summary>
@@ -147,7 +144,6 @@ public class PathProgressTracker : Behaviour
     public void CompleteLap()
     {
         if (loopCircuit) progressDistance -= splineLength;
-        else endCounted = true;
         if (totalLaps >= currentLap) currentLap++;
         completedLaps++;
         float now = Time.Now;
