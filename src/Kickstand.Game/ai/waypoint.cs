@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the graph's node type keeps its lower-case name
 using System.Numerics;
 using Kickstand.Engine;
 
