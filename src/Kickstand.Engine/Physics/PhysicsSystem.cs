@@ -39,6 +39,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         Array.Fill(layerCollides, uint.MaxValue);
         world.SubstepCount = 1;
+        // Jitter2's regular solver takes contacts in an order that changes from one process to the next,
+        // so the same ride with the same input ends somewhere else each time; this one orders them by
+        // creation.
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         filters = new Filters(this);
         world.DynamicTree.Filter = Filters.TreeFilter;
