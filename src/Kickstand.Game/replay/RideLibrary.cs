@@ -73,8 +73,8 @@ public static class RideLibrary
         var dir = Dir(dataDir);
         if (!Directory.Exists(dir)) return new();
         var list = Directory.GetFiles(dir, "*" + RideFile.Extension).Where(p => !IsBest(p)).ToList();
-        list.Sort(StringComparer.Ordinal);
-        list.Reverse();
+        // date-time names sort by time; a second ride of the same second ("-2") after the first
+        list.Sort((a, b) => string.CompareOrdinal(Path.GetFileNameWithoutExtension(b), Path.GetFileNameWithoutExtension(a)));
         return list;
     }
 
