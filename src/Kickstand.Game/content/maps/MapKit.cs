@@ -370,8 +370,8 @@ public sealed class MapKit
     /// </summary>
     public static void ConfigureRacingLine(RacingLineGenerator generator)
     {
-        generator.roadWidth = MapLayout.AiRoadWidth - 2.5f;
-        generator.smoothingWindow = 3;
+        generator.roadWidth = MapLayout.AiRoadWidth - 3f;
+        generator.smoothingWindow = 5;
         generator.simplicationTolerance = 0.25f;
     }
 
