@@ -22,6 +22,11 @@ public static class PlatformServices
     public static INativeAlerts Alerts { get; set; } = null!;
     public static IVibration Vibration { get; set; } = null!;
     public static IInstalledPackages Packages { get; set; } = null!;
+    public static IPurchasingService Purchasing { get; set; } = null!;
+    public static IStoreReview Review { get; set; } = null!;
+    public static IAttributionSdk Attribution { get; set; } = null!;
+    public static IReachability Reachability { get; set; } = null!;
+    public static IAndroidRuntime Android { get; set; } = null!;
 
     /// <summary>The device identity, kept in the data directory of the running world.</summary>
     public static IDeviceInfo Device
@@ -42,6 +47,11 @@ public static class PlatformServices
         Alerts = new DrawnNativeAlerts();
         Vibration = new GamepadVibration();
         Packages = new DesktopInstalledPackages();
+        Purchasing = new TestStore();
+        Review = new TestStoreReview();
+        Attribution = new LocalAttribution();
+        Reachability = new DesktopReachability();
+        Android = new DesktopAndroidRuntime();
         device = null;
     }
 }
