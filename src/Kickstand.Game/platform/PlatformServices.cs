@@ -7,6 +7,8 @@ using Kickstand.Engine;
 public static class PlatformServices
 {
     static IDeviceInfo? device;
+    static IRemoteConfigService? remoteConfig;
+    static IDeviceFacts? deviceFacts;
 
     static PlatformServices()
     {
@@ -27,6 +29,21 @@ public static class PlatformServices
     public static IAttributionSdk Attribution { get; set; } = null!;
     public static IReachability Reachability { get; set; } = null!;
     public static IAndroidRuntime Android { get; set; } = null!;
+    public static ICrashReporting CrashReporting { get; set; } = null!;
+
+    /// <summary>Memory, battery, model and OS of this machine, or of the running world's device.json.</summary>
+    public static IDeviceFacts DeviceFacts
+    {
+        get => deviceFacts ??= DesktopDeviceFacts.Load(App.DataDir);
+        set => deviceFacts = value;
+    }
+
+    /// <summary>The remote configuration, asking the address in the running world's services.json.</summary>
+    public static IRemoteConfigService RemoteConfig
+    {
+        get => remoteConfig ??= HttpRemoteConfig.ForDataDir(App.DataDir);
+        set => remoteConfig = value;
+    }
 
     /// <summary>The device identity, kept in the data directory of the running world.</summary>
     public static IDeviceInfo Device
@@ -40,9 +57,11 @@ public static class PlatformServices
     static void SetStandIns()
     {
         AdMediation = new TestAdNetwork();
-        SecondAds = new LoggingSecondAdSdk();
-        Analytics = new LoggingAnalyticsService();
-        EngineAnalytics = new LoggingEngineAnalytics();
+        SecondAds = new TestAdNetwork2((TestAdNetwork)AdMediation);
+        var analyticsFile = new LocalAnalyticsFile();
+        Analytics = new LocalAnalyticsService(analyticsFile);
+        EngineAnalytics = new LocalEngineAnalytics(analyticsFile);
+        CrashReporting = new LogOnlyCrashReporting();
         PushMessaging = new SilentPushMessaging();
         Alerts = new DrawnNativeAlerts();
         Vibration = new GamepadVibration();
@@ -53,5 +72,8 @@ public static class PlatformServices
         Reachability = new DesktopReachability();
         Android = new DesktopAndroidRuntime();
         device = null;
+        (remoteConfig as IDisposable)?.Dispose();
+        remoteConfig = null;
+        deviceFacts = null;
     }
 }

@@ -104,6 +104,28 @@ public class CrashTests
     }
 
     [Fact]
+    public void The_ragdoll_flies_on_with_the_bike_that_crashed_not_the_first_bike_in_the_scene()
+    {
+        using var ride = new Ride();
+        ride.G.Run(0.3f);
+        var player = ride.Bike;
+        var ai = ride.Manager.ai.aiBike!.GetComponent<MotoController>()!;
+        Assert.Same(player, SceneManager.FindFirstActive<MotoController>()); // a scene-wide search finds the player's bike
+        var status = ai.GetComponent<MotoStatus>()!;
+        status.ragdollPrefab = player.GetComponent<MotoStatus>()!.ragdollPrefab; // for this test the AI rider can fall
+        Assert.True(ai.SceneObject.ActiveInHierarchy && ai.rb != null, "the AI rider is not riding");
+        ai.rb!.Velocity = ai.Transform.Forward * 9f;
+        player.rb!.Velocity = Vector3.Zero;
+        Assert.True(status.LevelFail(MotoStatus.CauseRiderHit));
+        ride.G.Step();
+        ride.G.Step();
+        var hips = status.instantiatedRagdoll!.Transform.FindDeep(RiderBuilder.Hips)!.SceneObject.GetComponent<Rigidbody>()!;
+        Assert.True(Vector3.Dot(hips.Velocity, ai.Transform.Forward) > 6f, $"the ragdoll moves at {hips.Velocity}, the crashed bike at {ai.rb.Velocity}");
+        // It stands where the AI rider sat, not on the player's bike.
+        Assert.True(Vector3.Distance(hips.Transform.Position, ai.Transform.Position) < 3f);
+    }
+
+    [Fact]
     public void On_the_proving_ground_the_reset_key_brings_back_bike_and_rider_and_clears_the_ragdoll()
     {
         var w = new RideWorld();
@@ -227,11 +249,11 @@ public class CrashTests
         // Rated already, so the crash leaves the ride running rather than freezing it under the rating dialog.
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"tutorial\":1,\"privacy\":1,\"RATE_KEY\":0}");
         var input = Path.Combine(dir, "input.txt");
-        File.WriteAllText(input, "0.5 key down W\n14 click restartBtn\n");
+        File.WriteAllText(input, "0.5 key down W\n19 click restartBtn\n");
         var trace = Path.Combine(dir, "t.jsonl");
         StaticState.ResetAll();
         int code;
-        try { code = Kickstand.GameMain.Run(["--headless", "--seconds", "24", "--ride", "beach", "--input", input, "--trace", trace, "--data-dir", dir], TextWriter.Null, TextWriter.Null); }
+        try { code = Kickstand.GameMain.Run(["--headless", "--seconds", "30", "--ride", "beach", "--input", input, "--trace", trace, "--data-dir", dir], TextWriter.Null, TextWriter.Null); }
         finally { StaticState.ResetAll(); }
         Assert.Equal(0, code);
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
@@ -241,7 +263,9 @@ public class CrashTests
         string[] expected = ["bus PlaySFX [\"Crash\"]", "bus ActivePanel [\"Fail\"]", "bus HandleBikeSound [false]", "bus PlayBG [\"Gameplay\",false]", "crash", "ragdoll"];
         string? Key(JsonElement l) => Kind(l) is "crash" or "ragdoll" ? Kind(l) : Bus(l) is { } b && expected.Contains("bus " + b) ? "bus " + b : null;
         var seen = lines.Select(l => (line: l, key: Key(l))).Where(x => x.key != null).ToList();
-        Assert.Equal(expected, seen.Select(x => x.key));
+        Assert.True(expected.SequenceEqual(seen.Select(x => x.key)),
+            $"{lines.Count} lines; seen: " + string.Join("\n", seen.Select(x => x.line.GetRawText())) + "\nscenes and last: " +
+            string.Join("\n", lines.Where(l => Kind(l) is "scene" or "log").Concat(lines.TakeLast(3)).Select(l => l.GetRawText())));
         var crash = seen[4].line;
         Assert.Equal("player", crash.GetProperty("object").GetString());
         Assert.Equal("fail volume", crash.GetProperty("cause").GetString());
