@@ -40,9 +40,11 @@ public class AdmobManagerTests : AdsTestBase
         Assert.False(banner.OnScreen);
         Assert.True(mrec.OnScreen);
 
-        // With ads removed showing does nothing, hiding still works.
+        // Removing ads takes the second SDK's banner down too (it is the one on screen here), and
+        // from then on showing does nothing while hiding still works.
         admob.HideMREC();
         AdConstants.disableAds();
+        Assert.False(banner.Visible);
         admob.ShowMREC();
         Assert.False(mrec.Visible);
     }
