@@ -47,6 +47,11 @@ public static class AiRiderBuilder
 
         tracker.aiVehicleController = ai;
 
+        // Routes to a destination through the map's waypoint graph, once the map is there.
+        var finder = bikeObj.AddComponent<PathFinding>();
+        finder.AIVehicleController = ai;
+        finder.pathProgressTracker = tracker;
+
         bridge.inputType = TorqBike_InputProvider.InputType.Ai;
         bridge.bicycleController = bike;
         bridge.aiVehicleController = ai;
