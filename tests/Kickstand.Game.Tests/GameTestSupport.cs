@@ -10,13 +10,13 @@ public sealed class GameWorld : IDisposable
     public string DataDir { get; }
     public List<(LogLevel level, string text)> LogLines { get; } = new();
 
-    public GameWorld(Action<string>? prepareDataDir = null, bool install = true)
+    public GameWorld(Action<string>? prepareDataDir = null, bool install = true, string? tracePath = null)
     {
         StaticState.ResetAll();
         DataDir = Path.Combine(Path.GetTempPath(), "ks-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         prepareDataDir?.Invoke(DataDir);
-        Host = new HeadlessHost(new WorldOptions { DataDir = DataDir, Seed = 7 });
+        Host = new HeadlessHost(new WorldOptions { DataDir = DataDir, Seed = 7, TracePath = tracePath });
         World.Log.Line += (l, t, _) => LogLines.Add((l, t));
         if (install) GameContent.Install(World);
     }

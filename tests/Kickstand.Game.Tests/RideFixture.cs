@@ -13,9 +13,11 @@ public sealed class Ride : IDisposable
     public List<(GeneralPanels panel, bool show, float t)> Overlays { get; } = new();
     public List<Tutorial> TutorialSteps { get; } = new();
 
-    public Ride(Scenes map = Scenes.Park, PlayerPosition position = PlayerPosition.ParkStart, int tutorial = 1, int privacy = 1, bool runSetUp = true)
+    public Ride(Scenes map = Scenes.Park, PlayerPosition position = PlayerPosition.ParkStart, int tutorial = 1, int privacy = 1, bool runSetUp = true,
+        int aiPath = 0, string? tracePath = null)
     {
-        G = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"tutorial\": {tutorial}, \"privacy\": {privacy}}}"));
+        G = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"tutorial\": {tutorial}, \"privacy\": {privacy}}}"), tracePath: tracePath);
+        RideOverrides.aiPath = aiPath;
         GameStatHandler.scenes = map;
         GameStatHandler.playerPosition = position;
         EventsManager.ShowNotification += Notifications.Add;
