@@ -53,6 +53,11 @@ public sealed class RaylibAudioOutput : IAudioSink
 
     void OpenDevice(AudioSystem audio)
     {
+        if (!SoundProbe.HasDevice(out var why))
+        {
+            Log.Warning($"No sound device ({why}); the game runs without sound");
+            return;
+        }
         try
         {
             Raylib_cs.Raylib.InitAudioDevice();

@@ -67,9 +67,11 @@ public static class RaylibHost
                 return 1;
             }
             world.MakeCurrent();
+            world.GetSystem<PictureStudio>().Backend = renderer;
             try { audio = RaylibAudioOutput.Start(world, new AudioOutputOptions { UseDevice = options.Sound, RecordPath = options.RecordAudioPath }); }
             catch (Exception e) { world.Log.Write(LogLevel.Warning, $"No sound: {e.Message}"); }
             var devices = new RaylibInput();
+            world.Input.Rumble = new RaylibRumble();
             world.InputSource = options.Script != null ? new CompositeInput(devices, options.Script) : devices;
             foreach (var l in options.Listeners)
             {
@@ -90,6 +92,7 @@ public static class RaylibHost
             try { audio?.Stop(); }
             catch (Exception e) { world.Log.Write(LogLevel.Error, $"Sound output failed to stop: {e.Message}"); }
             RaylibUiPainter.Unload();
+            if (renderer != null) world.GetSystem<PictureStudio>().Backend = null;
             renderer?.Dispose();
             CloseWindow();
             DeleteScratch(scratch);
@@ -188,6 +191,13 @@ public static class RaylibHost
                 var presentStart = clock.Elapsed.TotalSeconds;
                 EndDrawing();
                 presentTime = clock.Elapsed.TotalSeconds - presentStart;
+                if (options.FrameCap > 0)
+                {
+                    // Vsync usually paces the loop already; where it does not (some virtual displays) this
+                    // keeps a loading screen from spinning a core at hundreds of frames a second.
+                    double left = 1.0 / options.FrameCap - (clock.Elapsed.TotalSeconds - now);
+                    if (left > 0.001) WaitTime(left);
+                }
             }
         }
 

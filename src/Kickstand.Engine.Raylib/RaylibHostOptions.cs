@@ -10,6 +10,8 @@ public sealed record RaylibHostOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Most frames a second: a frame that ends early waits out the rest, for displays where vsync does not hold (0: no cap).</summary>
+    public int FrameCap { get; init; } = 60;
     public string Title { get; init; } = "Kickstand";
     /// <summary>Saved as PNG from the last frame when the run ends.</summary>
     public string? ScreenshotPath { get; init; }

@@ -51,6 +51,7 @@ public sealed class RaylibInput : IInputSource
         d.MousePosition = GetMousePosition();
         d.MouseDelta = GetMouseDelta();
         d.MouseButton = IsMouseButtonDown(RL.MouseButton.Left);
+        d.Keys[(int)Key.MouseRight] = IsMouseButtonDown(RL.MouseButton.Right);
         d.GamepadPresent = IsGamepadAvailable(0);
         if (d.GamepadPresent)
         {

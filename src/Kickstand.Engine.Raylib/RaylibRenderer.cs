@@ -21,7 +21,7 @@ public struct RenderStats
 /// the per-object pass. Keeps uploaded meshes and textures keyed by the engine objects and drops them
 /// once nothing registered uses them. Every per-frame path is allocation-free once warmed up.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IDisposable
+internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRenderer
 {
     const int MaxIndexedVertices = 65535;
     const int SweepEveryFrames = 600;

@@ -18,25 +18,33 @@ public static class CommandLine
                                   <s> key down|up <Key>      <s> axis <name> <value>
                                   <s> click <name or path>   <s> pointer down|up|move <x> <y>
                                   <s> tilt <x>               <s> app pause|resume
+                          <s> pad down|up <PadButton> (A B X Y LeftBumper RightBumper Back Start
+                              LeftStick RightStick DpadUp DpadDown DpadLeft DpadRight)
                                   # starts a comment
           --trace FILE          write what happens as JSON lines
           --seed N              seed the random numbers
-          --scene NAME          start at a named scene instead of the boot scene (e.g. proving-ground)
+          --scene NAME          start at a named scene instead of the boot scene (any case): Splash,
+                                MainMenu, Gameplay, proving-ground, park-view, park-overview,
+                                beach-view, beach-overview (the maps themselves are ridden with --ride)
           --ride WHERE          ride at once, a free ride with no splash wait and no tutorial:
                                 park, beach, park-portal or beach-portal
           --bike N              ride bike N (1-7)
-          --screenshot FILE     save the last frame as PNG when the run ends
+          --screenshot FILE.png save the last frame as PNG when the run ends (needs the window)
           --ai-path N           the AI rider follows path N of the ride's map instead of one drawn at random:
                                 1-3 on the park, 1-2 on the beach
           --windowed | --fullscreen
           --res WxH             window size (default 1280x720)
+          --fps N               most frames a second where vsync does not hold (default 60)
           --nosound             do not open a sound device
           --record-audio FILE   write the sound mix to a WAV file
           --verbose             echo info lines of the log to the console
           --help                show this text
 
         Keys: W/S or Up/Down throttle and brake, A/D or Left/Right steer, Left Shift wheelie,
-        Space flip, Q/E tilt, Escape pause, F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot.
+        Space flip, Q/E tilt, 1-6 stunts, C camera, P pause panel, Escape freeze (or a panel's back),
+        F7 stats, F11 or Alt+Enter fullscreen, F12 screenshot; hold the right mouse button to look
+        round. Every key can be rebound in
+        Settings > CONTROLS (stored in prefs.json as "bind_<action>").
         """;
 
     /// <summary>The most AI paths any map has.</summary>
@@ -69,7 +77,15 @@ public static class CommandLine
                         throw new UsageException($"--frames wants a whole number, not '{f}'");
                     o = o with { Frames = frames };
                     break;
-                case "--data-dir": o = o with { DataDir = Path.GetFullPath(Value()) }; break;
+                case "--data-dir":
+                    var dd = Value();
+                    if (string.IsNullOrWhiteSpace(dd)) throw new UsageException("--data-dir wants a directory, not an empty name");
+                    try { o = o with { DataDir = Path.GetFullPath(dd) }; }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                    {
+                        throw new UsageException($"--data-dir '{dd}' is not a usable path: {e.Message}");
+                    }
+                    break;
                 case "--input": o = o with { InputFile = Value() }; break;
                 case "--trace": o = o with { TraceFile = Value() }; break;
                 case "--seed":
@@ -97,7 +113,18 @@ public static class CommandLine
                         throw new UsageException($"--bike wants a bike number from 1 to 7, not '{b}'");
                     o = o with { Bike = bike };
                     break;
-                case "--screenshot": o = o with { Screenshot = Value() }; break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new UsageException($"--screenshot saves PNG files: give a name ending in .png, not '{shot}'");
+                    o = o with { Screenshot = shot };
+                    break;
+                case "--fps":
+                    var fp = Value();
+                    if (!int.TryParse(fp, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 10 || fps > 1000)
+                        throw new UsageException($"--fps wants frames a second from 10 to 1000, not '{fp}'");
+                    o = o with { Fps = fps };
+                    break;
                 case "--windowed": o = o with { Fullscreen = false }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--res":
@@ -113,6 +140,8 @@ public static class CommandLine
                 default: throw new UsageException($"unknown option '{a}' (see --help)");
             }
         }
+        if (o.Screenshot != null && o.Headless)
+            throw new UsageException("--screenshot needs the window and cannot be used with --headless (run under xvfb-run instead)");
         if (o.Ride != null && o.Scene != null) throw new UsageException("--ride and --scene cannot be used together");
         if (o.AiPath is { } n && o.Ride != null)
         {

@@ -11,17 +11,23 @@ public static class GameMain
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
+        void Fail(string message) => stderr.WriteLine($"Kickstand: {Printable(message)}");
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
         catch (UsageException e)
         {
-            stderr.WriteLine($"Kickstand: {e.Message}");
+            Fail(e.Message);
             return 2;
         }
         if (options.Help)
         {
             stdout.WriteLine(CommandLine.Usage);
             return 0;
+        }
+        if (LaunchChecks.OutputProblem(options) is { } outputProblem)
+        {
+            Fail(outputProblem);
+            return 2;
         }
 
         ScriptedInput? script = null;
@@ -30,52 +36,68 @@ public static class GameMain
             try { script = ScriptedInput.Load(options.InputFile); }
             catch (InputScriptException e)
             {
-                stderr.WriteLine($"Kickstand: {options.InputFile}: {e.Message}");
+                Fail($"{options.InputFile}: {e.Message}");
                 return 2;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"Kickstand: cannot read {options.InputFile}: {e.Message}");
+                Fail($"cannot read {options.InputFile}: {e.Message}");
                 return 2;
             }
-            catch (UnauthorizedAccessException e)
-            {
-                stderr.WriteLine($"Kickstand: cannot read {options.InputFile}: {e.Message}");
-                return 2;
-            }
+        }
+
+        // The data directory is checked and locked before anything in it is read or written, so a
+        // second game on the same directory leaves it exactly as it was.
+        if (LaunchChecks.DataDirProblem(options.DataDir) is { } dirProblem)
+        {
+            Fail(dirProblem);
+            return 2;
+        }
+        using var instanceLock = DataDirLock.Acquire(options.DataDir, out var lockProblem, out var lockHeld);
+        if (instanceLock == null)
+        {
+            Fail(lockProblem!);
+            return lockHeld ? 1 : 2;
         }
 
         World? world = null;
         StreamWriter? logFile = null;
         try
         {
-            Directory.CreateDirectory(options.DataDir);
+            logFile = LogFiles.Open(options.DataDir, stderr);
+            var file = logFile;
             world = new World(new WorldOptions
             {
                 DataDir = options.DataDir,
                 Headless = options.Headless,
                 Seed = options.Seed,
                 TracePath = options.TraceFile,
+                // Warnings and errors always reach the console and the log file, whatever the filter:
+                // a reset preference file or a failing save must never be news only to the trace.
+                LogListener = (level, text, passes) =>
+                {
+                    bool serious = level >= LogLevel.Warning;
+                    if (passes || serious) file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{level}] {text}");
+                    if (serious) stderr.WriteLine($"[{level}] {text}");
+                    else if (passes && options.Verbose) stdout.WriteLine($"[{level}] {text}");
+                },
             });
-            logFile = OpenLogFile(options.DataDir, stderr);
-            var file = logFile;
-            world.Log.Line += (level, text, passes) =>
-            {
-                if (!passes) return;
-                file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{level}] {text}");
-                if (level >= LogLevel.Warning || options.Verbose) (level >= LogLevel.Warning ? stderr : stdout).WriteLine($"[{level}] {text}");
-            };
 
             GameContent.Install(world);
             if (options.AiPath is { } aiPath) RideOverrides.aiPath = aiPath;
-            if (options.Scene != null && !world.Scenes.IsRegistered(options.Scene))
+            string? scene = null;
+            if (options.Scene != null)
             {
-                stderr.WriteLine($"Kickstand: no scene named '{options.Scene}'");
-                return 2;
+                scene = LaunchChecks.ResolveScene(world, options.Scene, out var sceneProblem);
+                if (scene == null)
+                {
+                    Fail(sceneProblem!);
+                    return 2;
+                }
             }
             if (options.Bike is { } bike) GameStatHandler.activeBike = bike - 1;
             if (options.Ride != null) GameContent.StartRide(world, options.Ride);
-            else GameContent.Start(world, options.Scene);
+            else GameContent.Start(world, scene);
 
             return options.Headless ? RunHeadless(world, script, options) : WindowBackend.Run(world, script, options, stderr);
         }
@@ -92,19 +114,21 @@ public static class GameMain
         }
     }
 
-    static StreamWriter? OpenLogFile(string dataDir, TextWriter stderr)
+    /// <summary>A message with control characters shown as escapes, so a bad argument cannot drive the terminal.</summary>
+    public static string Printable(string text)
     {
-        try
+        bool clean = true;
+        foreach (var c in text) if (char.IsControl(c)) { clean = false; break; }
+        if (clean) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
         {
-            var dir = Path.Combine(dataDir, "logs");
-            Directory.CreateDirectory(dir);
-            return new StreamWriter(Path.Combine(dir, "kickstand.log"), append: false) { AutoFlush = true };
+            if (!char.IsControl(c)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append($"\\x{(int)c:x2}");
         }
-        catch (Exception e)
-        {
-            stderr.WriteLine($"Kickstand: cannot open the log file: {e.Message}");
-            return null;
-        }
+        return sb.ToString();
     }
 
     /// <summary>True when the run has reached its --seconds or --frames limit.</summary>
@@ -121,7 +145,14 @@ public static class GameMain
         WavFileWriter? wav = null;
         if (o.RecordAudio != null)
         {
-            try { wav = new WavFileWriter(o.RecordAudio); world.GetSystem<AudioSystem>().AddSink(wav); }
+            try
+            {
+                wav = new WavFileWriter(o.RecordAudio);
+                // A frame's sound is heard after the frame: one frame of lead-in puts every sound at
+                // the time the trace gives for what started it.
+                wav.Write(new float[(int)MathF.Round(HeadlessFrame * AudioMixer.OutputRate) * AudioMixer.OutputChannels]);
+                world.GetSystem<AudioSystem>().AddSink(wav);
+            }
             catch (Exception e) { world.Log.Write(LogLevel.Warning, $"Cannot record audio to {o.RecordAudio}: {e.Message}"); }
         }
         try

@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool NoSound { get; init; }
+    /// <summary>The frame cap where vsync does not hold.</summary>
+    public int Fps { get; init; } = 60;
     public string? RecordAudio { get; init; }
     public bool Verbose { get; init; }
     public bool Help { get; init; }

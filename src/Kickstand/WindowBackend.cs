@@ -16,6 +16,7 @@ public static class WindowBackend
             DataDir = options.DataDir,
             Script = script,
             Sound = !options.NoSound,
+            FrameCap = options.Fps,
             RecordAudioPath = options.RecordAudio,
             ShouldStop = w => GameMain.ReachedLimit(w, options),
         }, stderr);

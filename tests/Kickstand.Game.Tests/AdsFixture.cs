@@ -27,10 +27,31 @@ public abstract class AdsTestBase : IDisposable
         AdmobManager.ResetForTests();
         HapticFeedbackManager.ResetForTests();
         CountryCheck.CountryChecker.ResetForTests();
+        AdConstants.ResetForTests();
+        StandInOverlay.ResetForTests();
         PlatformServices.ResetForTests();
     }
 
     protected IEnumerable<string> Lines => LogLines.Select(l => l.Text);
+
+    /// <summary>Writes the test network's plan into the data directory.</summary>
+    protected void WritePlan(string json)
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, TestAdNetworkPlan.FileName), json);
+    }
+
+    /// <summary>The boot scene's service object, started, with the test network's first loads answered.</summary>
+    protected AdController StartServices(float settle = 2.2f)
+    {
+        var services = BootSceneBuilder.BuildServices();
+        Host.Run(settle);
+        return services.GetComponent<AdController>()!;
+    }
+
+    protected TestAdNetwork Network => (TestAdNetwork)PlatformServices.AdMediation;
+
+    protected float Now => Host.World.Time.UnscaledNow;
 
     protected static void SetFetched(params (string Key, string Value)[] values) =>
         RKAnalysisManager.SetActiveValues(values.ToDictionary(v => v.Key, v => new RemoteConfigValue(v.Value)));

@@ -13,10 +13,12 @@ public sealed class Ride : IDisposable
     public List<(GeneralPanels panel, bool show, float t)> Overlays { get; } = new();
     public List<Tutorial> TutorialSteps { get; } = new();
 
+    /// <param name="prefsJson">The whole prefs.json to start from (another launch's file), instead of the tutorial and privacy flags.</param>
+    /// <param name="aiPath">The AI's loop, 1-based; 0 draws one.</param>
     public Ride(Scenes map = Scenes.Park, PlayerPosition position = PlayerPosition.ParkStart, int tutorial = 1, int privacy = 1, bool runSetUp = true,
-        int aiPath = 0, string? tracePath = null)
+        string? prefsJson = null, int aiPath = 0, string? tracePath = null)
     {
-        G = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"tutorial\": {tutorial}, \"privacy\": {privacy}}}"), tracePath: tracePath);
+        G = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), prefsJson ?? $"{{\"tutorial\": {tutorial}, \"privacy\": {privacy}}}"), tracePath: tracePath);
         RideOverrides.aiPath = aiPath;
         GameStatHandler.scenes = map;
         GameStatHandler.playerPosition = position;
@@ -36,6 +38,18 @@ public sealed class Ride : IDisposable
         Assert.True(G.Host.RunUntil(() => Overlays.Exists(o => o.panel == GeneralPanels.Loading && !o.show), 5f), "set-up never hid the loading overlay");
 
     public bool Click(string name) => G.World.GetSystem<UiSystem>().Click(name);
+
+    /// <summary>The prefs.json this ride has saved, to start the next launch from.</summary>
+    public string SavedPrefs => File.ReadAllText(Path.Combine(G.DataDir, "prefs.json"));
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void Tap(Key key)
+    {
+        G.World.Input.SetKey(key, true);
+        G.Step();
+        G.World.Input.SetKey(key, false);
+        G.Step();
+    }
 
     public void Dispose() => G.Dispose();
 }

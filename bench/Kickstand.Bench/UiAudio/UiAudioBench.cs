@@ -5,8 +5,8 @@ namespace Kickstand.Bench.UiAudio;
 
 /// <summary>
 /// Cost of the software mix and of the UI's per-frame work as a ride uses them. Targets: a frame
-/// of sound (735 frames at 60 fps) with the engine note, music and a burst of one-shots mixes in
-/// well under a millisecond and allocates nothing; laying out and hit-testing a full in-ride
+/// of sound (735 frames at 60 fps) with the player's and an AI rider's engine, the music and a
+/// stream of one-shots mixes in under 5 % of one core and allocates nothing; laying out and hit-testing a full in-ride
 /// interface (about 150 widgets) stays under half a millisecond a frame with no allocation.
 /// </summary>
 static class UiAudioBench
@@ -25,28 +25,41 @@ static class UiAudioBench
         var audio = world.GetSystem<AudioSystem>();
         audio.AddSink(new NullSink());
 
-        var engine = Synth.ToClip("engine", Synth.Tone(110f, 1f, Waveform.Saw, 0.3f));
-        var music = new AudioClip("music", Synth.Stereo(Synth.Tone(220f, 4f, Waveform.Triangle, 0.2f), Synth.Tone(330f, 4f, Waveform.Triangle, 0.2f)), 2);
-        var click = Synth.ToClip("click", Synth.Decay(Synth.Noise(0.08f, 0.5f), 0.01f));
-        var sfx = new SceneObject("sfx").AddComponent<AudioSource>();
+        // A ride's voices: the player's engine, the AI's engine heard from 25 m, the ride music and
+        // a stream of clicks and crashes, all with the game's own clips.
         var sfxGroup = audio.Mixer.AddGroup("SFX", "SFXVolume");
         var musicGroup = audio.Mixer.AddGroup("Music", "MusicVolume");
+        new SceneObject("camera").AddComponent<AudioListener>();
+        var sfx = new SceneObject("sfx").AddComponent<AudioSource>();
         sfx.OutputAudioMixerGroup = sfxGroup;
-        foreach (var (clip, group, pitch) in new[] { (engine, sfxGroup, 1.37f), (music, musicGroup, 1f), (engine, sfxGroup, 0.8f) })
+        var voices = new (AudioClip clip, AudioMixerGroup group, float pitch, float spatial)[]
+        {
+            (GameSounds.Engine, sfxGroup, 2.37f, 0f),
+            (GameSounds.Engine, sfxGroup, 1.8f, 1f),
+            (GameSounds.Music(BGClips.Gameplay), musicGroup, 1f, 0f),
+        };
+        foreach (var (clip, group, pitch, spatial) in voices)
         {
             var s = new SceneObject("src").AddComponent<AudioSource>();
             s.Clip = clip; s.Loop = true; s.Pitch = pitch; s.OutputAudioMixerGroup = group;
+            s.SpatialBlend = spatial;
+            s.Transform.Position = new Vector3(20f, 0f, 15f);
             s.Play();
         }
+        var click = GameSounds.Get("Sounds/Click")!;
+        var crash = GameSounds.Get("Sounds/Crash")!;
         host.Step();
 
+        // 5 % of one core: a 60 fps frame of sound (735 frames) in 5 % of 1/60 s
+        const double budget = 0.05 * 735 / AudioMixer.OutputRate * 1e9;
         bool ok = true;
-        ok &= Bench.Measure("mix one 60 fps frame (735 frames)", 20_000, i =>
+        ok &= Bench.Measure("mix a ride's 60 fps frame (735 frames)", 20_000, i =>
         {
             if (i % 30 == 0) sfx.PlayOneShot(click);
+            if (i % 400 == 0) sfx.PlayOneShot(crash);
             audio.Mix(735);
             return 0f;
-        }, maxNanoseconds: 1_000_000);
+        }, maxNanoseconds: budget);
 
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();

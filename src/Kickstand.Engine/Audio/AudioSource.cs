@@ -10,6 +10,8 @@ public sealed class AudioSource : Behaviour
 {
     public const int MaxOneShots = 16;
     public const float MaxPitch = 4f;
+    /// <summary>A source switched off while sounding fades out over this many output frames (about 6 ms) instead of cutting with a click.</summary>
+    public const int ReleaseFrames = 256;
 
     AudioClip? clip;
     float pitch = 1f, volume = 1f;
@@ -32,13 +34,22 @@ public sealed class AudioSource : Behaviour
     /// <summary>The mixer group this source feeds; the master bus when null.</summary>
     public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
 
+    /// <summary>0 plays the same everywhere; 1 is heard by distance from the listener and panned by its side.</summary>
+    public float SpatialBlend { get => spatialBlend; set => spatialBlend = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    /// <summary>Within this distance a spatial source is at full volume; beyond it the level falls as 1/distance.</summary>
+    public float MinDistance { get; set; } = 1f;
+    /// <summary>At this distance a spatial source has faded out.</summary>
+    public float MaxDistance { get; set; } = 500f;
+    float spatialBlend;
+
     public float Pitch { get => pitch; set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, MaxPitch); }
     public float Volume { get => volume; set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
 
     [NotCopied] AudioVoice main;
     [NotCopied] AudioVoice[]? oneShots;
     [NotCopied] bool paused;
-    [NotCopied] float lastGain = -1f;
+    [NotCopied] float lastLeft = -1f, lastRight = -1f;
+    [NotCopied] bool releasing;
 
     public bool IsPlaying => main.Active && !paused;
 
@@ -99,6 +110,7 @@ public sealed class AudioSource : Behaviour
     protected internal override void Activated()
     {
         var world = SceneObject.Scene?.World ?? World.Current;
+        releasing = false;
         if (world != null) world.GetSystem<AudioSystem>().Register(this);
         if (PlayOnAwake && !main.Active) Play();
     }
@@ -107,30 +119,66 @@ public sealed class AudioSource : Behaviour
     {
         // One-shots are moments: they do not come back when the source is switched on again.
         if (oneShots != null) for (int i = 0; i < oneShots.Length; i++) oneShots[i].Stop();
-        lastGain = -1f;
+        // A note still sounding gets one short fade in the next mix, which then lets the source go.
+        if (main.Active && !paused && lastLeft + lastRight > 0f)
+        {
+            releasing = true;
+            return;
+        }
+        lastLeft = lastRight = -1f;
         (SceneObject.Scene?.World ?? World.Current)?.GetSystem<AudioSystem>().Unregister(this);
     }
 
     protected internal override void Destroyed() => Stop();
 
-    /// <summary>Adds this source's sound into <paramref name="output"/> (or, when null, only moves the playheads).</summary>
-    internal void Render(Span<float> output, int frames, AudioMixer mixer)
+    /// <summary>Adds this source's sound into <paramref name="output"/> (or, when null, only moves the playheads).
+    /// False when the source has finished fading out after being switched off and leaves the mix.</summary>
+    internal bool Render(Span<float> output, int frames, AudioSystem system)
     {
-        float gain = Mute ? 0f : volume * mixer.EffectiveGain(OutputAudioMixerGroup);
-        float from = lastGain < 0 ? gain : lastGain;
-        lastGain = gain;
+        if (releasing)
+        {
+            int n = Math.Min(frames, ReleaseFrames);
+            if (!output.IsEmpty && main.Active) VoiceMixer.Render(ref main, output[..(n * 2)], pitch, Loop, lastLeft, lastRight, 0f, 0f);
+            releasing = false;
+            lastLeft = lastRight = -1f;
+            return false;
+        }
+        float gain = Mute ? 0f : volume * system.Mixer.EffectiveGain(OutputAudioMixerGroup);
+        float left = gain, right = gain;
+        if (spatialBlend > 0f && system.HasListener && gain > 0f) Spatialize(system, ref left, ref right);
+        float fromL = lastLeft < 0 ? left : lastLeft, fromR = lastRight < 0 ? right : lastRight;
+        lastLeft = left;
+        lastRight = right;
         if (main.Active && !paused)
         {
             if (output.IsEmpty) Advance(ref main, frames, Loop);
-            else VoiceMixer.Render(ref main, output, pitch, Loop, from, gain);
+            else VoiceMixer.Render(ref main, output, pitch, Loop, fromL, fromR, left, right);
         }
-        if (oneShots == null) return;
+        if (oneShots == null) return true;
         for (int i = 0; i < oneShots.Length; i++)
         {
             if (!oneShots[i].Active) continue;
             if (output.IsEmpty) Advance(ref oneShots[i], frames, false);
-            else VoiceMixer.Render(ref oneShots[i], output, pitch, false, from, gain);
+            else VoiceMixer.Render(ref oneShots[i], output, pitch, false, fromL, fromR, left, right);
         }
+        return true;
+    }
+
+    /// <summary>Distance fall-off (1/distance past <see cref="MinDistance"/>, faded to nothing at
+    /// <see cref="MaxDistance"/>) and a gentle pan, both weighed by <see cref="SpatialBlend"/>.</summary>
+    void Spatialize(AudioSystem system, ref float left, ref float right)
+    {
+        var offset = Transform.Position - system.ListenerPosition;
+        float d = offset.Length();
+        float min = Math.Max(0.01f, MinDistance), max = Math.Max(min + 0.01f, MaxDistance);
+        float fall = min / Math.Max(d, min);
+        float edge = max * 0.8f;
+        if (d > edge) fall *= Math.Clamp((max - d) / (max - edge), 0f, 1f);
+        float pan = d > 1e-4f ? System.Numerics.Vector3.Dot(offset, system.ListenerRight) / d : 0f;
+        float level = 1f + (fall - 1f) * spatialBlend;
+        pan *= spatialBlend * 0.6f;
+        left *= level * (pan > 0f ? 1f - pan : 1f);
+        right *= level * (pan < 0f ? 1f + pan : 1f);
     }
 
     void Advance(ref AudioVoice v, int frames, bool loop)

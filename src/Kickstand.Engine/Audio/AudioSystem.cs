@@ -21,6 +21,7 @@ public sealed class AudioSystem : EngineSystem
     readonly List<AudioSource> sources = new();
     readonly List<IAudioSink> sinks = new();
     readonly float[] block = new float[BlockFrames * AudioMixer.OutputChannels];
+    AudioListener? listener;
     double pendingFrames;
     long framesMixed;
 
@@ -32,6 +33,15 @@ public sealed class AudioSystem : EngineSystem
 
     public void AddSink(IAudioSink sink) { if (!sinks.Contains(sink)) sinks.Add(sink); }
     public bool RemoveSink(IAudioSink sink) => sinks.Remove(sink);
+
+    /// <summary>The listener spatial sources are heard from; none means every source plays flat.</summary>
+    public AudioListener? Listener => listener;
+    internal void SetListener(AudioListener l) => listener = l;
+    internal void ClearListener(AudioListener l) { if (listener == l) listener = null; }
+
+    /// <summary>Where the listener stands and which way is its right, for this block.</summary>
+    internal bool HasListener;
+    internal System.Numerics.Vector3 ListenerPosition, ListenerRight;
 
     internal void Register(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
     internal void Unregister(AudioSource s) => sources.Remove(s);
@@ -51,15 +61,23 @@ public sealed class AudioSystem : EngineSystem
         {
             int n = Math.Min(frames, BlockFrames);
             frames -= n;
+            HasListener = listener != null && listener.IsActiveAndEnabled;
+            if (HasListener)
+            {
+                ListenerPosition = listener!.Transform.Position;
+                ListenerRight = listener.Transform.Right;
+            }
             if (sinks.Count == 0)
             {
-                for (int i = 0; i < sources.Count; i++) sources[i].Render(Span<float>.Empty, n, Mixer);
+                for (int i = 0; i < sources.Count; i++)
+                    if (!sources[i].Render(Span<float>.Empty, n, this)) sources.RemoveAt(i--);
                 continue;
             }
             var buf = block.AsSpan(0, n * AudioMixer.OutputChannels);
             buf.Clear();
-            // Index loop: a listener could stop a source mid-mix; the list is only changed between frames.
-            for (int i = 0; i < sources.Count; i++) sources[i].Render(buf, n, Mixer);
+            // Index loop: a source that has faded out after being switched off leaves the list here.
+            for (int i = 0; i < sources.Count; i++)
+                if (!sources[i].Render(buf, n, this)) sources.RemoveAt(i--);
             VoiceMixer.SoftLimit(buf);
             framesMixed += n;
             for (int i = 0; i < sinks.Count; i++)
@@ -78,6 +96,7 @@ public sealed class AudioSystem : EngineSystem
     public override void ComponentDestroyed(Behaviour component)
     {
         if (component is AudioSource s) sources.Remove(s);
+        if (component == listener) listener = null;
     }
 
     public override void Disposed()

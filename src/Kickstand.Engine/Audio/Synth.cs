@@ -107,6 +107,27 @@ public static class Synth
         return buf;
     }
 
+    /// <summary>One-pole low-pass filter over a loop, in place: the filter runs round twice so that its
+    /// state at the start is the one the end leaves, and the seam stays smooth.</summary>
+    public static float[] LoopLowPass(float[] buf, float cutoffHz, int rate = Rate)
+    {
+        float k = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / rate);
+        float y = 0;
+        for (int i = 0; i < buf.Length; i++) y += k * (buf[i] - y);
+        for (int i = 0; i < buf.Length; i++) { y += k * (buf[i] - y); buf[i] = y; }
+        return buf;
+    }
+
+    /// <summary>One-pole high-pass filter over a loop, in place (see <see cref="LoopLowPass"/>).</summary>
+    public static float[] LoopHighPass(float[] buf, float cutoffHz, int rate = Rate)
+    {
+        float k = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / rate);
+        float low = 0;
+        for (int i = 0; i < buf.Length; i++) low += k * (buf[i] - low);
+        for (int i = 0; i < buf.Length; i++) { low += k * (buf[i] - low); buf[i] -= low; }
+        return buf;
+    }
+
     /// <summary>One-pole high-pass filter, in place.</summary>
     public static float[] HighPass(float[] buf, float cutoffHz, int rate = Rate)
     {

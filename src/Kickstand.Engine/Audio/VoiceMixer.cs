@@ -30,11 +30,12 @@ internal static class VoiceMixer
     /// <summary>
     /// Adds <paramref name="voice"/> into <paramref name="output"/> (interleaved stereo), stepping
     /// through the clip at <paramref name="pitch"/> × clip rate / output rate with linear
-    /// interpolation. The gain ramps linearly from <paramref name="gainFrom"/> to
-    /// <paramref name="gainTo"/> across the block so that volume changes do not click.
+    /// interpolation. Each channel's gain ramps linearly from its "from" to its "to" value across the
+    /// block so that volume and pan changes do not click.
     /// A voice that reaches the end of a non-looping clip is stopped.
     /// </summary>
-    public static void Render(ref AudioVoice voice, Span<float> output, float pitch, bool loop, float gainFrom, float gainTo)
+    public static void Render(ref AudioVoice voice, Span<float> output, float pitch, bool loop,
+        float leftFrom, float rightFrom, float leftTo, float rightTo)
     {
         var clip = voice.Clip;
         if (!voice.Active || clip is null) return;
@@ -46,11 +47,11 @@ internal static class VoiceMixer
         float[] s = clip.Samples;
         bool stereo = clip.Channels == 2;
         double pos = voice.Position;
-        float gainStep = (gainTo - gainFrom) / frames;
-        float gain = gainFrom * voice.VolumeScale;
-        float gainStepScaled = gainStep * voice.VolumeScale;
+        float scale = voice.VolumeScale;
+        float gainL = leftFrom * scale, gainR = rightFrom * scale;
+        float stepL = (leftTo - leftFrom) * scale / frames, stepR = (rightTo - rightFrom) * scale / frames;
 
-        for (int f = 0; f < frames; f++, gain += gainStepScaled)
+        for (int f = 0; f < frames; f++, gainL += stepL, gainR += stepR)
         {
             if (pos >= clipFrames)
             {
@@ -71,8 +72,8 @@ internal static class VoiceMixer
             {
                 l = r = s[i0] + (s[i1] - s[i0]) * t;
             }
-            output[2 * f] += l * gain;
-            output[2 * f + 1] += r * gain;
+            output[2 * f] += l * gainL;
+            output[2 * f + 1] += r * gainR;
             pos += step;
         }
         if (pos >= clipFrames)

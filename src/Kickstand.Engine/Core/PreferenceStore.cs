@@ -8,11 +8,19 @@ namespace Kickstand.Engine;
 /// String keys to int, float or string values, kept as one JSON object on disk. Ints are written as
 /// integer literals and floats always with a decimal point or exponent, so the type survives a reload.
 /// Saves are atomic; a damaged file is moved aside and the store starts empty. No call throws.
+/// Nothing is held that could not be written back: a number JSON cannot carry (infinite, not a number)
+/// is dropped on load and refused on set, so one bad value never blocks every later save.
 /// </summary>
 public sealed class PreferenceStore
 {
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     readonly string? path;
+    bool saveFailing;
+
+    /// <summary>Raised once when saving starts to fail (the message says why), not again until a save succeeds.</summary>
+    public event Action<string>? SaveFailed;
+    /// <summary>True while the last save failed; the next change retries.</summary>
+    public bool SaveFailing => saveFailing;
 
     /// <summary>An in-memory store, or one backed by <paramref name="path"/>.</summary>
     public PreferenceStore(string? path = null)
@@ -33,7 +41,15 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, float.IsFinite(value) ? value : 0f);
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Preference '{key}' refused {value}: only finite numbers are stored; it keeps its value");
+            return;
+        }
+        Set(key, value);
+    }
     public void SetString(string key, string value) => Set(key, value ?? "");
 
     public void DeleteKey(string key) => values.Remove(key);
@@ -58,7 +74,8 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (path == null) return true;
-        var tmp = path + ".tmp";
+        // The process id keeps two games on one data directory off each other's temporary file.
+        var tmp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -70,12 +87,24 @@ public sealed class PreferenceStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
+            if (saveFailing)
+            {
+                saveFailing = false;
+                Log.Warning($"Preferences saved to {path} again");
+            }
             return true;
         }
         catch (Exception e)
         {
-            Log.Error($"Saving preferences to {path} failed: {e.Message}");
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch { /* the old file is still intact */ }
+            // Reported once: every stored change retries, and a line per coin helps nobody.
+            if (!saveFailing)
+            {
+                saveFailing = true;
+                var why = $"Saving preferences to {path} failed: {e.Message}; progress is kept in memory and saved at the next change";
+                Log.Error(why);
+                try { SaveFailed?.Invoke(why); } catch (Exception handler) { Log.Error($"Save-failure handler failed: {handler.Message}"); }
+            }
             return false;
         }
     }
@@ -131,7 +160,8 @@ public sealed class PreferenceStore
                     case JsonValueKind.Number:
                         var raw = p.Value.GetRawText();
                         if (raw.IndexOfAny(['.', 'e', 'E']) < 0 && p.Value.TryGetInt32(out var i)) parsed[p.Name] = i;
-                        else parsed[p.Name] = (float)p.Value.GetDouble();
+                        else if (p.Value.TryGetDouble(out var d) && float.IsFinite((float)d)) parsed[p.Name] = (float)d;
+                        else Log.Warning($"Preference '{p.Name}' holds {Shorten(raw)}, out of range; dropped, its default applies");
                         break;
                     default:
                         Log.Warning($"Preference '{p.Name}' has an unsupported value ({p.Value.ValueKind}); ignored");
@@ -146,6 +176,8 @@ public sealed class PreferenceStore
             MoveAside("corrupt");
         }
     }
+
+    static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 
     void MoveAside(string why)
     {

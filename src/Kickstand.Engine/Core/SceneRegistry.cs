@@ -31,6 +31,8 @@ public sealed class SceneRegistry
 
     public bool IsRegistered(int buildIndex) => byIndex.ContainsKey(buildIndex);
     public bool IsRegistered(string name) => byName.ContainsKey(name);
+    /// <summary>The registered scene names, in the order they were registered.</summary>
+    public IEnumerable<string> Names => byName.Keys;
 
     /// <summary>The scene new objects go to: the one being built, else the active one (created on demand).</summary>
     internal Scene TargetScene

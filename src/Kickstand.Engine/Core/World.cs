@@ -52,6 +52,7 @@ public sealed class World : IDisposable
         current = this;
         Headless = options.Headless;
         DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "kickstand-" + Environment.ProcessId);
+        if (options.LogListener != null) Log.Line += options.LogListener;
         Random = new RandomSource(options.Seed);
         Scenes = new SceneRegistry(this);
         Routines = new RoutineRunner(this);

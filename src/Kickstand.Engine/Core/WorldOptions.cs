@@ -8,4 +8,6 @@ public sealed record WorldOptions
     public int? Seed { get; init; }
     public string? TracePath { get; init; }
     public bool PersistPreferences { get; init; } = true;
+    /// <summary>Hears every log line from the first one on, before the preferences load (their warnings included).</summary>
+    public Action<LogLevel, string, bool>? LogListener { get; init; }
 }

@@ -24,4 +24,6 @@ public static class Input
     public static bool PointerDown => S.PointerDown;
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerUp => S.PointerUp;
+    /// <summary>The gamepad's rumble, or null without a backend that has one.</summary>
+    public static IGamepadRumble? Rumble => World.Current?.Input.Rumble;
 }

@@ -19,6 +19,9 @@ public sealed class InputState
     readonly List<Touch> touches = new();
     internal readonly List<string> scriptedClicks = new();
 
+    /// <summary>The connected gamepad's rumble, when the backend has one.</summary>
+    public IGamepadRumble? Rumble { get; set; }
+
     public const float AxisSensitivity = 3f, AxisGravity = 3f, AxisDead = 0.001f;
 
     sealed class Axis
@@ -143,13 +146,13 @@ public sealed class InputState
     /// <summary>Latches the wanted states into this frame's view and smooths the axes.</summary>
     internal void Latch(float unscaledDt)
     {
+        // A taken key was up last frame: its release has been hidden, the next press is seen again.
+        for (int k = 0; k < held.Length; k++) if (!held[k]) consumed[k] = false;
+        for (int b = 0; b < padHeld.Length; b++) if (!padHeld[b]) padConsumed[b] = false;
         Array.Copy(held, heldBefore, held.Length);
         Array.Copy(wanted, held, held.Length);
-        // Slot 0 (None) is never held, so an unbound control reads as up.
-        for (int k = 1; k < held.Length; k++) if (!held[k] && !heldBefore[k]) consumed[k] = false;
         Array.Copy(padHeld, padBefore, padHeld.Length);
         Array.Copy(padWanted, padHeld, padHeld.Length);
-        for (int b = 1; b < padHeld.Length; b++) if (!padHeld[b] && !padBefore[b]) padConsumed[b] = false;
         PointerDown = pointerWanted && !pointerBefore;
         PointerUp = !pointerWanted && pointerBefore;
         PointerHeld = pointerWanted;

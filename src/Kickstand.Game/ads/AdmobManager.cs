@@ -26,9 +26,19 @@ public class AdmobManager : Behaviour
             instance = null;
     }
 
-    public void ShowBanner() => bannerView?.Show();
+    /// <summary>Shows the banner unless ads were removed.</summary>
+    public void ShowBanner()
+    {
+        if (AdConstants.shouldDisplayAds())
+            bannerView?.Show();
+    }
 
-    public void ShowMREC() => mrecBannerView?.Show();
+    /// <summary>Shows the MREC unless ads were removed.</summary>
+    public void ShowMREC()
+    {
+        if (AdConstants.shouldDisplayAds())
+            mrecBannerView?.Show();
+    }
 
     public void HideBanner() => bannerView?.Hide();
 

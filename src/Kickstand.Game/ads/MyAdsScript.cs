@@ -20,7 +20,7 @@ public class MyAdsScript
         // Readiness and capping; the caller has already tested the placement's remote switch.
         if (controller != null && !AdController.IsInterstitialAvailable())
         {
-            AdsTrace.Ad(Interstitial, placement, "show", "not available");
+            AdsTrace.Ad(Interstitial, placement, "show", controller.IsInterTimeComplete() ? "not available" : "capped");
             return;
         }
 

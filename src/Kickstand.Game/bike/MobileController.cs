@@ -31,7 +31,7 @@ public class MobileController : Behaviour
     // On the desktop the keyboard path writes the same fields every frame; the touch controls take
     // them over only while one of their buttons is in use (and, for the axes, until they have fallen
     // back to rest), so keys and buttons both work in one ride.
-    bool touchSteering, throttleWasHeld;
+    bool touchSteering, throttleWasHeld, wheelieWasHeld;
 
     protected override void PhysicsTick()
     {
@@ -83,6 +83,11 @@ public class MobileController : Behaviour
         bool throttleHeld = fw != 0 || bw != 0 || w != 0;
         if (throttleHeld || throttleWasHeld) bike.rawCustomAccelerationAxis = 2f * (fw + bw + w);
         throttleWasHeld = throttleHeld;
+        // The on-screen WHEELIE is the wheelie input as Left Shift is: without it the ride's wheelie torque
+        // (and its steadying drag) never acts, and the button's nose-up push alone cannot hold the nose.
+        if (w != 0) bike.wheelieInput = true;
+        else if (wheelieWasHeld) bike.wheelieInput = false;
+        wheelieWasHeld = w != 0;
         if (w == 1)
         {
             bike.isBackflipping = true;

@@ -191,7 +191,7 @@ public partial class MotoController : Behaviour
         MeasureFrontWheelDeceleration(fixedStep);
         Wheelie(forward);
         Flip(p, right, fixedStep);
-        RaiseStuntFlag(p);
+        RaiseStuntFlag(p, s, fixedStep);
     }
 
     /// <summary>Turns the front physics wheel(s) to the new heading; the joint re-anchors its axle to it.</summary>
@@ -368,8 +368,19 @@ public partial class MotoController : Behaviour
         else isBackflipping = false;
     }
 
-    /// <summary>A stunt is a wheelie past 20 degrees or a jump past the stunt height.</summary>
-    void RaiseStuntFlag(float p) => stunt = (p >= -180f && p <= -20f) || isAirborneStunt;
+    /// <summary>A bike slower than this for <see cref="StalledStuntTime"/> is wedged, not stunting.</summary>
+    public const float StalledSpeed = 1f, StalledStuntTime = 1f;
+    [NotCopied] float stalledFor;
+
+    /// <summary>
+    /// A stunt is a wheelie past 20 degrees or a jump past the stunt height, on a bike that is moving: one
+    /// wedged nose-up on scenery reads as airborne and steep to the probe but earns nothing.
+    /// </summary>
+    void RaiseStuntFlag(float p, float speed, float fixedStep)
+    {
+        stalledFor = speed < StalledSpeed ? stalledFor + fixedStep : 0f;
+        stunt = ((p >= -180f && p <= -20f) || isAirborneStunt) && stalledFor < StalledStuntTime;
+    }
 
     void ReportWheelie(float p)
     {

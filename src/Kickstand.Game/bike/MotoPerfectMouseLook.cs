@@ -15,6 +15,8 @@ public class MotoPerfectMouseLook : Behaviour
     public Vector2 targetDirection;
     public bool movement;
     public bool autoRotate;
+    /// <summary>The pointer turns the view only while this is held (Key.None: always), so moving it to a HUD button never does.</summary>
+    public Key lookButton = Key.MouseRight;
 
     protected override void Started()
     {
@@ -25,7 +27,8 @@ public class MotoPerfectMouseLook : Behaviour
     protected override void LateTick()
     {
         var rest = MathX.FromEuler(targetDirection.X, targetDirection.Y, 0);
-        var d = new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")) * sensitivity * smoothing;
+        bool looking = lookButton == Key.None || Input.GetKey(lookButton);
+        var d = looking ? new Vector2(Input.GetAxisRaw("Mouse X"), Input.GetAxisRaw("Mouse Y")) * sensitivity * smoothing : Vector2.Zero;
         _smoothMouse.X += (d.X - _smoothMouse.X) * MathX.Clamp01(1f / smoothing.X);
         _smoothMouse.Y += (d.Y - _smoothMouse.Y) * MathX.Clamp01(1f / smoothing.Y);
         _mouseAbsolute += _smoothMouse;

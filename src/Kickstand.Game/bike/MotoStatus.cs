@@ -23,5 +23,6 @@ public class MotoStatus : Behaviour
         EventsManager.ActivePanel.Raise(Panel.Fail);
         EventsManager.HandleBikeSound.Raise(false);
         EventsManager.PlayBG.Raise(BGClips.Gameplay, false);
+        MyAdsScript.Vibrate();
     }
 }

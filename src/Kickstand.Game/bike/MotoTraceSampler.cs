@@ -14,6 +14,7 @@ public class MotoTraceSampler : Behaviour
     public const float Interval = 0.5f;
 
     [NotCopied] MotoController? bike;
+    [NotCopied] Animator? riderAnimator;
     [NotCopied] double nextAt;
     [NotCopied] Action<Utf8JsonWriter>? writeFields;
     [NotCopied] RoamAi.PathProgressTracker? tracker;
@@ -22,6 +23,7 @@ public class MotoTraceSampler : Behaviour
     protected override void Started()
     {
         bike = GetComponent<MotoController>();
+        riderAnimator = GetComponentInChildren<MotoAnimController>(includeInactive: true)?.GetComponent<Animator>();
         tracker = GetComponent<RoamAi.PathProgressTracker>();
         ai = GetComponent<RoamAi.AIVehicleController>();
         nextAt = Time.Now;
@@ -57,6 +59,9 @@ public class MotoTraceSampler : Behaviour
         w.WriteNumber("gearRatio", MathF.Round(b.engineSettings.gearRatio, 3));
         w.WriteBoolean("isAirborne", b.isAirborne);
         w.WriteBoolean("stunt", b.stunt);
+        // The rider's clip on layer 0 and the stunt pose held (0 for none).
+        w.WriteString("clip", riderAnimator?.GetCurrentClipName(0) ?? "");
+        w.WriteNumber("pose", b.motoProceduralIKHandler?.currentStunt ?? 0);
         if (!b.isPlayer && tracker != null) WriteAiFields(w, tracker, pos);
     }
 

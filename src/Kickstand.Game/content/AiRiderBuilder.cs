@@ -54,13 +54,16 @@ public static class AiRiderBuilder
         ];
         ai.sideSensors = [Sensor(bikeObj, "sideLeft", -0.45f, -18f), Sensor(bikeObj, "sideRight", 0.45f, 18f)];
 
-        // Aim 10 m ahead of the progress point: close enough to hold the road through the loops' corners.
-        tracker.offset_A = 10f;
+        // Aim 14 m ahead of the progress point: close enough to hold the loops' corners, far enough that a
+        // swerve round something on the road comes back to the line gently.
+        tracker.offset_A = 14f;
         tracker.aiVehicleController = ai;
 
         bridge.inputType = TorqBike_InputProvider.InputType.Ai;
         // The bike answers the AI's steering a little quicker than a thumb on a stick would.
         bridge.lerpSteerSpeed = 8f;
+        // Throttle and brake come on smoothly too, so a hard brake in a bend does not slide the tyres out.
+        bridge.useLerpAcceleration = true;
         bridge.bicycleController = bike;
         bridge.aiVehicleController = ai;
         return tracker;

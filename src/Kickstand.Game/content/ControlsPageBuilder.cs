@@ -4,7 +4,7 @@ using Kickstand.Engine;
 /// <summary>The controls page of the settings overlay: a row a ride action in two columns, a hint and the reset button.</summary>
 public static class ControlsPageBuilder
 {
-    const float RowHeight = 62f, RowGap = 6f;
+    const float RowHeight = 58f, RowGap = 5f;
     static readonly Vector2 TopLeft = new(0, 1), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
 
     public static ControlsPage Build(SceneObject card, Setting setting)

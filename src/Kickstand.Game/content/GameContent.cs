@@ -8,12 +8,15 @@ public static class GameContent
     /// <summary>The build index of a map's scene.</summary>
     public static int MapScene(Scenes map) => map == Scenes.Beach ? BeachScene : ParkScene;
 
+    public const string SaveFailedToast = "Progress cannot be saved right now. Check the data folder.";
+
     /// <summary>Extra set-up steps other subsystems add (systems, resources).</summary>
     public static readonly List<Action<World>> Installers = new();
 
     public static void Install(World world)
     {
         world.MakeCurrent();
+        world.Prefs.SaveFailed += _ => EventsManager.ShowNotification.Raise(SaveFailedToast);
         GameInputBindings.Install(world);
         GameAudioGroups.Install(world);
         GameLayers.Install(world);
@@ -25,6 +28,8 @@ public static class GameContent
         MapViews.Register(world);
         ProvingGround.Install(world);
         BikeTemplates.Install(world);
+        MenuBikeTemplates.Install(world);
+        GameSounds.Install(world);
         foreach (var install in Installers) install(world);
     }
 

@@ -16,6 +16,7 @@ public static class GameplaySceneBuilder
         BuildCamera(gm);
         BuildHud(gm);
         Overlays.Build(loadingVisible: true);
+        GameSounds.BuildSoundHandler();
     }
 
     static void BuildPlacements(GameManager gm)
@@ -54,6 +55,7 @@ public static class GameplaySceneBuilder
     {
         var camObj = new SceneObject("MainCamera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
+        camObj.AddComponent<AudioListener>();
         cam.FieldOfView = GameManager.TpsFieldOfView;
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 900f;
@@ -251,11 +253,11 @@ public static class GameplaySceneBuilder
         crash.homeBtn = UiKit.Button(fcard, "homeBtn", new Vector2(0.5f, 1), new Vector2(-145, -610), new Vector2(270, 100), "HOME", Icon.Home, UiKit.Soft, fontSize: 36);
         crash.garage = UiKit.Button(fcard, "garage", new Vector2(0.5f, 1), new Vector2(145, -610), new Vector2(270, 100), "GARAGE", Icon.Star, Color.Hex("#2b6cff"), fontSize: 36);
         // the hint after the first crash once the tutorial is done: look at the garage
-        var hint = UiKit.Rect(crash.garage.SceneObject, "garageTut", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
-        var ring = UiKit.Fill(hint, "ring", -150f);
-        UiKit.Image(ring, Color.Hex("#ffe14d"), Sprites.Ring(0.06f));
-        ring.AddComponent<Pulse>();
-        var tip = UiKit.Rect(hint, "tip", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -100), new Vector2(520, 60));
+        var hint = UiKit.Fill(crash.garage.SceneObject, "garageTut");
+        var ring = UiKit.Fill(hint, "ring", -14f);
+        UiKit.Image(ring, Color.Hex("#ffe14d"), Sprites.RoundedOutline(36f, 6f), sliced: true);
+        ring.AddComponent<Pulse>().amount = 0.05f;
+        var tip = UiKit.Rect(hint, "tip", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(520, 56));
         UiKit.Label(tip, "text", "New bikes wait in the garage!", 34, Color.Hex("#ffe14d")).Shadow = true;
         hint.SetActive(false);
         crash.garageTutObj = [hint];

@@ -1,29 +1,224 @@
 using System.Numerics;
 using Kickstand.Engine;
 
+/// <summary>
+/// The main menu scene: the workshop set with the bike on its stand, the wallet and settings at the top,
+/// and the menu's four panels (menu, garage, exit, map choice) switched by the menu handler.
+/// </summary>
 public static class MenuSceneBuilder
 {
+    static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f);
+    static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), BottomCentre = new(0.5f, 0);
+    static readonly Color Steel = Color.Hex("#2b3a52");
+
     public static void Build(Scene scene)
     {
+        var set = MenuShowroom.Build();
+
         var canvas = UiKit.Canvas("MenuCanvas");
-        var bg = UiKit.Fill(canvas, "background");
-        UiKit.Image(bg, UiKit.Ink);
-        var glow = UiKit.Rect(canvas, "glow", new Vector2(0, 0), new Vector2(1, 0.45f), Vector2.Zero, Vector2.Zero);
-        UiKit.Image(glow, new Color(1f, 0.48f, 0.1f, 0.10f));
-        var title = UiKit.Rect(canvas, "title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(1500, 220));
-        UiKit.Label(title, "text", "KICKSTAND", 170, UiKit.TextLight);
-        var sub = UiKit.Rect(canvas, "subtitle", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -390), new Vector2(1400, 70));
-        UiKit.Label(sub, "text", "MOTOCROSS STUNTS", 46, UiKit.Accent);
-        var panel = canvas.AddComponent<QuickRidePanel>();
-        panel.race = UiKit.Button(canvas, "race", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 140), "RIDE", Icon.Play, fontSize: 60);
-        var setting = UiKit.Button(canvas, "setting", new Vector2(0, 1), new Vector2(90, -80), new Vector2(120, 120), icon: Icon.Settings, color: UiKit.Panel);
-        setting.OnClick.AddListener(() =>
+        var handlerObj = canvas.AddChild("MenuHandler");
+        var handler = handlerObj.AddComponent<MenuHandler>();
+        handler.allBikes = set.AllBikes;
+
+        var menu = BuildMenuPanel(canvas);
+        var garage = BuildGaragePanel(canvas, set);
+        var exit = BuildExitPanel(canvas);
+        var modes = BuildModeSelection(canvas);
+        handler.uiPanels[(int)MenuPanels.Menu] = menu;
+        handler.uiPanels[(int)MenuPanels.Garage] = garage;
+        handler.uiPanels[(int)MenuPanels.Exit] = exit;
+        handler.uiPanels[(int)MenuPanels.Modes] = modes;
+
+        // The wallet and settings stay above every panel.
+        var top = UiKit.Canvas("MenuTop", sortOrder: 5);
+        handler.setting = UiKit.Button(top, "setting", TopRight, new Vector2(-420, -80), new Vector2(110, 110), icon: Icon.Settings, color: UiKit.Panel);
+        UiKit.Wallet(top);
+        // The scene opens under the loading overlay the boot scene showed; the menu's start hides it.
+        Overlays.Build(loadingVisible: true);
+        GameSounds.BuildSoundHandler();
+    }
+
+    // --- menu --------------------------------------------------------------------------------------
+
+    static MenuPanel BuildMenuPanel(SceneObject canvas)
+    {
+        var o = UiKit.Fill(canvas, "MenuPanel");
+        var panel = o.AddComponent<MenuPanel>();
+        Logo(o);
+        panel.race = UiKit.Button(o, "race", BottomCentre, new Vector2(0, 150), new Vector2(600, 150), "RACE", Icon.Play, fontSize: 68);
+        panel.garage = UiKit.Button(o, "garage", BottomCentre, new Vector2(-560, 150), new Vector2(420, 130), "GARAGE", Icon.Star, color: Steel, fontSize: 52);
+        panel.exit = UiKit.Button(o, "exit", BottomLeft, new Vector2(130, 70), new Vector2(200, 90), "EXIT", Icon.Close, color: UiKit.Panel, fontSize: 36);
+        // Escape or B on the main menu asks whether to quit, as the exit button does.
+        o.AddComponent<FocusScope>().BackButton = panel.exit;
+        panel.policy = UiKit.Button(o, "policy", BottomRight, new Vector2(-170, 70), new Vector2(280, 90), "PRIVACY", Icon.Info, color: UiKit.Panel, fontSize: 34);
+        var hint = UiKit.Rect(o, "hint", BottomCentre, BottomCentre, new Vector2(560, 150), new Vector2(420, 110));
+        var hintLabel = UiKit.Label(hint, "text", "Drag the bike to turn it", 34, UiKit.TextDim);
+        hintLabel.Shadow = true;
+        o.SetActive(false);
+        return panel;
+    }
+
+    static void Logo(SceneObject parent)
+    {
+        var title = UiKit.Rect(parent, "title", TopLeft, TopLeft, new Vector2(70, -70), new Vector2(900, 130), pivot: new Vector2(0, 1));
+        var t = UiKit.Label(title, "text", "KICKSTAND", 120, UiKit.TextLight, TextAlignment.MiddleLeft);
+        t.Shadow = true;
+        var sub = UiKit.Rect(parent, "subtitle", TopLeft, TopLeft, new Vector2(76, -200), new Vector2(900, 60), pivot: new Vector2(0, 1));
+        UiKit.Label(sub, "text", "MOTOCROSS STUNTS", 42, UiKit.Accent, TextAlignment.MiddleLeft).Shadow = true;
+    }
+
+    // --- garage ------------------------------------------------------------------------------------
+
+    static GaragePanel BuildGaragePanel(SceneObject canvas, MenuShowroom.Set set)
+    {
+        var o = UiKit.Fill(canvas, "GaragePanel");
+        var panel = o.AddComponent<GaragePanel>();
+        panel.bikeSpawnPoint = set.BikeSpawnPoint;
+        panel.backButton = UiKit.Button(o, "backButton", TopLeft, new Vector2(90, -80), new Vector2(120, 120), icon: Icon.Back, color: UiKit.Panel);
+        var title = UiKit.Rect(o, "title", TopLeft, TopLeft, new Vector2(180, -80), new Vector2(600, 120), pivot: new Vector2(0, 0.5f));
+        UiKit.Label(title, "text", "GARAGE", 72, UiKit.TextLight, TextAlignment.MiddleLeft).Shadow = true;
+        var name = UiKit.Rect(o, "bikeTitle", TopLeft, TopLeft, new Vector2(72, -190), new Vector2(900, 90), pivot: new Vector2(0, 1));
+        panel.bikeTitle = UiKit.Label(name, "text", "", 64, UiKit.Accent, TextAlignment.MiddleLeft);
+        panel.bikeTitle.Shadow = true;
+
+        panel.mainImgStatus[0] = Tinted(Sprites.RoundedRect(26f), new Color(0.07f, 0.09f, 0.13f, 0.9f), "bike card locked");
+        panel.mainImgStatus[1] = Tinted(Sprites.RoundedRect(26f), new Color(0.17f, 0.24f, 0.36f, 0.94f), "bike card owned");
+        const float cardW = 250f, cardH = 250f, gap = 14f;
+        for (int i = 0; i < BikeTemplates.Count; i++)
         {
-            EventsManager.PlaySFX.Raise(SFXClips.Back);
-            MyAdsScript.ShowMRecAD(AdPlacements.sting_exit_mrec);
-            EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Setting, true);
-        });
-        UiKit.Wallet(canvas);
-        Overlays.Build();
+            var tune = BikeTable.Bikes[i];
+            float x = (i - (BikeTemplates.Count - 1) / 2f) * (cardW + gap);
+            panel.bikesBtns[i] = BikeCard(o, i, tune, BikeShop.Prices[i], new Vector2(x, 40 + cardH / 2f), new Vector2(cardW, cardH));
+        }
+
+        var actions = new Vector2(-330, 460);
+        panel.race = UiKit.Button(o, "race", BottomRight, actions, new Vector2(520, 140), "RACE", Icon.Play, fontSize: 64);
+        panel.buy = BuyButton(o, actions, out panel.priceText);
+        panel.rewardedBuy = UiKit.Button(o, "rewardedBuy", BottomRight, actions + new Vector2(0, 150), new Vector2(520, 110), "WATCH AD: RIDE IT NOW", Icon.Play, color: Steel, fontSize: 34);
+        o.SetActive(false);
+        return panel;
+    }
+
+    static BikeUI BikeCard(SceneObject parent, int index, BikeTuning tune, int price, Vector2 position, Vector2 size)
+    {
+        var o = UiKit.Rect(parent, "bike" + (index + 1), BottomCentre, BottomCentre, position, size);
+        var bg = UiKit.Image(o, Color.White, null, sliced: true, raycast: true);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        var ui = o.AddComponent<BikeUI>();
+        ui.mainImg = bg;
+        ui.price = price;
+        ui.bikeName = tune.Name;
+
+        var pic = UiKit.Rect(o, "bikeImg", TopCentre, TopCentre, new Vector2(0, -82), new Vector2(236, 148));
+        ui.bikeImg = UiKit.Image(pic, Color.White);
+        ui.bikeImg.PreserveAspect = true;
+        ui.bikeSprite = BikePictures.For(tune.Number);
+
+        var name = UiKit.Rect(o, "nameText", BottomCentre, BottomCentre, new Vector2(0, 62), new Vector2(236, 44));
+        ui.nameText = UiKit.Label(name, "text", "", 30, UiKit.TextLight);
+
+        // The lock badge carries the price, so a locked card says what it costs.
+        var locked = UiKit.Rect(o, "locked", BottomCentre, BottomCentre, new Vector2(0, 24), new Vector2(200, 40));
+        UiKit.RoundedPanel(locked, new Color(0, 0, 0, 0.55f), 20, raycast: false);
+        var lockIcon = UiKit.Rect(locked, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(28, 28));
+        UiKit.Image(lockIcon, UiKit.TextLight, Sprites.ForIcon(Icon.Lock));
+        var coin = UiKit.Rect(locked, "coin", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(28, 28));
+        UiKit.Image(coin, Color.Hex("#ffc629"), Sprites.ForIcon(Icon.Coin));
+        var priceLabel = UiKit.Label(locked, "price", price.ToString(), 28, Color.Hex("#ffc629"));
+        priceLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(22, 0);
+        ui.locked = locked;
+
+        var sel = UiKit.Fill(o, "selected", -6f);
+        UiKit.Image(sel, UiKit.Accent, Sprites.RoundedOutline(30f, 6f), sliced: true);
+        sel.SetActive(false);
+        ui.selected = sel;
+        return ui;
+    }
+
+    static Button BuyButton(SceneObject parent, Vector2 position, out Label priceText)
+    {
+        var b = UiKit.Button(parent, "buy", BottomRight, position, new Vector2(520, 140), color: UiKit.Accent);
+        var o = b.SceneObject;
+        var caption = UiKit.Rect(o, "caption", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(200, 100), pivot: new Vector2(0, 0.5f));
+        UiKit.Label(caption, "text", "BUY", 60, UiKit.TextLight, TextAlignment.MiddleLeft);
+        var coin = UiKit.Rect(o, "coin", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-220, 0), new Vector2(60, 60));
+        UiKit.Image(coin, Color.Hex("#ffc629"), Sprites.ForIcon(Icon.Coin));
+        var price = UiKit.Rect(o, "priceText", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(170, 100), pivot: new Vector2(1, 0.5f));
+        priceText = UiKit.Label(price, "text", "", 56, UiKit.TextLight, TextAlignment.MiddleRight);
+        return b;
+    }
+
+    static Sprite Tinted(Sprite s, Color c, string name)
+    {
+        var px = (byte[])s.Pixels.Clone();
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            px[i] = (byte)(px[i] * c.R);
+            px[i + 1] = (byte)(px[i + 1] * c.G);
+            px[i + 2] = (byte)(px[i + 2] * c.B);
+            px[i + 3] = (byte)(px[i + 3] * c.A);
+        }
+        return new Sprite(name, s.Width, s.Height, px, s.Border, s.PixelsPerUnit);
+    }
+
+    // --- exit --------------------------------------------------------------------------------------
+
+    static ExitPanel BuildExitPanel(SceneObject canvas)
+    {
+        var o = UiKit.Fill(canvas, "ExitPanel");
+        UiKit.Image(o, new Color(0, 0, 0, 0.55f), raycast: true);
+        var panel = o.AddComponent<ExitPanel>();
+        var card = UiKit.Rect(o, "card", Centre, Centre, Vector2.Zero, new Vector2(940, 480));
+        UiKit.RoundedPanel(card, UiKit.Panel, 36);
+        var q = UiKit.Rect(card, "question", TopCentre, TopCentre, new Vector2(0, -110), new Vector2(860, 100));
+        UiKit.Label(q, "text", "QUIT KICKSTAND?", 68, UiKit.TextLight);
+        var note = UiKit.Rect(card, "note", TopCentre, TopCentre, new Vector2(0, -200), new Vector2(860, 60));
+        UiKit.Label(note, "text", "Your coins and bikes are saved.", 38, UiKit.TextDim);
+        panel.yes = UiKit.Button(card, "yes", BottomCentre, new Vector2(-215, 110), new Vector2(380, 120), "QUIT", Icon.Close, fontSize: 52);
+        panel.backButton = UiKit.Button(card, "backButton", BottomCentre, new Vector2(215, 110), new Vector2(380, 120), "STAY", Icon.Back, color: Steel, fontSize: 52);
+        o.SetActive(false);
+        return panel;
+    }
+
+    // --- map choice --------------------------------------------------------------------------------
+
+    static ModeSelection BuildModeSelection(SceneObject canvas)
+    {
+        var o = UiKit.Fill(canvas, "ModeSelection");
+        UiKit.Image(o, new Color(0.04f, 0.05f, 0.08f, 0.82f), raycast: true);
+        var panel = o.AddComponent<ModeSelection>();
+        panel.backButton = UiKit.Button(o, "backButton", TopLeft, new Vector2(90, -80), new Vector2(120, 120), icon: Icon.Back, color: UiKit.Panel);
+        var title = UiKit.Rect(o, "title", TopCentre, TopCentre, new Vector2(0, -150), new Vector2(1200, 120));
+        UiKit.Label(title, "text", "CHOOSE A MAP", 84, UiKit.TextLight).Shadow = true;
+        panel.park = MapCard(o, "park", "CITY PARK", "Paths, kickers and the fountain", MapCardArt.Park, new Vector2(-390, -40));
+        panel.beach = MapCard(o, "beach", "DESERT BEACH", "Dunes, boardwalk and the sea", MapCardArt.Beach, new Vector2(390, -40));
+        o.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A map button: child 0 is the selection mark, child 1 the name plate whose colour shows the choice.</summary>
+    static Button MapCard(SceneObject parent, string name, string title, string blurb, Sprite art, Vector2 position)
+    {
+        var size = new Vector2(640, 520);
+        var o = UiKit.Rect(parent, name, Centre, Centre, position, size);
+        var hit = UiKit.Image(o, new Color(0, 0, 0, 0.001f), raycast: true);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = hit;
+
+        var mark = UiKit.Fill(o, "selectedMark", -14f);
+        UiKit.Image(mark, UiKit.Accent, Sprites.RoundedOutline(40f, 10f), sliced: true);
+        mark.SetActive(false);
+
+        var plate = UiKit.Rect(o, "plate", BottomCentre, BottomCentre, new Vector2(0, 70), new Vector2(size.X, 140));
+        UiKit.RoundedPanel(plate, Color.White, 30, raycast: false);
+
+        var pic = UiKit.Rect(o, "picture", TopCentre, TopCentre, new Vector2(0, -200), new Vector2(size.X, 400));
+        UiKit.Image(pic, Color.White, art);
+        var label = UiKit.Rect(o, "name", BottomCentre, BottomCentre, new Vector2(0, 92), new Vector2(size.X - 40, 70));
+        UiKit.Label(label, "text", title, 54, UiKit.AccentDark);
+        var sub = UiKit.Rect(o, "blurb", BottomCentre, BottomCentre, new Vector2(0, 38), new Vector2(size.X - 40, 44));
+        UiKit.Label(sub, "text", blurb, 30, Color.Hex("#7a808a"));
+        return button;
     }
 }

@@ -56,13 +56,26 @@ public static class StandInOverlayBuilder
         var note = UiKit.Rect(creative.SceneObject, "note", new Vector2(0, 0), new Vector2(1, 0), new Vector2(130, 80), new Vector2(-300, 60));
         UiKit.Label(note, "text", "The desktop build shows only test ads from a local network", 34, UiKit.TextDim, TextAlignment.MiddleLeft);
 
-        var countdown = UiKit.Rect(card, "countdown", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 175), new Vector2(1400, 80));
+        var track = UiKit.Rect(card, "progress", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -248), new Vector2(1100, 14));
+        UiKit.RoundedPanel(track, UiKit.Soft, 7, raycast: false);
+        var fill = UiKit.Fill(track, "fill");
+        overlay.adProgress = UiKit.Image(fill, TestYellow);
+        overlay.adProgress.Type = ImageType.Filled;
+        overlay.adProgress.FillMethod = FillMethod.Horizontal;
+        overlay.adProgress.FillOrigin = 0;
+
+        var countdown = UiKit.Rect(card, "countdown", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1400, 80));
         overlay.adCountdown = UiKit.Label(countdown, "text", "", 50, UiKit.TextLight);
-        var revenue = UiKit.Rect(card, "revenue", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1400, 56));
+        var revenue = UiKit.Rect(card, "revenue", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 68), new Vector2(1400, 56));
         overlay.adRevenue = UiKit.Label(revenue, "text", "", 32, UiKit.TextDim);
 
         var close = UiKit.Button(ad, "adClose", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(120, 120), icon: Icon.Close, color: new Color(1f, 1f, 1f, 0.22f), radius: 60);
         close.SceneObject.SetActive(false);
+
+        // The keyboard belongs to the ad while it is up: Escape closes it once it may be closed.
+        var adKeys = ad.AddComponent<FocusScope>();
+        adKeys.BackButton = close;
+        adKeys.FirstSelected = creative;
 
         overlay.testAd = ad;
         overlay.adClose = close.SceneObject;
@@ -89,6 +102,9 @@ public static class StandInOverlayBuilder
             // Buttons sit right to left, as a phone's dialog places its confirming button last.
             buttons[i] = UiKit.Button(box, "alertButton" + i, new Vector2(1, 0), new Vector2(-170 - i * 300, 80), new Vector2(260, 96), "OK", fontSize: 42);
         }
+        var alertKeys = alert.AddComponent<FocusScope>();
+        alertKeys.BackButton = buttons[0];
+        alertKeys.FirstSelected = buttons[0];
         overlay.alertButtons = buttons;
         overlay.nativeAlert = alert;
         alert.SetActive(false);

@@ -40,7 +40,7 @@ public static class PlatformServices
         EngineAnalytics = new LoggingEngineAnalytics();
         PushMessaging = new SilentPushMessaging();
         Alerts = new DrawnNativeAlerts();
-        Vibration = new LoggingVibration();
+        Vibration = new GamepadVibration();
         Packages = new DesktopInstalledPackages();
         device = null;
     }

@@ -21,6 +21,8 @@ public class StandInOverlay : Behaviour
     public Label? adPlacement;
     public Label? adCountdown;
     public Label? adRevenue;
+    /// <summary>Fills as a rewarded ad runs to its reward, or an interstitial to its close button.</summary>
+    public Image? adProgress;
     public SceneObject? adClose;
     public Button? adCreative;
 
@@ -100,6 +102,11 @@ public class StandInOverlay : Behaviour
 
     void RefreshAd(TestAdDisplay display)
     {
+        if (adProgress != null)
+        {
+            double span = display.IsRewarded ? display.Plan.RewardAfter : display.Plan.ClosableAfter;
+            adProgress.FillAmount = span <= 0 ? 1f : (float)Math.Min(1, display.Elapsed / span);
+        }
         int countdown = (int)Math.Ceiling(display.IsRewarded ? display.RewardCountdown : Math.Max(0, display.Plan.ClosableAfter - display.Elapsed));
         // The text only changes with the whole seconds shown, so it is rebuilt only then.
         int key = display.RewardEarned ? -2 : countdown;

@@ -10,6 +10,7 @@ public sealed class TestAdDisplay
     readonly TestAdNetwork network;
     readonly double shownAt;
     float suspendedScale = 1f;
+    float suspendedMasterDb;
     bool closed;
 
     internal TestAdDisplay(TestFullScreenAds ads, TestAdNetwork network, string adUnitId, string placement, AdInfo info, TestAdFormatPlan plan, double now)
@@ -36,12 +37,24 @@ public sealed class TestAdDisplay
     /// <summary>Seconds left until the reward, for the countdown; 0 once earned.</summary>
     public double RewardCountdown => IsRewarded && !RewardEarned ? Math.Max(0, Plan.RewardAfter - Elapsed) : 0;
 
-    /// <summary>A phone leaves the game while a full-screen ad is up: frozen, and told it is paused.</summary>
+    /// <summary>A phone leaves the game while a full-screen ad is up: frozen, silent, and told it is paused.</summary>
     internal void SuspendGame()
     {
         suspendedScale = Time.Scale;
         Time.Scale = 0f;
-        World.Current?.ReportAppPause(true);
+        if (World.Current is { } world)
+        {
+            var master = world.GetSystem<AudioSystem>().Mixer.Master;
+            suspendedMasterDb = master.VolumeDb;
+            master.VolumeDb = AudioMixer.SilenceDb;
+            world.ReportAppPause(true);
+        }
+    }
+
+    void ResumeSound()
+    {
+        if (World.Current is { } world)
+            world.GetSystem<AudioSystem>().Mixer.Master.VolumeDb = suspendedMasterDb;
     }
 
     internal void Update(double now, bool headless)
@@ -70,6 +83,7 @@ public sealed class TestAdDisplay
         Log.Info(TestAdNetwork.Tag + "TEST " + Format + " ad at '" + Placement + "' closed " + (byPlayer ? "by the player" : "by itself") + " after " + Elapsed.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
         network.Closed(this);
         Time.Scale = suspendedScale;
+        ResumeSound();
         try
         {
             ads.RaiseHidden(AdUnitId, Info);

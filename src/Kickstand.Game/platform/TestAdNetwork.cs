@@ -44,9 +44,30 @@ public sealed class TestAdNetwork : IAdMediationSdk
 
     public bool IsInitialized { get; private set; }
 
-    public void SetExtraParameter(string key, string value) => Log.Info(Tag + "extra parameter " + key + " = " + value);
-    public void SetHasUserConsent(bool consent) => Log.Info(Tag + "user consent " + consent);
-    public void SetDoNotSell(bool doNotSell) => Log.Info(Tag + "do not sell " + doNotSell);
+    readonly Dictionary<string, string> extraParameters = new();
+
+    /// <summary>The extra parameters set so far, as a real network keeps them for its next requests.</summary>
+    public IReadOnlyDictionary<string, string> ExtraParameters => extraParameters;
+    public bool? HasUserConsent { get; private set; }
+    public bool? DoNotSell { get; private set; }
+
+    public void SetExtraParameter(string key, string value)
+    {
+        extraParameters[key] = value;
+        Log.Info(Tag + "extra parameter " + key + " = " + value);
+    }
+
+    public void SetHasUserConsent(bool consent)
+    {
+        HasUserConsent = consent;
+        Log.Info(Tag + "user consent " + consent);
+    }
+
+    public void SetDoNotSell(bool doNotSell)
+    {
+        DoNotSell = doNotSell;
+        Log.Info(Tag + "do not sell " + doNotSell);
+    }
 
     public void Initialize()
     {

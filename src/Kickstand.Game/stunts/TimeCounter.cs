@@ -19,6 +19,9 @@ public class TimeCounter : Behaviour
     public float stuntTimer;
     public int[] timeToUnlockPower = [5, 10, 20, 30, 40, 60];
     int shownTenths = -1;
+    // Time is counted in physics ticks and turned into seconds when read: a float sum of frame times
+    // drifts over a long stunt, and the pay must stay a coin per half second.
+    int stuntTicks, unlockTicks;
 
     protected override void Activated()
     {
@@ -31,6 +34,7 @@ public class TimeCounter : Behaviour
     {
         if (GameStatHandler.currentTime > GamePrefs.BestTime) GamePrefs.BestTime = GameStatHandler.currentTime;
         elapsedTime = 0f;
+        stuntTicks = unlockTicks = 0;
         nextPrintTime = 0.5f;
         totalCoins = 0;
         stuntTimer = 0f;
@@ -59,6 +63,7 @@ public class TimeCounter : Behaviour
         if (!UnlockTime(out var seconds)) return;
         activeStuntIndex = Rng.Range(0, handleStuntList.Count);
         activeStuntStatus = handleStuntList[activeStuntIndex];
+        unlockTicks = 0;
         activeStuntStatus.StartUnlocking(seconds);
     }
 
@@ -71,12 +76,21 @@ public class TimeCounter : Behaviour
         activeStuntStatus = null;
     }
 
+    protected override void PhysicsTick()
+    {
+        if (!startTime) return;
+        stuntTicks++;
+        unlockTicks++;
+    }
+
+    static int Ticks(float seconds) => Math.Max(1, (int)MathF.Round(seconds / Time.FixedDeltaTime));
+
     protected override void FrameTick()
     {
         if (!startTime) return;
-        var dt = Time.DeltaTime;
-        elapsedTime += dt;
-        stuntTimer += dt;
+        var step = Time.FixedDeltaTime;
+        elapsedTime = stuntTicks * step;
+        stuntTimer = unlockTicks * step;
         // the label changes ten times a second; build its text only then
         var tenths = (int)MathF.Round(elapsedTime * 10f, MidpointRounding.ToEven);
         if (timeText != null && tenths != shownTenths)
@@ -85,7 +99,7 @@ public class TimeCounter : Behaviour
             timeText.Text = elapsedTime.ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
         }
         GameStatHandler.currentTime = elapsedTime;
-        if (elapsedTime >= nextPrintTime)
+        if (stuntTicks >= Ticks(nextPrintTime))
         {
             nextPrintTime += 0.5f;
             totalCoins++;
@@ -93,9 +107,10 @@ public class TimeCounter : Behaviour
             if (totalCoinsText != null) totalCoinsText.Text = totalCoins.ToString();
             EventsManager.UpdateCurrency.Raise(1);
         }
-        if (UnlockTime(out var seconds) && stuntTimer >= seconds)
+        if (UnlockTime(out var seconds) && unlockTicks >= Ticks(seconds))
         {
             UnlockActiveStunt();
+            unlockTicks = 0;
             stuntTimer = 0f;
             PickNewStunt();
         }

@@ -41,7 +41,9 @@ public class ControlsPage : Behaviour
 
     protected override void Activated() => Refresh();
 
+    // A page that goes away while it waits gives the keys back to the panels.
     protected override void Deactivated() => StopListening();
+    protected override void Destroyed() => StopListening();
 
     public void Listen(int index)
     {

@@ -89,24 +89,30 @@ public class MixerTests
     }
 
     [Fact]
-    public void DisabledSource_IsSilentAndCarriesOnWhenEnabled()
+    public void DisabledSource_FadesOutAtOnceThenHoldsItsPlaceAndCarriesOnWhenEnabled()
     {
         var (host, sink) = Host();
         using var _ = host;
         var src = Source(Constant(0.3f, 10f), loop: false);
         src.Play();
         host.Step();
-        float before = src.Time;
         src.Enabled = false;
+        sink.Clear();
+        host.Step();
+        // a short fade instead of a cut: falling from full level to nothing within the release
+        Assert.Equal(0.3f, MathF.Abs(sink.Samples[0]), 2);
+        Assert.True(sink.Samples[2 * (AudioSource.ReleaseFrames / 2)] is > 0.1f and < 0.2f);
+        Assert.Equal(0f, sink.PeakLeft(fromFrame: AudioSource.ReleaseFrames));
+        float held = src.Time;
         sink.Clear();
         for (int i = 0; i < 10; i++) host.Step();
         Assert.Equal(0f, sink.PeakLeft());
-        Assert.Equal(before, src.Time);
+        Assert.Equal(held, src.Time);
         src.Enabled = true;
         sink.Clear();
         host.Step();
         Assert.Equal(0.3f, sink.PeakLeft(), 3);
-        Assert.True(src.Time > before);
+        Assert.True(src.Time > held);
     }
 
     [Fact]
@@ -168,5 +174,55 @@ public class RecordingTests
             Assert.InRange(Cycles(left, 88200 + 4410, 132300), 198, 199); // 220.5 Hz
         }
         finally { File.Delete(path); }
+    }
+}
+
+[Collection("Engine")]
+public class SpatialSoundTests
+{
+    [Theory]
+    // blend, x, z, left, right: 1/distance past 2 m, panned towards its side, faded out at 100 m
+    [InlineData(1f, 0f, 10f, 0.1f, 0.1f)]
+    [InlineData(1f, 0f, 1f, 0.5f, 0.5f)]
+    [InlineData(1f, 10f, 0f, 0.04f, 0.1f)]
+    [InlineData(1f, -10f, 0f, 0.1f, 0.04f)]
+    [InlineData(1f, 0f, 150f, 0f, 0f)]
+    [InlineData(0f, 0f, 150f, 0.5f, 0.5f)]        // a flat source ignores where it is
+    [InlineData(0.5f, 0f, 10f, 0.3f, 0.3f)]
+    public void ASpatialSourceIsHeardByItsDistanceAndSideFromTheListener(float blend, float x, float z, float left, float right)
+    {
+        var (host, sink) = Host();
+        using var _ = host;
+        new SceneObject("ears").AddComponent<AudioListener>();
+        var src = Source(Constant(0.5f, 1f), loop: true);
+        src.SpatialBlend = blend;
+        src.MinDistance = 2f;
+        src.MaxDistance = 100f;
+        src.Transform.Position = new System.Numerics.Vector3(x, 0, z);
+        src.Play();
+        host.Step();
+        sink.Clear();
+        host.Step();
+        Assert.Equal(left, sink.Samples[^2], 3);
+        Assert.Equal(right, sink.Samples[^1], 3);
+    }
+
+    [Fact]
+    public void WithoutAListenerASpatialSourcePlaysFlat()
+    {
+        var (host, sink) = Host();
+        using var _ = host;
+        var ears = new SceneObject("ears").AddComponent<AudioListener>();
+        var src = Source(Constant(0.5f, 1f), loop: true);
+        src.SpatialBlend = 1f;
+        src.Transform.Position = new System.Numerics.Vector3(0, 0, 1000f);
+        src.Play();
+        host.Step();
+        Assert.Equal(0f, sink.Samples[^2], 3);
+        ears.SceneObject.SetActive(false);
+        host.Step();
+        sink.Clear();
+        host.Step();
+        Assert.Equal(0.5f, sink.Samples[^2], 3);
     }
 }

@@ -48,4 +48,36 @@ public class CameraTests
         for (int i = 0; i < 30; i++) g.Step(); // half a second
         Assert.InRange(cam.usedDistance, 9.8f, 10.01f);
     }
+
+    [Fact]
+    public void TheMouseTurnsTheViewOnlyWhileTheRightButtonIsHeld()
+    {
+        using var ride = new Ride();
+        var cam = ride.Manager.activeCam!;
+        var look = cam.GetComponent<MotoPerfectMouseLook>()!;
+        var input = ride.G.World.Input;
+        float Off() => MathX.DeltaAngle(cam.Transform.EulerAngles.Y, ride.Bike.Transform.EulerAngles.Y);
+
+        // Sweeping the pointer across the screen to a HUD button: the view stays behind the bike.
+        input.SetAxisFeed("Mouse X", 3f);
+        for (int i = 0; i < 60; i++)
+        {
+            ride.G.Step();
+            Assert.False(look.movement);
+        }
+        Assert.InRange(Off(), -2f, 2f);
+
+        // The same sweep with the right button held looks round.
+        input.SetKey(Key.MouseRight, true);
+        for (int i = 0; i < 30; i++) ride.G.Step();
+        Assert.True(look.movement);
+        Assert.True(MathF.Abs(Off()) > 20f, $"looked only {Off()} degrees round");
+
+        // Let go and keep still: the chase camera swings back behind the bike.
+        input.SetKey(Key.MouseRight, false);
+        input.SetAxisFeed("Mouse X", 0f);
+        for (int i = 0; i < 180; i++) ride.G.Step();
+        Assert.False(look.movement);
+        Assert.InRange(Off(), -2f, 2f);
+    }
 }

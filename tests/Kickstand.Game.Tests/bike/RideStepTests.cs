@@ -190,4 +190,19 @@ public class RideStepTests
         Assert.Contains(ride.Game.LogLines, l => l.level == LogLevel.Error && l.text.Contains("numOfGears"));
         Assert.True(float.IsFinite(copy.engineSettings.gearRatio));
     }
+
+    [Fact]
+    public void ABikeWedgedNoseUpOffTheGroundStopsCountingAsAStuntAfterASecond()
+    {
+        using var r = new RideWorld();
+        var body = r.Bike.rb!;
+        body.IsKinematic = true;
+        var t = r.Bike.Transform;
+        t.Position += new System.Numerics.Vector3(0, 3f, 0);
+        t.Rotation = MathX.FromEuler(-60f, r.Yaw, 0f);
+        r.Seconds(0.5f);
+        Assert.True(r.Bike.stunt);
+        r.Seconds(0.6f);
+        Assert.False(r.Bike.stunt);
+    }
 }

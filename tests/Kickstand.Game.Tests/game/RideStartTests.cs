@@ -77,4 +77,31 @@ public class RideStartTests
         var flat = cam.Transform.Position - behind;
         Assert.True(new Vector2(flat.X, flat.Z).Length() < 0.5f, $"camera {flat} from the follow spot");
     }
+
+    sealed class Touches : Behaviour
+    {
+        public readonly List<string> things = new();
+        protected override void CollisionEnter(Collision c)
+        {
+            var path = c.SceneObject?.Transform.HierarchyPath ?? "?";
+            if (!path.Contains("/Terrain/") && !path.Contains("/Ramps/") && !things.Contains(path)) things.Add(path);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StartPoints))]
+    public void HoldingThrottleForTenSecondsRidesEightyMetresTouchingNothingButTheGround(Scenes map, PlayerPosition position)
+    {
+        using var ride = new Ride(map, position);
+        var bike = ride.Bike;
+        var touches = bike.GetComponentsInChildren<Rigidbody>().Select(b => b.SceneObject.AddComponent<Touches>()).ToList();
+        var start = bike.Transform.Position;
+        ride.G.World.Input.SetKey(Key.W, true);
+        ride.G.Run(10f);
+        var touched = touches.SelectMany(t => t.things).Distinct().ToList();
+        Assert.True(touched.Count == 0, $"from {position} the bike touched {string.Join(", ", touched)}");
+        float ridden = Vector3.Distance(start, bike.Transform.Position);
+        Assert.True(ridden >= 80f, $"from {position} the bike rode only {ridden:F0} m");
+        Assert.False(bike.GetComponent<MotoStatus>()!.dislodged);
+    }
 }

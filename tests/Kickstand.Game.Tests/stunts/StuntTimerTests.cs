@@ -74,4 +74,17 @@ public class StuntTimerTests
         g.Run(9.8f);
         Assert.DoesNotContain(states, s => s.unlocked);
     }
+
+    [Fact]
+    public void ALongStuntPaysExactlyACoinPerHalfSecond()
+    {
+        using var g = new GameWorld(install: false);
+        var (timer, _) = Build(g);
+        int coins = 0;
+        EventsManager.UpdateCurrency += n => coins += n;
+        timer.SceneObject.SetActive(true);
+        g.Run(600.01f);
+        Assert.Equal(1200, coins);
+        Assert.InRange(timer.elapsedTime, 599.99f, 600.03f);
+    }
 }

@@ -5,15 +5,23 @@ using TorqScripts;
 /// <summary>
 /// Builds the ride bike templates "GameplayBikes/1".."GameplayBikes/7": the body with its box collider,
 /// the two wheel bodies on six-axis joints, handlebar, visual front wheel, first-person mount, a seated
-/// rider stand-in, and the dirt-bike bodywork. The root's origin sits on the ground between the wheels,
-/// so the ground probe reads about 1 at rest and the roll snap turns the bike about its tyre line.
+/// rider stand-in, and the dirt-bike bodywork. The root's origin sits on the ground under the tyre line
+/// (see <see cref="Frame"/>), so the ground probe reads about 1 at rest.
 /// </summary>
 public static class BikeTemplates
 {
     public const string ResourcePrefix = "GameplayBikes/";
     public const int Count = 7;
 
-    // Geometry shared by every bike (metres, bike-local).
+    /// <summary>
+    /// Where the bike's parts sit from the root: the root's origin is on the ground under the tyre line,
+    /// a little ahead of the rear axle, so the ground probe cast from it still finds the ground within
+    /// reach with the nose high in a wheelie (and the roll snap turns the bike about its tyre line).
+    /// The positions below are measured from the middle between the wheels; every child adds this.
+    /// </summary>
+    public static readonly Vector3 Frame = new(0f, 0f, 0.6f);
+
+    // Geometry shared by every bike (metres, from the middle between the wheels on the ground).
     public const float WheelRadius = 0.42f;
     public const float WheelBase = 1.9f;
     public static readonly Vector3 FrontAxle = new(0f, WheelRadius, WheelBase / 2f);
@@ -22,18 +30,11 @@ public static class BikeTemplates
     /// The body box spans bike and seated rider, nose to tail: its length gives the body the pitch
     /// inertia the wheelie torque (an angular acceleration) needs to lift the front.
     /// </summary>
-    public static readonly Vector3 BodyBoxCenter = new(0f, 1.0f, 0f);
-    public static readonly Vector3 BodyBoxSize = new(0.5f, 1.2f, 2.5f);
+    public static readonly Vector3 BodyBoxCenter = new(0f, 1.5f, 0f);
+    public static readonly Vector3 BodyBoxSize = new(0.5f, 1.2f, 2.4f);
     /// <summary>Where the steering axis meets the frame; the axis runs from here through the front axle.</summary>
     public static readonly Vector3 SteeringHead = BikeMeshes.ToBike(BikeMeshes.DesignHead);
-    public const float WheelMass = 8f;
-    /// <summary>
-    /// Bike and rider together, a little behind the middle: throttling straight shifts it forward by up
-    /// to 1 m, which must stay behind the front axle, while in turns it should sit near the middle so the
-    /// tyres' side grip does not twist the bike.
-    /// </summary>
-    public static readonly Vector3 CenterOfMass = new(0f, 0.95f, -0.2f);
-
+    public const float WheelMass = 6f;
     public static void Install(World world)
     {
         for (int i = 1; i <= Count; i++)
@@ -57,12 +58,18 @@ public static class BikeTemplates
         // The ride switches the body's interpolation on once the bike stands at its start point.
         body.Interpolation = RigidbodyInterpolation.None;
         var box = root.AddComponent<BoxCollider>();
-        box.Center = BodyBoxCenter;
+        box.Center = Frame + BodyBoxCenter;
         box.Size = BodyBoxSize;
 
         var bike = root.AddComponent<MotoController>();
         root.AddComponent<MotoStatus>();
         root.AddComponent<MotoTraceSampler>();
+        var engine = root.AddComponent<AudioSource>();
+        engine.Clip = GameSounds.Engine;
+        engine.Loop = true;
+        engine.PlayOnAwake = true;
+        engine.OutputAudioMixerGroup = World.Current?.GetSystem<AudioSystem>().Mixer.FindGroup(GameAudioGroups.Sfx);
+        root.AddComponent<MotoSound>().audioSource = engine;
 
         var e = bike.engineSettings;
         e.numOfGears = tune.Gears;
@@ -74,7 +81,7 @@ public static class BikeTemplates
         bike.steerControls = new Vector2(tune.SteerRise, tune.SteerFall);
         bike.leanCurve = tune.LeanCurve();
         bike.axisAngle = 8f;
-        bike.centerOfMassOffset = CenterOfMass;
+        bike.centerOfMassOffset = Frame + tune.CenterOfMass;
         bike.airTimeSettings.airTimeRotationSensitivity = tune.AirSensitivity;
         bike.airTimeSettings.heightThreshold = tune.HeightThreshold;
         bike.airTimeSettings.groundSnapSensitivity = tune.GroundSnap;
@@ -89,32 +96,29 @@ public static class BikeTemplates
         var look = BikeMeshes.For(tune);
 
         // Steering: a raked head whose local y is the steering axis, so the fork turns about it.
-        var head = Child(root, "steeringHead", SteeringHead);
+        var head = Child(root, "steeringHead", Frame + SteeringHead);
         var axis = Vector3.Normalize(SteeringHead - FrontAxle);
         head.Transform.LocalRotation = MathX.FromToRotation(Vector3.UnitY, axis);
         var handles = Child(head, "handles", Vector3.Zero);
         look.AddSteeredParts(handles, head.Transform);
         bike.motoGeometry.handles = handles;
 
-        var front = Wheel(root, "fPhysicsWheel", FrontAxle, frontTyre, body);
-        var rear = Wheel(root, "rPhysicsWheel", RearAxle, rearTyre, body);
+        var front = Wheel(root, "fPhysicsWheel", Frame + FrontAxle, frontTyre, body);
+        var rear = Wheel(root, "rPhysicsWheel", Frame + RearAxle, rearTyre, body);
         look.AddWheelMesh(Child(rear, "mesh", Vector3.Zero), rear: true);
         bike.motoGeometry.fPhysicsWheel = front;
         bike.motoGeometry.rPhysicsWheel = rear;
 
-        var visualFront = Child(root, "fVisualWheel", FrontAxle);
+        var visualFront = Child(root, "fVisualWheel", Frame + FrontAxle);
         look.AddWheelMesh(Child(visualFront, "mesh", Vector3.Zero), rear: false);
         bike.motoGeometry.fVisualWheel = visualFront;
 
-        look.AddBodywork(Child(root, "bodywork", Vector3.Zero));
+        look.AddBodywork(Child(root, "bodywork", Frame));
 
-        bike.fpsTransform = Child(root, "fpsTransform", BikeMeshes.ToBike(new Vector3(0f, 1.62f, 0.05f)));
+        bike.fpsTransform = Child(root, "fpsTransform", Frame + BikeMeshes.ToBike(new Vector3(0f, 1.62f, 0.05f)));
 
-        var rider = Child(root, "Rider", Vector3.Zero);
-        rider.AddComponent<MotoProceduralIKHandler>();
-        var hips = RiderBuilder.Build(rider, RiderLook.ForBike(tune.Look), RiderSeat.HipsOnSeat);
-        RiderBuilder.ApplyPose(hips.Transform, RiderPoses.Ride);
-        RiderSeat.Reach(root.Transform, hips.Transform, RiderSeat.LeftWrist, RiderSeat.RightWrist, RiderSeat.LeftAnkle, RiderSeat.RightAnkle);
+        var rider = Child(root, "Rider", Frame);
+        RiderRig.Build(handles, rider, RiderLook.ForBike(tune.Look));
         return root;
     }
 

@@ -16,8 +16,9 @@ public sealed record BikeTuning(
     float ReversingSpeed,
     float Drag,             // linear drag of the body: sets where the top speed settles
     float Mass,
-    float SteerLow,         // full-steer angle standing still
-    float SteerGain,        // 1 = the turn pulls as hard as the lean can hold; kept below that so the bike stays settled
+    float SteerLow,         // full-steer angle standing still, and the most it ever gets
+    float Radius5,          // full-lock turning circle's radius at 5 m/s
+    float Radius12,         // and at 12 m/s
     float SteerRise,        // steer axis rise rate per second
     float SteerFall,        // and return rate
     float Lean,             // lean at full lean input
@@ -26,6 +27,8 @@ public sealed record BikeTuning(
     float AirSensitivity,
     float HeightThreshold,
     float GroundSnap,
+    float ComBack,          // centre of mass ahead of the middle (negative: behind), riding normally
+    float ComHeight,        // and above the ground
     BikeLook Look)
 {
     public float TopSpeedEstimate => Gears * Gears;
@@ -36,22 +39,25 @@ public sealed record BikeTuning(
         new Keyframe(0f, LaunchForce, 0f, (GearEndForce - LaunchForce) * 0.6f),
         new Keyframe(1f, GearEndForce, (GearEndForce - LaunchForce) * 1.4f, 0f));
 
+    /// <summary>Where the bike's weight sits in normal riding (bike-local); throttling straight moves it forward.</summary>
+    public Vector3 CenterOfMass => new(0f, ComHeight, ComBack);
+
     /// <summary>
-    /// Full-steer angle against speed, chosen so that the sideways pull of the turn is what the lean
-    /// (which grows with speed up to 10 m/s) can hold: g·tan(lean)·k = v²·tan(steer) / wheelbase.
-    /// The round tyres roll their contact inwards as the bike leans, so only the share k of the lean
-    /// that the centre of mass stands above the tyre centres counts.
+    /// Full-lock steering angle against speed, from the turning circle wanted at each speed: a radius that
+    /// grows with the square of the speed (what the tyres and the lean can hold) through the two given
+    /// radii, and the angle that rolls a circle that size with this wheelbase.
     /// </summary>
     public KeyframedCurve SteerCurve()
     {
-        float[] speeds = [0f, 1f, 2f, 3f, 4f, 6f, 8f, 10f, 13f, 16f, 20f, 25f, 30f, 40f];
+        float k = (Radius12 - Radius5) / (144f - 25f);
+        float r0 = Radius5 - 25f * k;
+        float[] speeds = [0f, 1f, 2f, 3f, 4f, 5f, 6f, 8f, 10f, 12f, 14f, 16f, 20f, 25f, 30f, 40f];
         var points = new (float, float)[speeds.Length];
         for (int i = 0; i < speeds.Length; i++)
         {
             float v = speeds[i];
-            float lean = MathF.Min(v * 0.1f, 1f) * Lean * MathX.Deg2Rad;
-            float k = 1f - BikeTemplates.WheelRadius / BikeTemplates.CenterOfMass.Y;
-            float steer = v < 0.5f ? SteerLow : MathF.Atan(BikeTemplates.WheelBase * 9.81f * MathF.Tan(lean) * k * SteerGain / (v * v)) * MathX.Rad2Deg;
+            float radius = MathF.Max(r0 + k * v * v, 0.5f);
+            float steer = MathF.Atan(BikeTemplates.WheelBase / radius) * MathX.Rad2Deg;
             points[i] = (v, MathF.Min(steer, SteerLow));
         }
         return KeyframedCurve.Smooth(points);

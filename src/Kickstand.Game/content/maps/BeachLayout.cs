@@ -53,6 +53,8 @@ public static class BeachLayout
         var zones = new List<FlatZone>
         {
             new(new(-148, 45), new(7, 9), 60, 8),
+            // The start, on the first loop's run east along the beach.
+            new(new(-146, 72), new(4, 10), 90, 8),
             new(new(150, 10), new(8, 6), 270, 8),
             // The portal's arrival point and the first metres ridden from it, level so a bike stands still there.
             new(new(136, 10), new(4, 10), 270, 8),
@@ -115,7 +117,8 @@ public static class BeachLayout
             Name = "Beach",
             Terrain = terrain,
             RideHalfSize = RideHalfSize,
-            Start = MapLayout.On(terrain, -150, 48, 60),
+            // Facing east along the beach, between the huts and the boardwalk, with 150 m of open sand ahead.
+            Start = MapLayout.On(terrain, -150, 72, 90),
             AiStart = MapLayout.On(terrain, -146, 41, 60),
             PortalGate = gate,
             Portal = MapLayout.On(terrain, gate.Position.X - 14, gate.Position.Z, 270),

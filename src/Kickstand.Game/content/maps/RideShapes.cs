@@ -14,9 +14,9 @@ public static class RideShapes
     /// <summary>Width (x) and length (z) of the ground a shape covers.</summary>
     public static Vector2 Footprint(RampKind kind) => kind switch
     {
-        RampKind.KickerSmall => new(3f, Length(Kicker(3f, 0.8f))),
-        RampKind.KickerMedium => new(4f, Length(Kicker(5f, 1.6f))),
-        RampKind.KickerLarge => new(5f, Length(Kicker(8f, 3f))),
+        RampKind.KickerSmall => new(3f, Length(SmallKicker)),
+        RampKind.KickerMedium => new(4f, Length(MediumKicker)),
+        RampKind.KickerLarge => new(5f, Length(BigKicker)),
         RampKind.Tabletop => new(6f, Length(Tabletop())),
         RampKind.QuarterPipe => new(10f, Length(QuarterPipe())),
         RampKind.HalfPipe => new(2 * Length(QuarterPipe()) + HalfPipeFlat, HalfPipeLength),
@@ -36,9 +36,9 @@ public static class RideShapes
             if (cache.TryGetValue(kind, out var m)) return m;
             m = kind switch
             {
-                RampKind.KickerSmall => Across(Kicker(3f, 0.8f), 3f),
-                RampKind.KickerMedium => Across(Kicker(5f, 1.6f), 4f),
-                RampKind.KickerLarge => Across(Kicker(8f, 3f), 5f),
+                RampKind.KickerSmall => Across(SmallKicker, 3f),
+                RampKind.KickerMedium => Across(MediumKicker, 4f),
+                RampKind.KickerLarge => Across(BigKicker, 5f),
                 RampKind.Tabletop => Across(Tabletop(), 6f),
                 RampKind.QuarterPipe => Across(QuarterPipe(), 10f),
                 RampKind.HalfPipe => HalfPipe(),
@@ -64,9 +64,9 @@ public static class RideShapes
         }
         var profile = kind switch
         {
-            RampKind.KickerSmall => Kicker(3f, 0.8f),
-            RampKind.KickerMedium => Kicker(5f, 1.6f),
-            RampKind.KickerLarge => Kicker(8f, 3f),
+            RampKind.KickerSmall => SmallKicker,
+            RampKind.KickerMedium => MediumKicker,
+            RampKind.KickerLarge => BigKicker,
             RampKind.Tabletop => Tabletop(),
             RampKind.QuarterPipe => QuarterPipe(),
             _ => Funbox(),
@@ -76,13 +76,24 @@ public static class RideShapes
 
     // ---- side profiles: (along, height) from the front foot, top surface only; the base closes them ----
 
-    /// <summary>A circular transition from flat to the lip, a short deck and a steep back.</summary>
-    static List<Vector2> Kicker(float length, float height)
+    // The kickers: lip height, lip angle and the radius of the curve up to it. The straight run at the
+    // lip angle is longer than the wheelbase, so a bike stops turning nose-up before it leaves the lip
+    // and flies at the lip's angle instead of looping backwards.
+    static readonly List<Vector2> SmallKicker = Kicker(0.8f, 18f, 5f);
+    static readonly List<Vector2> MediumKicker = Kicker(1.4f, 20f, 6f);
+    static readonly List<Vector2> BigKicker = Kicker(2.2f, 22f, 8f);
+
+    /// <summary>A circular transition from flat, a straight run up to the lip at the lip angle, a short deck and a steep back.</summary>
+    static List<Vector2> Kicker(float height, float lipDegrees, float radius)
     {
-        float r = (length * length + height * height) / (2 * height);
-        var pts = Transition(r, length, 10);
-        pts.Add(new(length + 0.4f, height));
-        pts.Add(new(length + 0.4f + height * 0.7f, 0f));
+        float a = lipDegrees * MathF.PI / 180f;
+        float rise = radius * (1 - MathF.Cos(a));
+        float straight = MathF.Max((height - rise) / MathF.Sin(a), 0f);
+        var pts = Transition(radius, radius * MathF.Sin(a), 10);
+        var top = pts[^1] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * straight;
+        pts.Add(top);
+        pts.Add(new(top.X + 0.3f, top.Y));
+        pts.Add(new(top.X + 0.3f + top.Y * 0.7f, 0f));
         return pts;
     }
 

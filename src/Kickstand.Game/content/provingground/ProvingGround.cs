@@ -17,6 +17,12 @@ public static class ProvingGround
     public static readonly Placement KickerApproach = new(new Vector3(-30f, 0f, 20f), 0f);
     public static readonly Placement StepApproach = new(new Vector3(30f, 0f, 28f), 0f);
     public static readonly Placement BankApproach = new(new Vector3(50f, 0f, 80f), 0f);
+    /// <summary>The maps' medium and big kickers side by side, their feet at <see cref="KickerLaneFoot"/>, with open grass to land on.</summary>
+    public const float KickerLaneFoot = 60f;
+    public static readonly Placement MediumKickerApproach = new(new Vector3(-70f, 0f, 0f), 0f);
+    public static readonly Placement BigKickerApproach = new(new Vector3(-100f, 0f, 0f), 0f);
+    /// <summary>Open grass well away from everything, for circles at full lock.</summary>
+    public static readonly Placement TurningArea = new(new Vector3(-400f, 0f, -400f), 0f);
 
     // Table-top: kicker face from z = KickerFoot, table, landing slope (side profile z, y).
     public const float KickerFoot = 40f, KickerHeight = 1.6f, KickerLength = 3.6f, TableLength = 10f, LandingLength = 8f;
@@ -54,6 +60,7 @@ public static class ProvingGround
         BuildTableTop();
         BuildStep();
         BuildBankedTurn();
+        BuildKickerLane();
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().FieldOfView = 55f;
@@ -131,6 +138,19 @@ public static class ProvingGround
             poles.AddBox(new Vector3(0.1f, 1.2f, 0.1f), new Vector3(x + side, 0.6f, z0), Color.Hex("#f4f1e8"));
         }
         MeshRenderer.Add(new SceneObject("kicker poles"), poles.ToMesh("poles"), Boards, isStatic: true);
+    }
+
+    /// <summary>The same medium and big kickers the maps have, so their figures are measured here.</summary>
+    static void BuildKickerLane()
+    {
+        foreach (var (kind, at) in new[] { (RampKind.KickerMedium, MediumKickerApproach), (RampKind.KickerLarge, BigKickerApproach) })
+        {
+            var mesh = RideShapes.Build(kind);
+            var o = new SceneObject(kind.ToString());
+            o.Transform.Position = new Vector3(at.Position.X, 0f, KickerLaneFoot + RideShapes.Footprint(kind).Y / 2f);
+            MeshRenderer.Add(o, mesh, Dirt, isStatic: true);
+            o.AddComponent<MeshCollider>().SetMesh(mesh.Positions, mesh.Indices);
+        }
     }
 
     static void BuildStep()

@@ -45,9 +45,9 @@ public static class RiderBuilder
         new(RightFoot, RightLeg, new(0f, -Shin, 0f)),
     ];
 
-    public const float UpperArm = 0.31f, ForeArm = 0.29f, Thigh = 0.46f, Shin = 0.45f;
+    public const float UpperArm = 0.33f, ForeArm = 0.31f, Thigh = 0.5f, Shin = 0.5f;
     /// <summary>Height of the hips' origin above the soles when standing.</summary>
-    public const float StandingHipsHeight = 1.06f;
+    public const float StandingHipsHeight = 1.16f;
     /// <summary>From the ankle (the foot bone's origin) down to the sole.</summary>
     public const float AnkleHeight = 0.1f;
 

@@ -12,10 +12,10 @@ public static class RiderPoses
     {
         [Hips] = E(12f),
         [Spine] = E(10f),
-        [Spine1] = E(10f),
+        [Spine1] = E(14f),
         [Spine2] = E(6f),
-        [Neck] = E(-14f),
-        [Head] = E(-18f),
+        [Neck] = E(-16f),
+        [Head] = E(-20f),
         [LeftUpLeg] = E(-70f, 0f, -8f),
         [RightUpLeg] = E(-70f, 0f, 8f),
         [LeftLeg] = E(80f),

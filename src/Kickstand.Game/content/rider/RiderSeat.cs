@@ -3,18 +3,24 @@ using Kickstand.Engine;
 using static RiderBuilder;
 
 /// <summary>
-/// Where the rider meets the ride bikes, in bike-local metres: the hips on the seat, the hands on
+/// Where the rider meets the ride bikes, in metres in the frame the bodywork is drawn in (the rider
+/// object sits at its origin): the hips on the seat, the hands on
 /// the grips, the boots on the pegs, and the standing spot of the left boot at rest.
 /// </summary>
 public static class RiderSeat
 {
-    public static readonly Vector3 HipsOnSeat = new(0f, 1.38f, -0.34f);
+    public static readonly Vector3 HipsOnSeat = new(0f, 1.38f, -0.24f);
     /// <summary>Wrist positions with the hands round the grips (right is +x).</summary>
     public static readonly Vector3 RightWrist = new(0.37f, 1.47f, 0.35f), LeftWrist = new(-0.37f, 1.47f, 0.35f);
     /// <summary>Ankles with the boots' arches on the pegs.</summary>
     public static readonly Vector3 RightAnkle = new(0.25f, 0.57f, -0.22f), LeftAnkle = new(-0.25f, 0.57f, -0.22f);
-    /// <summary>The left boot down on the ground beside the bike at rest.</summary>
-    public static readonly Vector3 LeftAnkleDown = new(-0.5f, AnkleHeight - 0.02f, -0.05f);
+    /// <summary>The left ankle at rest, the boot down on its toe beside the bike.</summary>
+    public static readonly Vector3 LeftAnkleDown = new(-0.42f, 0.14f, -0.2f);
+    /// <summary>
+    /// At rest the rider slides off the left of the tall seat to reach the ground with the boot:
+    /// the hips' place then (the idle clip moves them there).
+    /// </summary>
+    public static readonly Vector3 HipsFootDown = HipsOnSeat + new Vector3(-0.24f, -0.13f, 0.04f);
 
     /// <summary>Knees forward and a little out; elbows out and down.</summary>
     public static Vector3 KneeHint(float side) => new(side * 0.4f, 1.1f, 0.6f);

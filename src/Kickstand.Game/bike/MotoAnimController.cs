@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Numerics;
+using Kickstand.Engine;
+
+namespace TorqScripts;
+
+/// <summary>
+/// The rider's animation driver: feeds the state machine with the bike's forward speed and air state,
+/// blends the left boot between its peg and the ground as the idle, start and reverse clips change,
+/// hides the rider while crashed, and hands over between the rider on the bike and a standing
+/// character beside it when a clip event asks.
+/// </summary>
+public class MotoAnimController : Behaviour
+{
+    public const string IdleClip = "MotoIdle", StartClip = "MotoIdleToStart", ReverseClip = "MotoReverse";
+
+    public MotoController? motoController;
+    public Animator? anim;
+    public string? clipInfoCurrent;
+    public string? clipInfoLast;
+    /// <summary>The bike's velocity along its own forward axis, m/s (negative when reversing).</summary>
+    public float speed;
+    public bool isAirborne;
+    public SceneObject? hipIK, chestIK, headIK;
+    public SceneObject? leftFootIK, leftFootIdleIK;
+    public MotoStatus? motoStatus;
+    public RigLayer? rig;
+    public bool onOffBike;
+    public SceneObject? characterGeometry;
+    public SceneObject? externalCharacter;
+
+    [NotCopied] RigConstraint? leftFootConstraint, leftFootIdleConstraint;
+
+    protected override void Started()
+    {
+        motoController = GetComponentInParent<MotoController>();
+        motoStatus = GetComponentInParent<MotoStatus>();
+        rig = hipIK?.Transform.Parent?.SceneObject.GetComponent<RigLayer>();
+        if (motoStatus != null)
+        {
+            onOffBike = motoStatus.onBike;
+            characterGeometry?.SetActive(motoStatus.onBike);
+            externalCharacter?.SetActive(!motoStatus.onBike);
+        }
+        anim = GetComponent<Animator>();
+        if (anim == null) Log.Error($"MotoAnimController on '{Name}': no animator on the rider");
+        leftFootConstraint = Constraint(leftFootIK, "leftFootIK");
+        leftFootIdleConstraint = Constraint(leftFootIdleIK, "leftFootIdleIK");
+        if (leftFootConstraint != null) leftFootConstraint.Weight = 0f;
+    }
+
+    RigConstraint? Constraint(SceneObject? holder, string field)
+    {
+        if (holder == null) return null;
+        var c = holder.GetComponent<RigConstraint>();
+        if (c == null) Log.Error($"MotoAnimController on '{Name}': {field} '{holder.Name}' carries no constraint");
+        return c;
+    }
+
+    protected override void FrameTick()
+    {
+        var body = motoController?.rb;
+        if (body != null) speed = motoController!.Transform.InverseTransformDirection(body.Velocity).Z;
+        isAirborne = motoController != null && motoController.isAirborne;
+        if (anim != null)
+        {
+            anim.SetFloat("Speed", speed);
+            anim.SetBool("isAirborne", isAirborne);
+        }
+
+        if (motoStatus != null)
+        {
+            if (motoStatus.dislodged)
+            {
+                characterGeometry?.SetActive(false);
+                if (Input.GetKeyDown(Key.R) && ResetKeyBringsRiderBack())
+                {
+                    characterGeometry?.SetActive(true);
+                    motoStatus.dislodged = false;
+                }
+                return;
+            }
+            if (isAirborne || !motoStatus.onBike) return;
+        }
+        else if (isAirborne) return;
+
+        clipInfoCurrent = anim?.GetCurrentClipName(0);
+        if (clipInfoCurrent == null) return;
+        if (clipInfoCurrent == StartClip && clipInfoLast == IdleClip) StartRoutine(LeftFootIK(0));
+        else if (clipInfoCurrent == IdleClip && clipInfoLast == StartClip) StartRoutine(LeftFootIK(1));
+        else if (clipInfoCurrent == IdleClip && clipInfoLast == ReverseClip) StartRoutine(LeftFootIdleIK(0));
+        else if (clipInfoCurrent == ReverseClip && clipInfoLast == IdleClip) StartRoutine(LeftFootIdleIK(1));
+        clipInfoLast = clipInfoCurrent;
+    }
+
+    /// <summary>
+    /// In a ride the crash opens the fail panel, whose buttons are the way on: bringing the rider back
+    /// with R there would leave the panel up, the engine quiet and the music stopped. Only rides
+    /// without a ride manager (the proving ground) take R.
+    /// </summary>
+    static bool ResetKeyBringsRiderBack() => SceneManager.FindFirstActive<GameManager>() == null;
+
+    /// <summary>Weight ramp of the foot and rig routines: −0.05 → 1.05 for offset 0, 1.05 → −0.05 for offset 1.</summary>
+    static float Ramp(int offset, float t1) => -0.05f + 1.1f * MathF.Min(MathF.Abs(offset - t1), 1f);
+
+    /// <summary>The left boot onto its peg (offset 0) or back to the ground (offset 1) in about a third of a second.</summary>
+    public IEnumerator LeftFootIK(int offset)
+    {
+        float t1 = 0f;
+        do
+        {
+            t1 += 3f * Time.DeltaTime;
+            if (leftFootConstraint != null)
+            {
+                leftFootConstraint.Weight = Ramp(offset, t1);
+                if (leftFootIdleConstraint != null) leftFootIdleConstraint.Weight = 1f - leftFootConstraint.Weight;
+            }
+            yield return null;
+        } while (t1 <= 1f);
+    }
+
+    /// <summary>The standing target faded in (offset 0) or out (offset 1).</summary>
+    public IEnumerator LeftFootIdleIK(int offset)
+    {
+        float t1 = 0f;
+        do
+        {
+            t1 += 3f * Time.DeltaTime;
+            if (leftFootIdleConstraint != null) leftFootIdleConstraint.Weight = Ramp(offset, t1);
+            yield return null;
+        } while (t1 <= 1f);
+    }
+
+    /// <summary>Back onto the bike (offset 0) or off it beside the bike (offset 1); started by clip events.</summary>
+    public IEnumerator AdjustRigWeight(int offset)
+    {
+        StartRoutine(LeftFootIK(1));
+        if (offset == 0)
+        {
+            characterGeometry?.SetActive(true);
+            externalCharacter?.SetActive(false);
+        }
+        float t1 = 0f;
+        do
+        {
+            t1 += 3f * Time.DeltaTime;
+            if (rig != null) rig.Weight = Ramp(offset, t1);
+            yield return null;
+        } while (t1 <= 1f);
+        if (offset == 1)
+        {
+            yield return new WaitSeconds(0.2f);
+            characterGeometry?.SetActive(false);
+            if (externalCharacter != null && characterGeometry != null)
+            {
+                externalCharacter.SetActive(true);
+                var root = characterGeometry.Transform.Root;
+                var t = externalCharacter.Transform;
+                t.Position = root.Position - Transform.Right * 0.5f + Transform.Forward * 0.1f;
+                var own = t.EulerAngles;
+                t.Rotation = MathX.FromEuler(own.X, root.EulerAngles.Y + 80f, own.Z);
+            }
+        }
+    }
+}
