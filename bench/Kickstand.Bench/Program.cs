@@ -9,6 +9,8 @@ switch (name)
     case "park-ride": return Kickstand.Bench.ParkRide.ParkRideBench.Run(args[1..]);
     case "maps": return Kickstand.Bench.Maps.MapBench.Run();
     case "ride": return Kickstand.Bench.Ride.RideBench.Run(args[1..]);
+    case "click": return Kickstand.Bench.Click.QuickClickCheck.Run(args[1..]);
+    case "soak": return Kickstand.Bench.Soak.SoakBench.Run(args[1..]);
     case "sounds": return Kickstand.Bench.Sounds.SoundsBench.Run(args[1..]);
 }
 Console.Error.WriteLine($"unknown benchmark '{name}'");

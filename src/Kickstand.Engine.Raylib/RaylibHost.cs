@@ -70,7 +70,7 @@ public static class RaylibHost
             world.GetSystem<PictureStudio>().Backend = renderer;
             try { audio = RaylibAudioOutput.Start(world, new AudioOutputOptions { UseDevice = options.Sound, RecordPath = options.RecordAudioPath }); }
             catch (Exception e) { world.Log.Write(LogLevel.Warning, $"No sound: {e.Message}"); }
-            var devices = new RaylibInput();
+            using var devices = new RaylibInput();
             world.Input.Rumble = new RaylibRumble();
             world.InputSource = options.Script != null ? new CompositeInput(devices, options.Script) : devices;
             foreach (var l in options.Listeners)

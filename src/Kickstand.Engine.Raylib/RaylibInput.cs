@@ -4,7 +4,7 @@ using RL = Raylib_cs;
 namespace Kickstand.Engine.Raylib;
 
 /// <summary>Reads keyboard, mouse, gamepad and touch screen through Raylib; <see cref="DeviceInputMapper"/> turns them into the engine's input.</summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     static readonly (Key Key, RL.KeyboardKey Device)[] keyMap = BuildKeyMap();
     static readonly (PadButton Button, RL.GamepadButton Device)[] padMap =
@@ -44,13 +44,37 @@ public sealed class RaylibInput : IInputSource
         return list.ToArray();
     }
 
+    readonly X11ClickWatcher? clicks = X11ClickWatcher.TryStart();
+    bool releaseNext;
+
+    /// <summary>The left button, with a click Raylib lost (pressed and released between two frames) played as down for one frame, up the next.</summary>
+    bool MouseButton()
+    {
+        bool down = IsMouseButtonDown(RL.MouseButton.Left);
+        bool sawButton = down || IsMouseButtonPressed(RL.MouseButton.Left) || IsMouseButtonReleased(RL.MouseButton.Left);
+        bool missed = clicks?.MissedClick(sawButton) ?? false;
+        if (releaseNext)
+        {
+            releaseNext = false;
+            return down;
+        }
+        if (missed && IsCursorOnScreen())
+        {
+            releaseNext = true;
+            return true;
+        }
+        return down;
+    }
+
+    public void Dispose() => clicks?.Dispose();
+
     public void Poll(InputState input, TimeState time)
     {
         var d = snapshot;
         for (int i = 0; i < keyMap.Length; i++) d.Keys[(int)keyMap[i].Key] = IsKeyDown(keyMap[i].Device);
         d.MousePosition = GetMousePosition();
         d.MouseDelta = GetMouseDelta();
-        d.MouseButton = IsMouseButtonDown(RL.MouseButton.Left);
+        d.MouseButton = MouseButton();
         d.Keys[(int)Key.MouseRight] = IsMouseButtonDown(RL.MouseButton.Right);
         d.GamepadPresent = IsGamepadAvailable(0);
         if (d.GamepadPresent)

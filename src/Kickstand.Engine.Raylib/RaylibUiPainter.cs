@@ -47,7 +47,7 @@ public static class RaylibUiPainter
         if (ui.FocusFrame is { } focus) DrawFocusRing(focus);
     }
 
-    static readonly RColor FocusRing = new(255, 225, 77, 255);
+    static readonly RColor FocusRing = new(255, 255, 255, 240);
 
     // The keyboard and pad focus: a bright ring a little outside the widget.
     static void DrawFocusRing(in UiFrame frame)

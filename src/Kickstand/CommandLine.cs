@@ -37,7 +37,7 @@ public static class CommandLine
           --fps N               most frames a second where vsync does not hold (default 60)
           --nosound             do not open a sound device
           --record-audio FILE   write the sound mix to a WAV file
-          --verbose             echo info lines of the log to the console
+          --verbose             echo info lines of the log to the console and the log file, all of them
           --help                show this text
 
         Keys: W/S or Up/Down throttle and brake, A/D or Left/Right steer, Left Shift wheelie,

@@ -74,12 +74,14 @@ public static class GameMain
                 TracePath = options.TraceFile,
                 // Warnings and errors always reach the console and the log file, whatever the filter:
                 // a reset preference file or a failing save must never be news only to the trace.
+                // --verbose treats this machine as a developer's device: every line, even once the ad
+                // controller has narrowed the filter to warnings.
                 LogListener = (level, text, passes) =>
                 {
                     bool serious = level >= LogLevel.Warning;
-                    if (passes || serious) file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{level}] {text}");
+                    if (passes || serious || options.Verbose) file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{level}] {text}");
                     if (serious) stderr.WriteLine($"[{level}] {text}");
-                    else if (passes && options.Verbose) stdout.WriteLine($"[{level}] {text}");
+                    else if (options.Verbose) stdout.WriteLine($"[{level}] {text}");
                 },
             });
 

@@ -16,7 +16,7 @@ public sealed class Ride : IDisposable
     /// <param name="prefsJson">The whole prefs.json to start from (another launch's file), instead of the tutorial and privacy flags.</param>
     /// <param name="aiPath">The AI's loop, 1-based; 0 draws one.</param>
     public Ride(Scenes map = Scenes.Park, PlayerPosition position = PlayerPosition.ParkStart, int tutorial = 1, int privacy = 1, bool runSetUp = true,
-        string? prefsJson = null, int aiPath = 0, string? tracePath = null)
+        string? prefsJson = null, string? tracePath = null, int aiPath = 0)
     {
         G = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), prefsJson ?? $"{{\"tutorial\": {tutorial}, \"privacy\": {privacy}}}"), tracePath: tracePath);
         RideOverrides.aiPath = aiPath;

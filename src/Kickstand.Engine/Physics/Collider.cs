@@ -26,6 +26,7 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
 public abstract class Collider : Behaviour
 {
     bool isTrigger;
+    bool addsMass = true;
     PhysicsMaterial? material;
 
     // Runtime state of the live copy only.
@@ -41,6 +42,16 @@ public abstract class Collider : Behaviour
     {
         get => isTrigger;
         set { if (isTrigger == value) return; isTrigger = value; Rebuild(); }
+    }
+
+    /// <summary>
+    /// Whether the shape counts towards its body's inertia; false makes a solid that collides but leaves
+    /// the body's handling as it was (a bumper added to a tuned vehicle).
+    /// </summary>
+    public bool AddsMass
+    {
+        get => addsMass;
+        set { if (addsMass == value) return; addsMass = value; Rebuild(); }
     }
 
     /// <summary>Friction of this collider; null means static and dynamic friction of 0.6.</summary>
@@ -72,7 +83,7 @@ public abstract class Collider : Behaviour
     internal abstract void PlaceShapes(Transform host, Vector3 com);
 
     /// <summary>Mass properties count only solid colliders.</summary>
-    internal virtual bool ContributesMass => !isTrigger;
+    internal virtual bool ContributesMass => !isTrigger && addsMass;
 
     /// <summary>Rebuilds the shapes after a change of size, centre or flags.</summary>
     protected void Rebuild() => system?.MarkColliderDirty(this);

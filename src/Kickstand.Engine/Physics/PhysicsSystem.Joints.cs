@@ -265,7 +265,8 @@ public sealed partial class PhysicsSystem
             ConfigurableJointMotion.Limited => Math.Clamp(MathF.Abs(degrees) * MathX.Deg2Rad, LockedSwing, MathF.PI * 0.99f),
             _ => MathF.PI * 0.99f,
         };
-        return new AngularLimit(JAngle.FromRadian(-r), JAngle.FromRadian(r));
+        // The cone's ranges are tilts from its axis: no inner boundary (0) up to the limit either way.
+        return new AngularLimit(JAngle.FromRadian(0f), JAngle.FromRadian(r));
     }
 
     // --- drives ---------------------------------------------------------------------------------

@@ -170,21 +170,30 @@ public sealed partial class UiSystem
         return best;
     }
 
-    /// <summary>The widget of the scope nearest in <paramref name="dir"/> (screen pixels, y down); a widget straight ahead beats a closer one off to the side.</summary>
+    /// <summary>
+    /// The widget of the scope nearest in <paramref name="dir"/> (screen pixels, y down). Sideways the gap
+    /// between the two rectangles counts, not their centres, so a wide slider above a row of buttons leads to
+    /// the row's nearest button; a widget in line beats a closer one off to the side.
+    /// </summary>
     Selectable? Nearest(FocusScope scope, Selectable from, Vector2 dir)
     {
-        Vector2 origin = Vector2.Zero;
-        foreach (var c in focusables) if (c.Selectable == from) { origin = c.Frame.ScreenBounds.Center; break; }
+        Rect origin = default;
+        foreach (var c in focusables) if (c.Selectable == from) { origin = c.Frame.ScreenBounds; break; }
         Selectable? best = null;
         float bestCost = float.MaxValue;
+        bool vertical = dir.Y != 0f;
         foreach (var c in focusables)
         {
             if (c.Scope != scope || c.Selectable == from || !c.Selectable.IsInteractable) continue;
-            var v = c.Frame.ScreenBounds.Center - origin;
+            var r = c.Frame.ScreenBounds;
+            var v = r.Center - origin.Center;
             float along = Vector2.Dot(v, dir);
             if (along <= 1f) continue;
-            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            float cost = along + across * 2f;
+            float gap = vertical
+                ? MathF.Max(0f, MathF.Max(r.X - (origin.X + origin.Width), origin.X - (r.X + r.Width)))
+                : MathF.Max(0f, MathF.Max(r.Y - (origin.Y + origin.Height), origin.Y - (r.Y + r.Height)));
+            float offset = vertical ? MathF.Abs(v.X) : MathF.Abs(v.Y);
+            float cost = along + gap * 2f + offset * 0.1f;
             if (cost < bestCost) { bestCost = cost; best = c.Selectable; }
         }
         return best;

@@ -24,6 +24,9 @@ public static class AiRiderBuilder
         var bike = bikeObj.GetComponent<MotoController>()
             ?? throw new ArgumentException($"'{bikeObj.Name}' has no bike controller", nameof(bikeObj));
         bike.isPlayer = false;
+        // Without a ragdoll the AI rider never crashes: it rides on through what ends the player's ride.
+        var status = bikeObj.GetComponent<MotoStatus>();
+        if (status != null) status.ragdollPrefab = null;
         bikeObj.Tag = Tag;
         bikeObj.Name = "AIRider";
 
@@ -40,11 +43,11 @@ public static class AiRiderBuilder
         ai.ObstacleLayers = GameLayers.AiObstacles;
         // Slow for bends sooner than a car would: a bike's turning circle grows fast with speed.
         ai.turnSlowDownSpeed = 7f;
-        ai.bufferSpeed = 4f;
+        ai.bufferSpeed = 3f;
         // Something in the way above this speed brakes, so a swerve round it has room.
         ai.ObstacleSlowDownSpeed = 10f;
-        // Swerve only for what is close; further off the road ahead bends away from it.
-        ai.ObstacleTurnDistance = 14f;
+        // Swerve only for what is close: what the rays see further off is mostly beside a road that bends away.
+        ai.ObstacleTurnDistance = 10f;
         // Five rays fanned ahead keep a narrow obstacle in sight through the swerve; one each side, splayed
         // out, sees it alongside.
         ai.frontSensors =

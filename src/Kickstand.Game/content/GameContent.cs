@@ -27,6 +27,7 @@ public static class GameContent
         world.Scenes.Register(BeachScene, "Beach", MapSceneBuilder.BuildBeach);
         MapViews.Register(world);
         ProvingGround.Install(world);
+        RagdollTemplate.Install(world);
         BikeTemplates.Install(world);
         MenuBikeTemplates.Install(world);
         GameSounds.Install(world);

@@ -31,8 +31,9 @@ public static class MenuSceneBuilder
 
         // The wallet and settings stay above every panel.
         var top = UiKit.Canvas("MenuTop", sortOrder: 5);
-        handler.setting = UiKit.Button(top, "setting", TopRight, new Vector2(-420, -80), new Vector2(110, 110), icon: Icon.Settings, color: UiKit.Panel);
-        UiKit.Wallet(top);
+        // Steel rather than the ride's dark panels: those vanish against the workshop's dark walls.
+        handler.setting = UiKit.Button(top, "setting", TopRight, new Vector2(-420, -80), new Vector2(110, 110), icon: Icon.Settings, color: Steel);
+        UiKit.Wallet(top).SceneObject.GetComponent<Image>()!.Color = Steel;
         // The scene opens under the loading overlay the boot scene showed; the menu's start hides it.
         Overlays.Build(loadingVisible: true);
         GameSounds.BuildSoundHandler();
@@ -51,6 +52,11 @@ public static class MenuSceneBuilder
         // Escape or B on the main menu asks whether to quit, as the exit button does.
         o.AddComponent<FocusScope>().BackButton = panel.exit;
         panel.policy = UiKit.Button(o, "policy", BottomRight, new Vector2(-170, 70), new Vector2(280, 90), "PRIVACY", Icon.Info, color: UiKit.Panel, fontSize: 34);
+        var bike = UiKit.Rect(o, "activeBike", BottomCentre, BottomCentre, new Vector2(0, 265), new Vector2(900, 70));
+        var bikeLabel = bike.AddComponent<ActiveBikeLabel>();
+        bikeLabel.label = UiKit.Label(bike, "text", "", 48, UiKit.TextLight);
+        bikeLabel.label.Shadow = true;
+        bikeLabel.names = BikeTable.Bikes.Select(b => b.Name).ToArray();
         var hint = UiKit.Rect(o, "hint", BottomCentre, BottomCentre, new Vector2(560, 150), new Vector2(420, 110));
         var hintLabel = UiKit.Label(hint, "text", "Drag the bike to turn it", 34, UiKit.TextDim);
         hintLabel.Shadow = true;
@@ -74,7 +80,7 @@ public static class MenuSceneBuilder
         var o = UiKit.Fill(canvas, "GaragePanel");
         var panel = o.AddComponent<GaragePanel>();
         panel.bikeSpawnPoint = set.BikeSpawnPoint;
-        panel.backButton = UiKit.Button(o, "backButton", TopLeft, new Vector2(90, -80), new Vector2(120, 120), icon: Icon.Back, color: UiKit.Panel);
+        panel.backButton = UiKit.Button(o, "backButton", TopLeft, new Vector2(90, -80), new Vector2(120, 120), icon: Icon.Back, color: Steel);
         var title = UiKit.Rect(o, "title", TopLeft, TopLeft, new Vector2(180, -80), new Vector2(600, 120), pivot: new Vector2(0, 0.5f));
         UiKit.Label(title, "text", "GARAGE", 72, UiKit.TextLight, TextAlignment.MiddleLeft).Shadow = true;
         var name = UiKit.Rect(o, "bikeTitle", TopLeft, TopLeft, new Vector2(72, -190), new Vector2(900, 90), pivot: new Vector2(0, 1));

@@ -17,7 +17,7 @@ public static class MenuShowroom
     public sealed record Set(SceneObject AllBikes, Transform BikeSpawnPoint, Camera Camera);
 
     static readonly Material Concrete = new(Color.White, TextureGenerator.Noise(128, Color.Hex("#3a3d42"), Color.Hex("#54585e"), seed: 11, speckle: 0.25f), "workshop floor") { TextureScale = new Vector2(0.25f, 0.25f), Gloss = 0.15f };
-    static readonly Material Wall = new(Color.White, TextureGenerator.Stripes(64, 8, Color.Hex("#27303d"), Color.Hex("#2d3746")), "workshop wall") { TextureScale = new Vector2(0.5f, 0.5f) };
+    static readonly Material Wall = new(Color.White, TextureGenerator.Stripes(64, 8, Color.Hex("#2f3a4a"), Color.Hex("#364356")), "workshop wall") { TextureScale = new Vector2(0.5f, 0.5f) };
     static readonly Material Door = new(Color.White, TextureGenerator.Stripes(64, 16, Color.Hex("#7b838c"), Color.Hex("#6a727b")), "roller door") { TextureScale = new Vector2(0.5f, 0.5f), Gloss = 0.3f };
     static readonly Material Ceiling = new(Color.Hex("#161a20"), name: "ceiling");
     static readonly Material Neon = new(UiKit.Accent, name: "neon strip") { Unlit = true };

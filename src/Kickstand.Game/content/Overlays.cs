@@ -20,6 +20,9 @@ public static class Overlays
     {
         var panel = UiKit.Fill(canvas, "Loading");
         UiKit.Image(panel, UiKit.Ink, raycast: true);
+        // While it is up the keys are its own, with nothing to press: an Escape meant for the panel
+        // beneath would close it and drop the scene change it is loading for.
+        panel.AddComponent<FocusScope>();
         var band = UiKit.Rect(panel, "band", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 60), new Vector2(0, 420));
         UiKit.Image(band, new Color(1f, 0.48f, 0.1f, 0.08f));
         var title = UiKit.Rect(panel, "title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1400, 200));

@@ -4,7 +4,8 @@ using TorqScripts;
 
 /// <summary>
 /// A free ride on the proving ground: spawns the chosen bike at the start; number keys swap bikes, R puts
-/// the bike back at the start at rest, Escape freezes and resumes. No tutorial step ever freezes it.
+/// the bike back at the start at rest, J and K at the run-up to the medium and the big kicker, Escape
+/// freezes and resumes. No tutorial step ever freezes it.
 /// </summary>
 public class ProvingGroundDirector : Behaviour
 {
@@ -30,6 +31,8 @@ public class ProvingGroundDirector : Behaviour
         for (int i = 0; i < NumberKeys.Length; i++)
             if (Input.GetKeyDown(NumberKeys[i])) { bikeNumber = i + 1; Respawn(ProvingGround.Start); }
         if (Input.GetKeyDown(Key.R)) Respawn(ProvingGround.Start);
+        if (Input.GetKeyDown(Key.J)) Respawn(ProvingGround.RunUp(ProvingGround.MediumKickerApproach));
+        if (Input.GetKeyDown(Key.K)) Respawn(ProvingGround.RunUp(ProvingGround.BigKickerApproach));
         if (Input.GetKeyUp(Key.Escape)) Time.Scale = Time.Scale == 0f ? 1f : 0f;
     }
 

@@ -42,12 +42,13 @@ public class CoinsHandler : Behaviour
         long sum = (long)GamePrefs.TotalCoins + amount;
         int target = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
         GamePrefs.TotalCoins = target;
-        Trace.Write("coins", w =>
-        {
-            w.WriteNumber("change", amount);
-            w.WriteNumber("total", target);
-        });
-        foreach (var label in active.ToArray()) label.CountTo(target);
+        if (Trace.Enabled)
+            Trace.Write("coins", w =>
+            {
+                w.WriteNumber("change", amount);
+                w.WriteNumber("total", target);
+            });
+        for (int i = 0; i < active.Count; i++) active[i].CountTo(target);
     }
 
     void CountTo(int target)

@@ -3,9 +3,6 @@ using Kickstand.Engine;
 /// <summary>The main menu: privacy policy, garage, race (through the loading screen to the map choice) and exit.</summary>
 public class MenuPanel : UIPanel
 {
-    /// <summary>The publisher's privacy-policy page, opened in the system's browser.</summary>
-    public const string PrivacyPolicyUrl = "https://kickstand.example.com/privacy-policy";
-
     public Button? policy;
     public Button? garage;
     public Button? race;
@@ -23,7 +20,8 @@ public class MenuPanel : UIPanel
     void Policy()
     {
         EventsManager.PlaySFX.Raise(SFXClips.Back);
-        App.OpenUrl(PrivacyPolicyUrl);
+        // The same page the privacy prompt links to.
+        App.OpenUrl(PrivacyPolicy.PolicyUrl);
     }
 
     void Exit()

@@ -11,6 +11,29 @@ public class ColliderTests
         Physics.Raycast(origin, direction, out var hit) ? hit.Distance : float.NaN;
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_massless_collider_collides_but_leaves_its_bodys_turning_as_it_was(bool addsMass)
+    {
+        using var scene = new PhysicsScene(gravity: false);
+        var plain = Box("plain", new Vector3(-5, 0, 0), new Vector3(0.5f, 0.5f, 2f), mass: 10f);
+        var bumped = Box("bumped", new Vector3(5, 0, 0), new Vector3(0.5f, 0.5f, 2f), mass: 10f);
+        var bumper = Object("bumper", new Vector3(0, 1.5f, 0), bumped.SceneObject);
+        var sphere = bumper.AddComponent<SphereCollider>();
+        sphere.Radius = 0.4f;
+        sphere.AddsMass = addsMass;
+        scene.Tick();
+        foreach (var rb in new[] { plain, bumped }) rb.AddTorque(new Vector3(5f, 0, 0), ForceMode.Impulse);
+        scene.Tick();
+        float ratio = bumped.AngularVelocity.X / plain.AngularVelocity.X;
+        if (addsMass) Assert.True(ratio < 0.95f, $"the bumper changed nothing: {ratio}");
+        else Assert.Equal(1f, ratio, 3);
+        // Either way the bumper is solid: a ray meets it.
+        Assert.True(Physics.Raycast(bumper.Transform.Position + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(sphere, hit.Collider);
+    }
+
+    [Theory]
     [InlineData(0, 1.5f)]  // along x: 3 long with its caps
     [InlineData(1, 0.5f)]
     [InlineData(2, 0.5f)]

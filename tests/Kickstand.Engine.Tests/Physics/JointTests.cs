@@ -47,6 +47,31 @@ public class JointTests
         Assert.True(Vector3.Distance(rb.Transform.Position, new Vector3(0, 2, 0)) < 0.005f);
     }
 
+    [Theory]
+    [InlineData(ConfigurableJointMotion.Limited, 30f)]
+    [InlineData(ConfigurableJointMotion.Locked, 0f)]
+    public void A_limited_swing_holds_a_hanging_body_within_its_cone(ConfigurableJointMotion swing, float limit)
+    {
+        using var scene = new PhysicsScene();
+        var errors = new List<string>();
+        scene.Host.World.Log.Line += (level, text, _) => { if (level >= LogLevel.Error) errors.Add(text); };
+        var arm = Box("arm", new Vector3(0, -0.5f, 0), new Vector3(0.1f, 1f, 0.1f));
+        var j = Joint(arm, anchor: new Vector3(0, 0.5f, 0)); // hung from the world at the origin
+        j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+        j.AngularXMotion = ConfigurableJointMotion.Free;
+        j.AngularYMotion = j.AngularZMotion = swing;
+        j.AngularYLimit = j.AngularZLimit = new SoftJointLimit(limit);
+        for (int i = 0; i < 100; i++)
+        {
+            arm.AddForce(new Vector3(40f, 0, 0), ForceMode.Force); // swings the arm out sideways, off its twist axis (x)
+            scene.Tick();
+        }
+        Assert.Empty(errors);
+        var down = Vector3.Transform(-Vector3.UnitY, arm.Transform.Rotation);
+        float tilt = MathX.Angle(down, -Vector3.UnitY);
+        Assert.InRange(tilt, limit * 0.7f, limit + 3f);
+    }
+
     [Fact]
     public void A_hinged_pendulum_swings_in_its_plane_at_its_length()
     {

@@ -146,6 +146,14 @@ public class WindowSmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void APressAndReleaseBetweenTwoFramesStillClicks()
+    {
+        var (code, output) = Built.RunInXvfb(Built.Program("bench/Kickstand.Bench", "Kickstand.Bench"), "click");
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.Contains("clicked 1", output);
+    }
+
+    [XvfbFact]
     public void GameWindowRunsForItsTimeAndQuitsCleanly()
     {
         var shot = Path.Combine(dir, "game.png");

@@ -76,8 +76,9 @@ public class FocusNavigationTests
         p.Press(Key.Right);                      // the back button is further up and right, still rightwards
         Assert.Same(p.Back, p.S.Ui.Focused);
         p.Press(Key.Left);
+        Assert.Same(p.Side, p.S.Ui.Focused);
         p.Press(Key.Left);
-        Assert.Same(p.Middle, p.S.Ui.Focused);   // straight ahead beats the nearer button above
+        Assert.Same(p.Middle, p.S.Ui.Focused);   // in line beats the button above, though that is as near
         p.Press(Key.Enter);
         Assert.Equal(["middle"], p.Clicks);
         p.PressPad(PadButton.DpadDown);
@@ -100,6 +101,22 @@ public class FocusNavigationTests
         Assert.Equal(0.1f, p.Slider.Value, 4);
         p.Press(Key.Up);
         Assert.Same(p.Bottom, p.S.Ui.Focused);
+    }
+
+    [Fact]
+    public void DownFromAWideWidgetGoesToTheNextRowNotToAButtonInLineWithItsCentre()
+    {
+        using var s = new UiTestScene();
+        var root = UiTestScene.Rect(s.Canvas, "panel", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).SceneObject;
+        var wide = s.AddButton("wide", new Vector2(1200, 800), new Vector2(800, 60), root);
+        var row = s.AddButton("row", new Vector2(900, 650), new Vector2(260, 90), root);
+        var below = s.AddButton("below", new Vector2(1260, 500), new Vector2(340, 90), root);
+        root.AddComponent<FocusScope>().FirstSelected = wide;
+        s.Step();
+        s.Ui.Focus(wide);
+        s.World.Input.SetKey(Key.Down, true);
+        s.Step();
+        Assert.Same(row, s.Ui.Focused);
     }
 
     [Fact]

@@ -297,6 +297,31 @@ public class AdControllerTests : AdsTestBase
         Assert.Equal(complete, ads.IsInterTimeComplete());
     }
 
+    sealed class LowEndTier : Behaviour, IDeviceAdSettings
+    {
+        public bool SdkStartedFirst;
+        public void ApplyDeviceSettings()
+        {
+            SdkStartedFirst = AdController.instance!.isSdkInitialized;
+            AdConstants.showInterstitialAd = false;
+            AdConstants.adDelay = 5;
+        }
+    }
+
+    [Fact]
+    public void DeviceTierOnTheServiceObjectIsAppliedBeforeTheSdkStarts()
+    {
+        var services = BootSceneBuilder.BuildServices();
+        var tier = services.AddComponent<LowEndTier>();
+        Host.Run(2.2f);
+
+        Assert.False(tier.SdkStartedFirst);
+        Assert.True(AdController.instance!.isSdkInitialized);
+        Assert.DoesNotContain("-------- Initializing interstitial Ad --------", Lines);
+        Assert.Contains("-------- Initializing Rewarded Ad --------", Lines);
+        Assert.False(MyAdsScript.InterAvailable());
+    }
+
     [Fact]
     public void SplashAppOpenWaitsForTheSecondStartUpAndEveryCreationCountsASession()
     {

@@ -62,8 +62,9 @@ public class AiRideTests(ITestOutputHelper output)
                 Assert.Same(expected, tracker.splineContainer);
                 spline = new Spline(tracker.splineContainer!.Spline!);
                 length = spline.GetLength();
-                var volumes = ride.G.World.FindAllActive<FailVolume>().Select(v => (v.SceneObject, v.GetComponent<BoxCollider>()!))
-                    .Concat(ride.G.World.FindAllActive<PortalVolume>().Select(v => (v.SceneObject, v.GetComponent<BoxCollider>()!))).ToList();
+                var volumes = ride.G.World.FindAllActive<LevelFail>().Select(v => (v.SceneObject, v.GetComponent<BoxCollider>()!))
+                    .Concat(ride.G.World.FindAllActive<GeneralCollisionDetector>().Where(d => d.portal).Select(v => (v.SceneObject, v.GetComponent<BoxCollider>()!)))
+                    .ToList();
                 Assert.NotEmpty(volumes);
                 var bike = tracker.Transform;
                 for (int i = 0; i < RideSeconds * 60; i++)
@@ -155,8 +156,10 @@ public class AiPassingTests(ITestOutputHelper output)
         // On the road's south straight, where the AI is up to speed.
         float l = path.Spline!.GetLength();
         float at = tracker.GetSplineDistanceToPoint(new Vector3(110f, 0f, -180f));
-        var spot = path.EvaluatePosition(at / l);
-        var heading = MathX.ToEuler(MathX.LookRotation(path.EvaluateTangent(at / l))).Y;
+        var tangent = path.EvaluateTangent(at / l);
+        var heading = MathX.ToEuler(MathX.LookRotation(tangent)).Y;
+        // On the road a metre right of the AI's line, as a player pulls over to look round.
+        var spot = path.EvaluatePosition(at / l) + Vector3.Normalize(new Vector3(tangent.Z, 0f, -tangent.X));
         var player = ride.Bike;
         var logs = player.GetComponentsInChildren<Rigidbody>().Select(b => b.SceneObject.AddComponent<ContactLog>()).ToList();
         foreach (var log in logs) log.other = tracker.Transform;

@@ -182,7 +182,7 @@ public class GameManagerTests
     {
         using var ride = new Ride();
         var timer = ride.Manager.timeCounter!.SceneObject;
-        ride.G.Run(0.1f);
+        ride.G.Run(0.3f); // the bike has stood up and its status handed it to the controller
         Assert.False(timer.ActiveSelf);
         ride.Bike.Enabled = false; // hold the flag where the test puts it
         ride.Bike.stunt = true;

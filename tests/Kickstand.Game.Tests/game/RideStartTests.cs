@@ -104,4 +104,37 @@ public class RideStartTests
         Assert.True(ridden >= 80f, $"from {position} the bike rode only {ridden:F0} m");
         Assert.False(bike.GetComponent<MotoStatus>()!.dislodged);
     }
+
+    [Theory]
+    [InlineData(Scenes.Park)]
+    [InlineData(Scenes.Beach)]
+    public void TheAiLoopsRunClearOfEveryProp(Scenes map)
+    {
+        using var ride = new Ride(map, map == Scenes.Beach ? PlayerPosition.BeachStart : PlayerPosition.ParkStart);
+        var loops = map == Scenes.Beach ? BeachLayout.AiPaths : ParkLayout.AiPaths;
+        var found = new List<Collider>();
+        var blocked = new List<string>();
+        for (int l = 0; l < loops.Count; l++)
+        {
+            var spline = Kickstand.Engine.Splines.Spline.FromPoints(loops[l], closed: true);
+            float length = spline.GetLength();
+            for (float d = 0f; d < length; d += 2f)
+            {
+                // A bike's width either side of the line, from its wheels to the rider's head.
+                var p = spline.EvaluatePosition(d / length);
+                foreach (float h in new[] { 0.9f, 1.8f })
+                {
+                    found.Clear();
+                    Physics.OverlapSphere(p + new Vector3(0f, h, 0f), 1.2f, found);
+                    foreach (var c in found)
+                    {
+                        var path = c.SceneObject.Transform.HierarchyPath;
+                        if (c.AttachedRigidbody != null || path.Contains("/Terrain/") || path.Contains("/Ramps/")) continue;
+                        if (!blocked.Exists(b => b.StartsWith(path + " "))) blocked.Add($"{path} at loop {l}, {p}");
+                    }
+                }
+            }
+        }
+        Assert.True(blocked.Count == 0, string.Join("; ", blocked.Take(8)));
+    }
 }

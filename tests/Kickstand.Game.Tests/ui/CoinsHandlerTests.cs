@@ -45,6 +45,7 @@ public class CoinsHandlerTests
         using var ride = new Ride();
         var label = ride.G.World.FindFirstActive<CoinsHandler>()!.currencyText!;
         Assert.Equal("20", label.Text);
+        ride.G.Run(0.3f); // the bike has stood up and its status handed it to the controller
         ride.Bike.Enabled = false; // hold the stunt flag where the test puts it
         ride.Bike.stunt = true;
         ride.G.Run(2.3f);
@@ -70,5 +71,20 @@ public class CoinsHandlerTests
         g.Run(0.3f);
         Assert.Equal(55, GamePrefs.TotalCoins);
         Assert.Equal("55", wallet.currencyText!.Text);
+    }
+
+    [Fact]
+    public void TwoWalletLabelsUpAtOnceStoreEachChangeOnceAndBothShowIt()
+    {
+        using var g = Menu(40);
+        var first = g.World.FindFirstActive<CoinsHandler>()!;
+        var second = SceneObject.Instantiate(first.SceneObject).GetComponent<CoinsHandler>()!;
+        g.Step();
+        EventsManager.UpdateCurrency.Raise(5);
+        EventsManager.UpdateCurrency.Raise(-3);
+        Assert.Equal(42, GamePrefs.TotalCoins);
+        g.Run(0.3f);
+        Assert.Equal("42", first.currencyText!.Text);
+        Assert.Equal("42", second.currencyText!.Text);
     }
 }

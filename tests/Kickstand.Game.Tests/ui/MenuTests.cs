@@ -154,6 +154,29 @@ public class MenuTests
         Assert.True(m.G.World.QuitRequested);
     }
 
+    [Fact]
+    public void EscapeDuringTheLoadingScreenDoesNotDropTheRideItIsLoading()
+    {
+        using var m = new Menu();
+        m.Click("garage");
+        m.Click("race");
+        m.G.Run(1f);
+        m.G.World.Input.SetKey(Key.Escape, true);
+        m.G.Run(0.1f);
+        m.G.World.Input.SetKey(Key.Escape, false);
+        Assert.True(m.Open(MenuPanels.Garage)); // the garage's back action did not run beneath the overlay
+        m.G.Run(4.2f);
+        Assert.NotNull(m.G.World.Scenes.GetSceneByBuildIndex(GameContent.GameplayScene));
+    }
+
+    [Fact]
+    public void ThePolicyButtonOpensThePrivacyPage()
+    {
+        using var m = new Menu();
+        Assert.True(m.Click("policy"));
+        Assert.Contains(m.G.LogLines, l => l.text == "Would open " + new Uri(PrivacyPolicy.PolicyUrl));
+    }
+
     [Theory]
     [InlineData("park", "beach", "City_mode_Select", Scenes.Park, PlayerPosition.ParkStart, false)]
     [InlineData("beach", "park", "Dessert_mode_Select", Scenes.Beach, PlayerPosition.BeachStart, false)]
@@ -228,5 +251,24 @@ public class MenuTests
         for (int i = 1; i < 7; i++) Assert.True(garage.bikesBtns[i]!.locked!.ActiveSelf);
         Assert.Equal(BikeShop.Prices, garage.bikesBtns.Select(b => b!.price));
         Assert.True(BikeShop.Prices.Skip(1).Zip(BikeShop.Prices.Skip(2)).All(p => p.First < p.Second));
+    }
+
+    [Fact]
+    public void AMissingDisplayBikeIsLoggedAndTheGarageStillSellsIt()
+    {
+        using var g = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"tutorial\": 1, \"Coins\": 500}"));
+        g.World.Resources.Register("MenuBikes/3", "not a bike");
+        g.World.Scenes.LoadScene(GameContent.MenuScene);
+        g.Run(0.3f);
+        var garage = (GaragePanel)g.World.FindFirstActive<MenuHandler>()!.uiPanels[(int)MenuPanels.Garage]!;
+        garage.SceneObject.SetActive(true);
+        garage.SelectBike(2);
+        Assert.Contains(g.LogLines, l => l.level == LogLevel.Error && l.text == "Bike prefab not found at path: MenuBikes/3");
+        Assert.Null(garage.allBikes[2]);
+        Assert.False(garage.allBikes[0]!.ActiveSelf);
+        garage.Buy();
+        Assert.Equal(100, GamePrefs.TotalCoins);
+        Assert.Equal(1, GamePrefs.GetBike(2));
+        Assert.True(garage.race!.SceneObject.ActiveSelf);
     }
 }

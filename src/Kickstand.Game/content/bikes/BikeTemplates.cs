@@ -62,7 +62,9 @@ public static class BikeTemplates
         box.Size = BodyBoxSize;
 
         var bike = root.AddComponent<MotoController>();
-        root.AddComponent<MotoStatus>();
+        var status = root.AddComponent<MotoStatus>();
+        status.shouldCollide = true;
+        status.ragdollPrefab = Resources.Load<SceneObject>(RagdollTemplate.PathFor(tune.Number));
         root.AddComponent<MotoTraceSampler>();
         var engine = root.AddComponent<AudioSource>();
         engine.Clip = GameSounds.Engine;
@@ -119,6 +121,7 @@ public static class BikeTemplates
 
         var rider = Child(root, "Rider", Frame);
         RiderRig.Build(handles, rider, RiderLook.ForBike(tune.Look));
+        RagdollTemplate.AddCrashColliders(root, RiderBuilder.Find(rider.Transform, RiderBuilder.Hips)!, status);
         return root;
     }
 

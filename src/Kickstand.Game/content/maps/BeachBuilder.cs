@@ -30,6 +30,10 @@ public static class BeachBuilder
         AddSea(kit);
         AddBoardwalk(kit);
         kit.KeepRideLinesClear();
+        // Straight on from the start runs down the sand into the sea: nothing scattered in the way.
+        var start = BeachLayout.Start;
+        var ahead = new Vector2(start.Forward.X, start.Forward.Z);
+        kit.KeepClear(new Vector2(start.Position.X, start.Position.Z), new Vector2(start.Position.X, start.Position.Z) + ahead * 160f, 3f);
         kit.AddRamps(kind => new Material(kind is RampKind.QuarterPipe or RampKind.Funbox ? Color.Hex("#d8cbb2") : MapPalette.RampWood,
             kind is RampKind.QuarterPipe or RampKind.Funbox ? m.Detail.Texture : m.Wood.Texture, "ramp") { TextureScale = m.Wood.TextureScale });
         AddPier(kit);
@@ -39,7 +43,7 @@ public static class BeachBuilder
 
         kit.AddPlacements();
         kit.AddAiPaths();
-        kit.AddPortal(Scenes.Park);
+        kit.AddPortal();
         kit.AddBillboards();
         kit.AddBoundary();
         return kit.Root;
@@ -77,7 +81,7 @@ public static class BeachBuilder
         kit.AddRibbon(group, "Foam", foam, closed: false, 2.2f, kit.Materials.Glow, new Color(0.92f, 0.95f, 0.95f), lift: 0.03f);
         // The sea ends a ride once the bike is half under water; the trigger lies below the sand everywhere on land.
         float minShore = 93f;
-        kit.AddFailVolume("Sea", FailKind.Water, new(0, SeaLevel - 0.5f - 15f, minShore + 200), new(2 * TerrainHalfSize + 200, 30, 400));
+        kit.AddFailVolume("Sea", new(0, SeaLevel - 0.5f - 15f, minShore + 200), new(2 * TerrainHalfSize + 200, 30, 400));
     }
 
     static void AddBoardwalk(MapKit kit)

@@ -34,8 +34,8 @@ public static class BeachLayout
         new(RampKind.QuarterPipe, new(new(160, 0, -160), 135)),
     ];
 
-    /// <summary>Huts and lifeguard towers on the sand: a level spot each.</summary>
-    public static readonly Vector2[] HutSpots = [new(-40, 80), new(-112, 82), new(-102, 82), new(-92, 83)];
+    /// <summary>Huts and lifeguard towers on the sand: a level spot each, either side of the run from the start to the sea.</summary>
+    public static readonly Vector2[] HutSpots = [new(-40, 80), new(-128, 86), new(-118, 87), new(-92, 83)];
     public static readonly Vector2[] TowerSpots = [new(10, 94), new(150, 97), new(-160, 92)];
 
     static readonly (FlatZone Zone, float Height)[] flats = MakeFlats();
@@ -117,8 +117,9 @@ public static class BeachLayout
             Name = "Beach",
             Terrain = terrain,
             RideHalfSize = RideHalfSize,
-            // Facing east along the beach, between the huts and the boardwalk, with 150 m of open sand ahead.
-            Start = MapLayout.On(terrain, -150, 72, 90),
+            // Between the huts and the boardwalk, looking east along the beach and out to sea: ridden
+            // straight on, the bike passes between the huts and after some 90 m of sand runs out into the water.
+            Start = MapLayout.On(terrain, -150, 72, 72),
             AiStart = MapLayout.On(terrain, -146, 41, 60),
             PortalGate = gate,
             Portal = MapLayout.On(terrain, gate.Position.X - 14, gate.Position.Z, 270),

@@ -364,8 +364,8 @@ public sealed class MapKit
         }
     }
 
-    /// <summary>The glowing gate and its trigger; passing through takes the rider to <paramref name="leadsTo"/>.</summary>
-    public void AddPortal(Scenes leadsTo)
+    /// <summary>The glowing gate and its portal trigger; passing through takes the player's ride to the other map.</summary>
+    public void AddPortal()
     {
         var gate = Layout.PortalGate;
         var o = Root.AddChild(Prefix + "PortalGate");
@@ -394,17 +394,17 @@ public sealed class MapKit
         MeshRenderer.Add(fieldObj, field.ToMesh("portal field"), Materials.PortalField).CastShadows = false;
         var volume = o.AddChild(Prefix + "PortalVolume");
         volume.Transform.LocalPosition = new(0, tall / 2, 0);
-        volume.AddComponent<PortalVolume>().leadsTo = leadsTo;
+        volume.AddComponent<TorqScripts.GeneralCollisionDetector>().portal = true;
         MapColliders.Box(volume, new(open, tall, 1.5f), trigger: true);
     }
 
-    /// <summary>A trigger that ends the ride: an axis-aligned box given by its centre and size in the world.</summary>
-    public SceneObject AddFailVolume(string name, FailKind kind, Vector3 center, Vector3 size)
+    /// <summary>A trigger that ends the ride of a bike entering it: an axis-aligned box given by its centre and size in the world.</summary>
+    public SceneObject AddFailVolume(string name, Vector3 center, Vector3 size)
     {
         var group = Root.Transform.Find("FailVolumes")?.SceneObject ?? Group("FailVolumes");
         var o = group.AddChild(name);
         o.Transform.LocalPosition = center;
-        o.AddComponent<FailVolume>().kind = kind;
+        o.AddComponent<TorqScripts.LevelFail>();
         MapColliders.Box(o, size, trigger: true);
         return o;
     }
@@ -426,7 +426,7 @@ public sealed class MapKit
             var o = group.AddChild("Wall" + name);
             MapColliders.Box(o, size, center);
         }
-        AddFailVolume("OutOfBounds", FailKind.OutOfBounds, new(0, -60, 0), new(2 * Terrain.Max + 200, 40, 2 * Terrain.Max + 200));
+        AddFailVolume("OutOfBounds", new(0, -60, 0), new(2 * Terrain.Max + 200, 40, 2 * Terrain.Max + 200));
     }
 
     /// <summary>Ad boards at the layout's spots, inactive until the ride turns them on.</summary>

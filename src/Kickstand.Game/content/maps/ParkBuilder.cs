@@ -42,7 +42,7 @@ public static class ParkBuilder
 
         kit.AddPlacements();
         kit.AddAiPaths();
-        kit.AddPortal(Scenes.Beach);
+        kit.AddPortal();
         kit.AddBillboards();
         kit.AddBoundary();
         return kit.Root;
@@ -154,7 +154,7 @@ public static class ParkBuilder
         water.Transform.LocalPosition = new(PondCenter.X, level, PondCenter.Y);
         MeshRenderer.Add(water, MeshBuilder.Cylinder(17f, 0.02f, 32), kit.Materials.Water).CastShadows = false;
         kit.KeepClear(PondCenter, 19f);
-        kit.AddFailVolume("Pond", FailKind.Water, new(PondCenter.X, level - 0.5f - 5f, PondCenter.Y), new(40, 10, 40));
+        kit.AddFailVolume("Pond", new(PondCenter.X, level - 0.5f - 5f, PondCenter.Y), new(40, 10, 40));
         // Reeds at the water's edge.
         for (int k = 0; k < 26; k++)
         {

@@ -21,6 +21,8 @@ public static class ProvingGround
     public const float KickerLaneFoot = 60f;
     public static readonly Placement MediumKickerApproach = new(new Vector3(-70f, 0f, 0f), 0f);
     public static readonly Placement BigKickerApproach = new(new Vector3(-100f, 0f, 0f), 0f);
+    /// <summary>50 m before a kicker lane's foot: room to reach 15 m/s from rest.</summary>
+    public static Placement RunUp(Placement lane) => new(new Vector3(lane.Position.X, 0f, KickerLaneFoot - 50f), lane.Yaw);
     /// <summary>Open grass well away from everything, for circles at full lock.</summary>
     public static readonly Placement TurningArea = new(new Vector3(-400f, 0f, -400f), 0f);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kickstand.Engine;
 using Kickstand.Engine.Splines;
+using TorqScripts;
 
 namespace Kickstand.Game.Tests.Content.Maps;
 
@@ -80,12 +81,12 @@ public class MapTests(LoadedMaps maps) : IClassFixture<LoadedMaps>
     }
 
     [Theory, MemberData(nameof(Maps))]
-    public void PortalVolumeIsAGlowingTriggerInsideTheMapLeadingToTheOtherMap(Scenes map)
+    public void PortalVolumeIsAGlowingPortalTriggerInsideTheMap(Scenes map)
     {
         var (g, _) = maps.Get(map);
         var layout = MapSceneBuilder.Layout(map);
         var volume = Named(g, Prefix(map) + "PortalVolume");
-        Assert.Equal(map == Scenes.Park ? Scenes.Beach : Scenes.Park, volume.GetComponent<PortalVolume>()!.leadsTo);
+        Assert.True(volume.GetComponent<GeneralCollisionDetector>()!.portal);
         var trigger = volume.GetComponent<BoxCollider>()!;
         Assert.True(trigger.IsTrigger);
         var c = trigger.WorldCenter;
@@ -100,16 +101,16 @@ public class MapTests(LoadedMaps maps) : IClassFixture<LoadedMaps>
     }
 
     [Theory]
-    [InlineData(Scenes.Park, 118f, 112f, FailKind.Water)]   // the pond
-    [InlineData(Scenes.Beach, 0f, 160f, FailKind.Water)]    // the sea
-    [InlineData(Scenes.Beach, -150f, 300f, FailKind.Water)] // far out to sea
-    public void WaterEndsTheRideOnceTheBikeIsUnder(Scenes map, float x, float z, FailKind kind)
+    [InlineData(Scenes.Park, 118f, 112f, "Pond")]
+    [InlineData(Scenes.Beach, 0f, 160f, "Sea")]
+    [InlineData(Scenes.Beach, -150f, 300f, "Sea")] // far out to sea
+    public void WaterEndsTheRideOnceTheBikeIsUnder(Scenes map, float x, float z, string volume)
     {
         var (g, scene) = maps.Get(map);
         var layout = MapSceneBuilder.Layout(map);
         float bed = layout.Terrain.HeightAt(x, z);
         var hits = Physics.OverlapSphere(new(x, bed + 0.3f, z), 0.2f, Physics.AllLayers, QueryTriggerInteraction.Collide);
-        Assert.Contains(hits, c => c.IsTrigger && c.SceneObject.GetComponent<FailVolume>()?.kind == kind);
+        Assert.Contains(hits, c => c.IsTrigger && c.SceneObject.GetComponent<LevelFail>() != null && c.SceneObject.Name == volume);
     }
 
     [Fact]
@@ -126,7 +127,7 @@ public class MapTests(LoadedMaps maps) : IClassFixture<LoadedMaps>
         var beyond = new Vector3(BeachLayout.PierX, 20, end + 3f);
         var below = Physics.RaycastAll(beyond, -Vector3.UnitY, 40f, Physics.AllLayers, QueryTriggerInteraction.Collide);
         Assert.DoesNotContain(below, h => h.Collider.SceneObject.Name == "PierDeck");
-        Assert.Contains(below, h => h.Collider.SceneObject.GetComponent<FailVolume>()?.kind == FailKind.Water);
+        Assert.Contains(below, h => h.Collider.SceneObject.GetComponent<LevelFail>() != null && h.Collider.SceneObject.Name == "Sea");
     }
 
     [Theory, MemberData(nameof(Maps))]
@@ -139,7 +140,7 @@ public class MapTests(LoadedMaps maps) : IClassFixture<LoadedMaps>
         foreach (var p in points)
         {
             var hits = Physics.OverlapSphere(p + new Vector3(0, 0.5f, 0), 0.6f, Physics.AllLayers, QueryTriggerInteraction.Collide);
-            Assert.DoesNotContain(hits, c => c.SceneObject.GetComponent<FailVolume>() != null);
+            Assert.DoesNotContain(hits, c => c.SceneObject.GetComponent<LevelFail>() != null);
         }
     }
 

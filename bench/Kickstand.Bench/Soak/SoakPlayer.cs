@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kickstand.Engine;
+
+namespace Kickstand.Bench.Soak;
+
+/// <summary>What a soak saw; <see cref="Clean"/> is the verdict.</summary>
+public sealed record SoakReport
+{
+    public double GameSeconds { get; init; }
+    public double WallSeconds { get; init; }
+    public int Frames { get; init; }
+    public int Exceptions { get; init; }
+    public IReadOnlyList<string> ErrorLines { get; init; } = [];
+    public int NaNTransforms { get; init; }
+    public long RssStartBytes { get; init; }
+    public long RssEndBytes { get; init; }
+    public int SceneChanges { get; init; }
+    public int Clicks { get; init; }
+    public int Crashes { get; init; }
+    public int Portals { get; init; }
+    public double StuntSeconds { get; init; }
+    public int StuntCoins { get; init; }
+    public int StuntRuns { get; init; }
+    /// <summary>Bus listeners when each scene was first entered and at its last entry, by scene name.</summary>
+    public IReadOnlyDictionary<string, (int first, int last)> Listeners { get; init; } = new Dictionary<string, (int, int)>();
+
+    public double RssGrowth => RssStartBytes > 0 ? (double)(RssEndBytes - RssStartBytes) / RssStartBytes : 0;
+
+    /// <summary>A coin every half second of stunt, each run rounding down: never more, never fewer than one short a run.</summary>
+    public bool CoinsConsistent
+    {
+        get
+        {
+            int most = (int)Math.Floor(StuntSeconds * 2 + 1e-6);
+            return StuntCoins <= most && StuntCoins >= most - StuntRuns;
+        }
+    }
+
+    public bool ListenersFlat => Listeners.Values.All(l => l.last <= l.first);
+
+    public bool Clean(bool judgeMemory) =>
+        Exceptions == 0 && ErrorLines.Count == 0 && NaNTransforms == 0 && CoinsConsistent && ListenersFlat
+        && (!judgeMemory || RssGrowth <= 0.10);
+
+    public string Describe()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine($"played {GameSeconds:F0} s of game time in {WallSeconds:F0} s ({Frames} frames)");
+        sb.AppendLine($"scene changes {SceneChanges}, clicks {Clicks}, crashes {Crashes}, portals {Portals}");
+        sb.AppendLine($"exceptions {Exceptions}, error lines {ErrorLines.Count}, NaN transforms {NaNTransforms}");
+        foreach (var e in ErrorLines.Take(5)) sb.AppendLine($"  error: {e}");
+        sb.AppendLine($"RSS {RssStartBytes / 1048576.0:F0} MB at start, {RssEndBytes / 1048576.0:F0} MB at the end ({RssGrowth * 100:+0.0;-0.0}%)");
+        sb.AppendLine($"stunts: {StuntRuns} runs, {StuntSeconds:F1} s, {StuntCoins} coins ({(CoinsConsistent ? "consistent" : "INCONSISTENT")})");
+        foreach (var (scene, (first, last)) in Listeners) sb.AppendLine($"bus listeners in {scene}: {first} at first entry, {last} at the last");
+        return sb.ToString();
+    }
+}
+
+/// <summary>
+/// Plays the real game headless with random input for as long as asked: keys of the ride, every button a
+/// player can reach by name, pauses, restarts, trips home and to the garage, map changes. It watches for
+/// what must never happen: exceptions, error lines, transforms gone NaN, memory creeping up, coins that do
+/// not match the stunt time, and bus listeners left behind by scenes.
+/// </summary>
+public sealed class SoakPlayer
+{
+    static readonly Key[] RideKeys = [Key.W, Key.S, Key.A, Key.D, Key.LeftShift, Key.Space, Key.Up, Key.Left, Key.Right];
+    /// <summary>Buttons that end the process or leave the game: the soak plays on instead.</summary>
+    static readonly HashSet<string> NotPressed = new(StringComparer.OrdinalIgnoreCase) { "exit", "yes", "quit", "policy", "read" };
+
+    public const double RssBaselineSeconds = 600;
+    readonly int seed;
+    public SoakPlayer(int seed = 11) => this.seed = seed;
+
+    /// <summary>Plays until <paramref name="gameSeconds"/> of game time or <paramref name="wallSeconds"/> of real time, whichever comes first.</summary>
+    public SoakReport Play(double gameSeconds, double wallSeconds, string dataDir)
+    {
+        StaticState.ResetAll();
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{\"tutorial\": 1, \"privacy\": 1, \"Coins\": 400}");
+        var rng = new Random(seed);
+        var errors = new List<string>();
+        int exceptions = 0, nan = 0, clicks = 0, crashes = 0, portals = 0, sceneChanges = 0;
+        var listeners = new Dictionary<string, (int first, int last)>();
+        double stuntSeconds = 0;
+        int stuntCoins = 0, stuntRuns = 0;
+        bool inStunt = false;
+
+        using var host = new HeadlessHost(new WorldOptions { DataDir = dataDir, Seed = seed });
+        var world = host.World;
+        world.Log.Line += (level, text, _) =>
+        {
+            if (level == LogLevel.Error) errors.Add(text);
+            if (text.Contains("Unhandled", StringComparison.Ordinal) || text.Contains("Exception", StringComparison.Ordinal)) exceptions++;
+        };
+        world.Scenes.SceneLoaded += scene =>
+        {
+            sceneChanges++;
+            int count = EventsManager.All.Sum(c => c.Count);
+            listeners[scene.Name] = listeners.TryGetValue(scene.Name, out var l) ? (l.first, count) : (count, count);
+        };
+        GameContent.Install(world);
+        EventsManager.UpdateCurrency += n => { if (inStunt && n == 1) stuntCoins++; };
+        EventsManager.ActivePanel += p => { if (p == Panel.Fail) crashes++; };
+        world.Scenes.LoadScene(GameContent.MenuScene);
+
+        const float dt = 1f / 60f;
+        var clock = Stopwatch.StartNew();
+        long rssStart = 0;
+        double nextAction = 1, nextCheck = 5;
+        int frames = 0;
+        int lastMap = -1;
+        while (world.Time.UnscaledNowPrecise < gameSeconds && clock.Elapsed.TotalSeconds < wallSeconds)
+        {
+            try { host.Step(dt); }
+            catch (Exception e)
+            {
+                exceptions++;
+                errors.Add($"frame threw: {e.GetType().Name}: {e.Message}");
+            }
+            frames++;
+            var now = world.Time.UnscaledNowPrecise;
+            // Memory is judged from once every scene has been built and cached (a few rides in), not from the first menu.
+            if (rssStart == 0 && now > RssBaselineSeconds) { GC.Collect(); rssStart = Process.GetCurrentProcess().WorkingSet64; }
+
+            var timer = world.FindFirstActive<TimeCounter>();
+            bool stunting = timer != null && timer.startTime;
+            if (stunting && !inStunt) stuntRuns++;
+            if (stunting) stuntSeconds = stuntSeconds + (world.Time.PhysicsTicksThisFrame * world.Time.FixedStep);
+            inStunt = stunting;
+
+            var map = (int)GameStatHandler.scenes;
+            if (lastMap >= 0 && map != lastMap && world.Scenes.HasPendingLoad) portals++;
+            lastMap = map;
+
+            if (now >= nextAction)
+            {
+                nextAction = now + 0.3 + rng.NextDouble() * 2.5;
+                Act(world, rng, ref clicks);
+            }
+            if (now >= nextCheck)
+            {
+                nextCheck = now + 5;
+                nan += CountNaN(world);
+                // Unpause now and then so the ride goes on after a random pause click.
+                if (world.Time.Scale == 0 && rng.NextDouble() < 0.3) { world.GetSystem<UiSystem>().Click("resume"); clicks++; }
+            }
+        }
+        GC.Collect();
+        long rssEnd = Process.GetCurrentProcess().WorkingSet64;
+        var report = new SoakReport
+        {
+            GameSeconds = world.Time.UnscaledNowPrecise,
+            WallSeconds = clock.Elapsed.TotalSeconds,
+            Frames = frames,
+            Exceptions = exceptions,
+            ErrorLines = errors,
+            NaNTransforms = nan,
+            RssStartBytes = rssStart,
+            RssEndBytes = rssEnd,
+            SceneChanges = sceneChanges,
+            Clicks = clicks,
+            Crashes = crashes,
+            Portals = portals,
+            StuntSeconds = stuntSeconds,
+            StuntCoins = stuntCoins,
+            StuntRuns = stuntRuns,
+            Listeners = listeners,
+        };
+        StaticState.ResetAll();
+        return report;
+    }
+
+    static void Act(World world, Random rng, ref int clicks)
+    {
+        var roll = rng.NextDouble();
+        if (roll < 0.55)
+        {
+            var key = RideKeys[rng.Next(RideKeys.Length)];
+            world.Input.SetKey(key, rng.NextDouble() < 0.6);
+            if (key == Key.W && rng.NextDouble() < 0.5) world.Input.SetKey(Key.W, true);
+        }
+        else
+        {
+            // Any button a player could press right now, as a player would find it: by looking.
+            var buttons = world.FindAllActive<Button>();
+            buttons.RemoveAll(b => NotPressed.Contains(b.SceneObject.Name) || !b.IsInteractable);
+            if (buttons.Count == 0) return;
+            var name = buttons[rng.Next(buttons.Count)].SceneObject.Name;
+            if (world.GetSystem<UiSystem>().Click(name)) { clicks++; if (Environment.GetEnvironmentVariable("KS_SOAK_VERBOSE") == "1") Console.WriteLine($"{world.Time.UnscaledNowPrecise:F1} click {name}"); }
+        }
+    }
+
+    static int CountNaN(World world)
+    {
+        int bad = 0;
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects) bad += CountNaN(root.Transform);
+        return bad;
+    }
+
+    static int CountNaN(Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        int bad = Finite(p) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) ? 0 : 1;
+        for (int i = 0; i < t.ChildCount; i++) bad += CountNaN(t.GetChild(i));
+        return bad;
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
