@@ -9,14 +9,31 @@ namespace Kickstand.Game.Tests;
 public abstract class AdsTestBase : IDisposable
 {
     protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "kickstand-ads-tests-" + Guid.NewGuid().ToString("N"));
-    protected readonly HeadlessHost Host;
+    protected HeadlessHost Host { get; private set; }
     protected readonly List<(LogLevel Level, string Text, bool Passed)> LogLines = new();
+    readonly string? tracePath;
 
     protected AdsTestBase(string? tracePath = null)
     {
+        this.tracePath = tracePath;
         ResetAdsState();
-        Host = new HeadlessHost(new WorldOptions { DataDir = DataDir, PersistPreferences = false, TracePath = tracePath });
-        Host.World.Log.Line += (level, text, passed) => LogLines.Add((level, text, passed));
+        Host = NewHost();
+    }
+
+    HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost(new WorldOptions { DataDir = DataDir, PersistPreferences = false, TracePath = tracePath });
+        host.World.Log.Line += (level, text, passed) => LogLines.Add((level, text, passed));
+        return host;
+    }
+
+    /// <summary>Ends this launch and starts the next on the same data directory, with a fresh log.</summary>
+    protected void Relaunch()
+    {
+        Host.Dispose();
+        ResetAdsState();
+        LogLines.Clear();
+        Host = NewHost();
     }
 
     static void ResetAdsState()
@@ -25,6 +42,7 @@ public abstract class AdsTestBase : IDisposable
         RKAnalysisManager.ResetForTests();
         AdController.ResetForTests();
         AdmobManager.ResetForTests();
+        MyAdsScript.ResetForTests();
         HapticFeedbackManager.ResetForTests();
         CountryCheck.CountryChecker.ResetForTests();
         AdConstants.ResetForTests();
@@ -100,6 +118,8 @@ public sealed class RecordingBannerView(string name, List<string> calls) : IBann
 public sealed class RecordingAnalytics(List<string> calls) : IAnalyticsService
 {
     public Exception? Throws;
+    /// <summary>What the start-up check answers.</summary>
+    public bool Available = true;
 
     public void LogEvent(string name)
     {
@@ -111,6 +131,8 @@ public sealed class RecordingAnalytics(List<string> calls) : IAnalyticsService
         calls.Add("event " + name + " " + string.Join(",", parameters));
 
     public void SetConsent(bool adUserData, bool analyticsStorage, bool adPersonalization, bool adStorage) { }
+
+    public Task<bool> CheckAndFixDependenciesAsync() => Task.FromResult(Available);
 }
 
 public sealed class RecordingVibration : IVibration

@@ -119,7 +119,7 @@ static class RideBench
         Console.WriteLine("then 25-55 deg for 5 s, front down within 1.5 s; big kicker at 15 m/s >= 1.2 s of air with the stunt state;");
         Console.WriteLine("medium at 12 m/s >= 0.7 s; Space from take-off at 18 m/s >= 360 deg; landing: both wheels down within 0.5 s, no tumble)");
         Console.WriteLine();
-        Console.WriteLine("| Bike | rest m/s, deg | r@5 m | r@12 m (lean, slip) | W+Shift: to 30 s, held deg, down s | WHEELIE: to 30 s, held deg, down s | big 15: air s, landed s | medium 12: air s | flip 18: deg |");
+        Console.WriteLine("| Bike | rest m/s, deg | r@5 m | r@12 m (lean, slip) | W+Shift: to 30 s, held deg, down s | WHEELIE: to 30 s, held deg, down s | big 15: air s, landed s (throttle held: air, landed) | medium 12: air s | flip 18: deg |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var tune in BikeTable.Bikes)
         {
@@ -136,10 +136,11 @@ static class RideBench
             var key = t.Wheelie(n, onScreen: false);
             var touch = t.Wheelie(n, onScreen: true);
             var big = t.Jump(n, RampKind.KickerLarge, 15f);
+            var bigW = t.Jump(n, RampKind.KickerLarge, 15f, throttleInAir: true);
             var med = t.Jump(n, RampKind.KickerMedium, 12f);
             var flip = t.Jump(n, RampKind.KickerLarge, 18f, flip: true);
             static string W(RideTrials.WheelieResult w) => $"{w.TimeTo30:F1}, {w.LowestHeld:F0}-{w.HighestHeld:F0}, {w.DownIn:F1}";
-            Console.WriteLine($"| {n} | {rest.fastest:F2}, {rest.headingDrift:F2} | {t5.Radius:F1} | {t12.Radius:F1} ({t12.WorstRoll:F0}, {t12.WorstSlip:F0}){(t12.Fell ? " fell" : "")} | {W(key)} | {W(touch)} | {big.Air:F2}{(big.StuntMode ? "" : " no stunt")}, {big.BothDownIn:F2}{(big.Tumbled ? " tumbled" : "")} | {med.Air:F2} | {flip.Turned:F0} |");
+            Console.WriteLine($"| {n} | {rest.fastest:F2}, {rest.headingDrift:F2} | {t5.Radius:F1} | {t12.Radius:F1} ({t12.WorstRoll:F0}, {t12.WorstSlip:F0}){(t12.Fell ? " fell" : "")} | {W(key)} | {W(touch)} | {big.Air:F2}{(big.StuntMode ? "" : " no stunt")}, {big.BothDownIn:F2}{(big.Tumbled ? " tumbled" : "")} ({bigW.Air:F2}, {bigW.BothDownIn:F2}{(bigW.Tumbled ? " tumbled" : "")}) | {med.Air:F2} | {flip.Turned:F0} |");
             StaticState.ResetAll();
             try { Directory.Delete(dir, true); } catch { }
         }

@@ -173,4 +173,8 @@ internal sealed class JointState
     public readonly List<Constraint> Constraints = new();
     public int Cursor; // next constraint to reuse while building
     public long PairKey;
+    // A slider whose drive is its soft limit (see PhysicsSystem.SetSliderSpring), and which axis.
+    public PointOnLine? SprungSlider;
+    public int SliderAxis, SliderSide;
+    public float SliderSpring, SliderDamper;
 }

@@ -192,6 +192,7 @@ public sealed partial class PhysicsSystem
 
     void BuildLinear(ConfigurableJoint j, JointState s, RigidBody b1, RigidBody b2, JVector a1, JVector a2, Vector3 ax, Vector3 ay, Vector3 az)
     {
+        s.SprungSlider = null;
         var motions = (j.XMotion, j.YMotion, j.ZMotion);
         int locked = (j.XMotion == ConfigurableJointMotion.Locked ? 1 : 0) + (j.YMotion == ConfigurableJointMotion.Locked ? 1 : 0) + (j.ZMotion == ConfigurableJointMotion.Locked ? 1 : 0);
         if (locked == 3)
@@ -207,6 +208,33 @@ public sealed partial class PhysicsSystem
             // A slider: the cheapest and stiffest form for the fork.
             var (axis, motion) = j.XMotion != ConfigurableJointMotion.Locked ? (ax, j.XMotion) : j.YMotion != ConfigurableJointMotion.Locked ? (ay, j.YMotion) : (az, j.ZMotion);
             var line = Add<PointOnLine>(s, b1, b2);
+            int index = j.XMotion != ConfigurableJointMotion.Locked ? 0 : j.YMotion != ConfigurableJointMotion.Locked ? 1 : 2;
+            var drive = index == 0 ? j.XDrive : index == 1 ? j.YDrive : j.ZDrive;
+            if (drive.Active && drive.PositionSpring > 0f && !float.IsFinite(drive.MaximumForce) && !Hard(j, motion))
+            {
+                // A sprung slider (the fork): the drive is a soft limit held at the target, solved with
+                // the contacts and the other joints, so it stays stiff and damped against a heavy load
+                // on a light body. The limit's own soft spring still acts past its distance.
+                // Past the limit its soft spring joins the drive as one spring with a shifted rest.
+                float d = JVector.Dot(a2 - a1, axis.ToJ());
+                float reach = MathF.Abs(j.LinearLimit.Limit);
+                int side = j.LinearLimitSpring.Spring > 0f && MathF.Abs(d) > reach ? MathF.Sign(d) : 0;
+                float k = drive.PositionSpring, c = drive.PositionDamper, rest = Get(j.TargetPosition, index);
+                if (side != 0)
+                {
+                    float kl = j.LinearLimitSpring.Spring;
+                    rest = (k * rest + kl * side * reach) / (k + kl);
+                    k += kl;
+                    c += j.LinearLimitSpring.Damper;
+                }
+                line.Initialize(axis.ToJ(), a1, a2, Jitter2.Dynamics.Constraints.LinearLimit.FromMinMax(rest, rest));
+                s.SprungSlider = line;
+                s.SliderAxis = index;
+                s.SliderSide = side;
+                s.SliderSpring = k;
+                s.SliderDamper = c;
+                return;
+            }
             var limit = Hard(j, motion) ? HardLimit(j, motion) : Jitter2.Dynamics.Constraints.LinearLimit.Full;
             line.Initialize(axis.ToJ(), a1, a2, limit);
             return;
@@ -291,9 +319,32 @@ public sealed partial class PhysicsSystem
             if (j.state is not { Dirty: false, HasReference: true } s || s.Own?.body is not { } b2) continue;
             var b1 = s.Connected?.body;
             if (s.Connected != null && b1 == null) continue;
+            if (s.SprungSlider is { IsValid: true } slider) SetSliderSpring(j, s, slider, b1, b2, h);
             DriveLinear(j, s, b1, b2, h);
             DriveAngular(j, s, b1, b2, h);
         }
+    }
+
+    /// <summary>
+    /// The drive as the slider's soft limit at the target (the target as it stood when the joint was
+    /// last built): softness 1 / (h k + c) and bias h k / (h k + c), the spring and damper of the
+    /// drive over one step of length h.
+    /// </summary>
+    void SetSliderSpring(ConfigurableJoint j, JointState s, PointOnLine line, RigidBody? b1, RigidBody b2, float h)
+    {
+        float hk = h * s.SliderSpring;
+        line.LimitSoftness = 1f / (hk + s.SliderDamper);
+        line.LimitBias = hk / (hk + s.SliderDamper);
+        // Crossing the limit changes the spring: build it again for the next tick.
+        if (j.LinearLimitSpring.Spring <= 0f) return;
+        var q1 = b1?.Orientation.ToQ() ?? Quaternion.Identity;
+        var a1 = (b1?.Position.ToV() ?? Vector3.Zero) + Vector3.Transform(s.ConnectedAnchorLocal, q1);
+        var a2 = b2.Position.ToV() + Vector3.Transform(s.OwnAnchor, b2.Orientation.ToQ());
+        var n = Vector3.Transform(s.SliderAxis == 0 ? Vector3.UnitX : s.SliderAxis == 1 ? Vector3.UnitY : Vector3.UnitZ, q1 * s.FrameInConnected);
+        float d = Vector3.Dot(a2 - a1, n);
+        float limit = MathF.Abs(j.LinearLimit.Limit);
+        int side = MathF.Abs(d) > limit ? MathF.Sign(d) : 0;
+        if (side != s.SliderSide) s.Dirty = true;
     }
 
     static bool Moves(RigidBody? b) => b != null && b.MotionType == MotionType.Dynamic;
@@ -335,6 +386,8 @@ public sealed partial class PhysicsSystem
             var motion = axis == 0 ? j.XMotion : axis == 1 ? j.YMotion : j.ZMotion;
             if (motion == ConfigurableJointMotion.Locked) continue;
             var drive = axis == 0 ? j.XDrive : axis == 1 ? j.YDrive : j.ZDrive;
+            bool sprung = s.SprungSlider != null && s.SliderAxis == axis;
+            if (sprung) continue; // drive and limit spring are the slider's soft limit, solved with the rest
             bool softLimit = soft && motion == ConfigurableJointMotion.Limited;
             if (!drive.Active && !softLimit) continue;
             var n = Vector3.Transform(axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ, frame);

@@ -60,7 +60,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     // The keyboard or pad focus is here (UiSystem); drawn like a mouse hover.
     [NotCopied] internal bool hasFocus;
 
-    /// <summary>Whether the keyboard and pad focus is on this widget.</summary>
+    /// <summary>Whether the keyboard and pad focus is shown on this widget (it is then drawn highlighted).</summary>
     public bool HasFocus => hasFocus;
 
     /// <summary>Not pressed or hovered and not easing back: drawn at its laid-out size.</summary>

@@ -18,7 +18,16 @@ public sealed partial class UiSystem
     public Selectable? Focused => focused;
 
     /// <summary>Whether the focus is shown: after a navigation key, until the pointer goes down.</summary>
-    public bool FocusVisible { get; private set; }
+    public bool FocusVisible
+    {
+        get => focusVisible;
+        private set
+        {
+            focusVisible = value;
+            if (focused != null) focused.hasFocus = value;
+        }
+    }
+    bool focusVisible;
 
     /// <summary>The frame to mark around the focused widget, when it is shown.</summary>
     public UiFrame? FocusFrame
@@ -48,16 +57,18 @@ public sealed partial class UiSystem
     /// <summary>Moves the focus to <paramref name="s"/> and shows it.</summary>
     public void Focus(Selectable? s)
     {
+        FocusVisible = false;
         SetFocused(s);
         FocusVisible = s != null;
     }
 
+    // A widget looks focused only while the focus is shown: one the mouse pressed keeps the focus unmarked.
     void SetFocused(Selectable? s)
     {
         if (focused == s) return;
         if (focused != null) focused.hasFocus = false;
         focused = s;
-        if (s != null) s.hasFocus = true;
+        if (s != null) s.hasFocus = focusVisible;
     }
 
     void PointerFocus(SceneObject? pressed)
@@ -96,7 +107,9 @@ public sealed partial class UiSystem
         else if (Take(input, Key.Down, PadButton.DpadDown)) dir = new Vector2(0, 1);
         else if (Take(input, Key.Left, PadButton.DpadLeft)) dir = new Vector2(-1, 0);
         else if (Take(input, Key.Right, PadButton.DpadRight)) dir = new Vector2(1, 0);
-        bool press = Take(input, Key.Enter, PadButton.A);
+        // Alt+Enter is the window's fullscreen switch, not a press.
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        bool press = alt ? Take(input, Key.None, PadButton.A) : Take(input, Key.Enter, PadButton.A);
         if (dir == Vector2.Zero && !press) return;
 
         if (focused == null || !FocusVisible)

@@ -144,6 +144,7 @@ public partial class AdController : Behaviour
         if (instance != this)
             return;
         UnsubscribeFullScreen();
+        UnsubscribeBanner();
         instance = null;
     }
 
@@ -218,11 +219,6 @@ public partial class AdController : Behaviour
         if (adStatus == AdStatus.Test)
             Sdk.ShowMediationDebugger();
         Sdk.SetExtraParameter("pisw", "true");
-    }
-
-    /// <summary>App-open ads come with their own work; the splash order above already leaves their place.</summary>
-    protected virtual void InitializeAppOpenAds()
-    {
     }
 
     public void LoadAd(AdType adType)

@@ -1,3 +1,4 @@
+using CountryCheck;
 using Kickstand.Engine;
 
 /// <summary>
@@ -13,6 +14,9 @@ public class AdmobManager : Behaviour
     public IBannerView? mrecBannerView;
     public string mrecAdUnitId = "local-test-banner";
 
+    /// <summary>Starts the second SDK when the service object starts.</summary>
+    public bool initializeOnStart = true;
+
     protected override void Created()
     {
         // A second manager is neither registered nor destroyed.
@@ -20,10 +24,69 @@ public class AdmobManager : Behaviour
             instance = this;
     }
 
+    // The country check on the same object has run by now; a later answer only changes the routing.
+    protected override void Started()
+    {
+        if (initializeOnStart && instance == this)
+            InitializeAdMob();
+    }
+
     protected override void Destroyed()
     {
         if (instance == this)
             instance = null;
+    }
+
+    public void InitializeAdMob()
+    {
+        if (CountryChecker.russiaCountry)
+            return;
+        Log.Info("Initializing AdMob...");
+        try
+        {
+            PlatformServices.SecondAds.Initialize(() =>
+            {
+                if (IsDestroyed)
+                    return;
+                Log.Info("AdMob initialized.");
+                AdConstants.isAdmobSDKInitilized = true;
+                RequestBanner();
+                RequestMRECAd();
+            });
+        }
+        catch (Exception e)
+        {
+            Log.Error("AdMob initialization failed: " + e.Message);
+        }
+    }
+
+    public void RequestBanner()
+    {
+        DestroyBanner();
+        var view = PlatformServices.SecondAds.CreateBannerView(bannerAdUnitId, BannerViewSize.AnchoredAdaptive(Screen.Width), BannerViewPosition.Bottom);
+        view.Loaded += () => Log.Info("Banner loaded.");
+        view.LoadFailed += message => Log.Error("Banner failed to load: " + message);
+        view.FullScreenContentOpened += () => Log.Info("Banner opened full screen content.");
+        view.FullScreenContentClosed += () => Log.Info("Banner closed full screen content.");
+        view.Paid += (micros, currency) => Log.Info(string.Format("Banner paid: {0} {1}", micros, currency));
+        bannerView = view;
+        view.LoadAd(new AdRequest());
+        // Shown only when the facade asks for it.
+        view.Hide();
+    }
+
+    public void RequestMRECAd()
+    {
+        DestroyMREC();
+        var view = PlatformServices.SecondAds.CreateBannerView(mrecAdUnitId, BannerViewSize.MediumRectangle, BannerViewPosition.TopRight);
+        view.Loaded += () => Log.Info("MREC loaded.");
+        view.LoadFailed += message => Log.Error("MREC failed to load: " + message);
+        view.FullScreenContentOpened += () => Log.Info("MREC opened full screen content.");
+        view.FullScreenContentClosed += () => Log.Info("MREC closed full screen content.");
+        view.Paid += (micros, currency) => Log.Info(string.Format("MREC paid: {0} {1}", micros, currency));
+        mrecBannerView = view;
+        view.LoadAd(new AdRequest());
+        view.Hide();
     }
 
     /// <summary>Shows the banner unless ads were removed.</summary>
@@ -43,6 +106,18 @@ public class AdmobManager : Behaviour
     public void HideBanner() => bannerView?.Hide();
 
     public void HideMREC() => mrecBannerView?.Hide();
+
+    public void DestroyBanner()
+    {
+        bannerView?.Destroy();
+        bannerView = null;
+    }
+
+    public void DestroyMREC()
+    {
+        mrecBannerView?.Destroy();
+        mrecBannerView = null;
+    }
 
     static AdmobManager() => StaticState.Register(ResetForTests);
 

@@ -23,8 +23,23 @@ static class AdsTrace
         });
     }
 
-    /// <summary>One analytics event with its parameters, and whether it reached a back end.</summary>
-    public static void Analytics(string name, IReadOnlyList<AnalyticsParameter> parameters, bool sent)
+    /// <summary>A banner, MREC or native ad view: what happened to it and which SDK it belongs to ("mediation" or "second").</summary>
+    public static void View(string format, string placement, string asked, string outcome, string sdk)
+    {
+        if (!Trace.Enabled)
+            return;
+        Trace.Write("ad", w =>
+        {
+            w.WriteString("format", format);
+            w.WriteString("placement", placement);
+            w.WriteString("asked", asked);
+            w.WriteString("outcome", outcome);
+            w.WriteString("sdk", sdk);
+        });
+    }
+
+    /// <summary>One analytics event with its parameters, and whether the back end (when one was asked) took it.</summary>
+    public static void Analytics(string name, IReadOnlyList<AnalyticsParameter> parameters, bool sent, string? backend = null)
     {
         if (!Trace.Enabled)
             return;
@@ -41,6 +56,8 @@ static class AdsTrace
             }
             w.WriteEndObject();
             w.WriteBoolean("sent", sent);
+            if (backend != null)
+                w.WriteString("backend", backend);
         });
     }
 }

@@ -89,19 +89,61 @@ public class MyAdsScript
     static readonly ViewKind BannerView = new(Banner, AdController.BannerAdTypes.BANNER, m => m.bannerView, m => m.ShowBanner());
     static readonly ViewKind MrecView = new(Mrec, AdController.BannerAdTypes.NATIVE, m => m.mrecBannerView, m => m.ShowMREC());
 
+    /// <summary>Which SDK put a view on screen; its hide goes there whatever the country flag says by then.</summary>
+    public enum ViewOwner { None, Mediation, Second }
+
+    /// <summary>The SDK that shows the banner now, if any.</summary>
+    public static ViewOwner BannerShownBy { get; private set; }
+    /// <summary>The SDK that shows the MREC now, if any.</summary>
+    public static ViewOwner MRecShownBy { get; private set; }
+
+    static ViewOwner OwnerOf(ViewKind kind) => kind == BannerView ? BannerShownBy : MRecShownBy;
+
+    static void SetOwner(ViewKind kind, ViewOwner owner)
+    {
+        if (kind == BannerView)
+            BannerShownBy = owner;
+        else
+            MRecShownBy = owner;
+    }
+
     static void RouteView(ViewKind kind, bool show, string placement, string mediationLine, string secondSdkLine)
     {
         string asked = show ? "show" : "hide";
         if (!ControllerPresent(kind.Format, placement, asked, out AdController? controller))
             return;
-        if (CountryChecker.russiaCountry)
+        // The country answer may arrive while a view is up: a view leaves the screen through the
+        // SDK that put it there, and a show through one SDK first takes the other's view down.
+        var flagged = CountryChecker.russiaCountry ? ViewOwner.Mediation : ViewOwner.Second;
+        var shownBy = OwnerOf(kind);
+        if (show)
+        {
+            if (shownBy != ViewOwner.None && shownBy != flagged)
+                Send(kind, controller, shownBy, show: false, placement, shownBy == ViewOwner.Mediation ? HideLine(kind, true) : HideLine(kind, false));
+            Send(kind, controller, flagged, show: true, placement, flagged == ViewOwner.Mediation ? mediationLine : secondSdkLine);
+            SetOwner(kind, AdConstants.shouldDisplayAds() ? flagged : ViewOwner.None);
+        }
+        else
+        {
+            var target = shownBy != ViewOwner.None ? shownBy : flagged;
+            Send(kind, controller, target, show: false, placement, target == ViewOwner.Mediation ? mediationLine : secondSdkLine);
+            SetOwner(kind, ViewOwner.None);
+        }
+    }
+
+    static string HideLine(ViewKind kind, bool mediation) =>
+        kind == BannerView ? (mediation ? "Hide Max Banner" : "Hide Admob Banner") : (mediation ? "Hide Max MRec" : "Hide Admob MREC");
+
+    static void Send(ViewKind kind, AdController controller, ViewOwner sdk, bool show, string placement, string line)
+    {
+        string asked = show ? "show" : "hide";
+        if (sdk == ViewOwner.Mediation)
         {
             if (show)
                 controller.ShowBannerAd(kind.MediationType, placement);
             else
                 controller.HideBannerAd(kind.MediationType);
-            AdsTrace.Ad(kind.Format, placement, asked, "mediation sdk");
-            Log.Info(Framed(mediationLine));
+            AdsTrace.View(kind.Format, placement, asked, "mediation sdk", "mediation");
         }
         else
         {
@@ -111,9 +153,17 @@ public class MyAdsScript
                 kind.SecondSdkShow(admob);
             else if (admob != null)
                 kind.SecondSdkView(admob)?.Hide();
-            AdsTrace.Ad(kind.Format, placement, asked, SecondSdkOutcome(admob, kind));
-            Log.Info(Framed(secondSdkLine));
+            AdsTrace.View(kind.Format, placement, asked, SecondSdkOutcome(admob, kind), "second");
         }
+        Log.Info(Framed(line));
+    }
+
+    static MyAdsScript() => StaticState.Register(ResetForTests);
+
+    public static void ResetForTests()
+    {
+        BannerShownBy = ViewOwner.None;
+        MRecShownBy = ViewOwner.None;
     }
 
     static string Framed(string text) => "======================= " + text + " =======================";

@@ -6,19 +6,15 @@ public static class JsonHelper
     static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
     /// <summary>
-    /// Parses JSON text of an array. Throws <see cref="JsonException"/> when the text is not an
-    /// array of <typeparamref name="T"/>; the remote fetch relies on that to stop early.
+    /// Parses JSON text that is exactly one array of <typeparamref name="T"/>. Anything else (an
+    /// object, null, text after the array) throws <see cref="JsonException"/>, which the remote reader
+    /// logs before keeping the key's value.
     /// </summary>
     public static T[] FromJson<T>(string json)
     {
-        // The array is wrapped in an object so one reader handles every element type.
-        string wrapped = "{ \"array\": " + json + "}";
-        var wrapper = JsonSerializer.Deserialize<Wrapper<T>>(wrapped, Options);
-        return wrapper?.array ?? throw new JsonException("Expected a JSON array but got: " + json);
-    }
-
-    sealed class Wrapper<T>
-    {
-        public T[]? array = null;
+        // Read as an array on its own: wrapping the text into a bigger document would let a value
+        // close the array early and smuggle in keys of its own.
+        var array = JsonSerializer.Deserialize<T[]>(json, Options);
+        return array ?? throw new JsonException("Expected a JSON array but got: " + json);
     }
 }

@@ -4,6 +4,8 @@ using Kickstand.Engine;
 public partial class RKAnalysisManager
 {
     const string AdPlatform = "AppLovin";
+    const string EngineAdEvent = "Ads_Analysis";
+    const string ImpressionEvent = "ad_impression";
 
     static string AppVersion =>
         typeof(RKAnalysisManager).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
@@ -51,14 +53,17 @@ public partial class RKAnalysisManager
         }
         if (analyticsType != AnalyticsType.ENGINE)
             return;
+        bool sent = false;
         try
         {
-            PlatformServices.EngineAnalytics.CustomEvent("Ads_Analysis", new Dictionary<string, object> { [AppVersion] = eventName });
+            PlatformServices.EngineAnalytics.CustomEvent(EngineAdEvent, new Dictionary<string, object> { [AppVersion] = eventName });
+            sent = true;
         }
         catch (Exception e)
         {
             Log.Error("Ad analytics event '" + eventName + "' failed: " + e.Message);
         }
+        AdsTrace.Analytics(EngineAdEvent, [new AnalyticsParameter(AppVersion, eventName)], sent, LocalEngineAnalytics.Backend);
     }
 
     /// <summary>One paid impression, as the SDK reported it.</summary>
@@ -82,15 +87,17 @@ public partial class RKAnalysisManager
             new AnalyticsParameter("value", info.Revenue),
             new AnalyticsParameter("currency", "USD"),
         };
-        AdsTrace.Analytics("ad_impression", parameters, sent: true);
+        bool sent = false;
         try
         {
-            PlatformServices.Analytics.LogEvent("ad_impression", parameters);
-            Log.Info("ad_impression " + string.Join(", ", parameters.Select(p => p.ToString())));
+            PlatformServices.Analytics.LogEvent(ImpressionEvent, parameters);
+            sent = true;
+            Log.Info(ImpressionEvent + " " + string.Join(", ", parameters.Select(p => p.ToString())));
         }
         catch (Exception e)
         {
             Log.Error("Ad impression event failed: " + e.Message);
         }
+        AdsTrace.Analytics(ImpressionEvent, parameters, sent, LocalAnalyticsService.Backend);
     }
 }

@@ -1,11 +1,10 @@
-using System.Globalization;
 using Kickstand.Engine;
 
 /// <summary>
-/// The game's gateway to analytics and the typed reader of fetched remote values. It lives on
-/// the boot scene's service object. When it starts it runs the analytics service's start-up and,
-/// however that ends, raises <see cref="OnFirebaseInitialized"/>, which starts the ad controller.
-/// Fetched values reach it through <see cref="SetActiveValues"/>.
+/// The game's gateway to analytics and remote configuration. It lives on the boot scene's service
+/// object. When it starts it runs the analytics service's start-up and, however that ends, raises
+/// <see cref="OnFirebaseInitialized"/>, which starts the ad controller and the remote fetch. Every
+/// answer of the services is brought back to the main thread before it touches the game.
 /// </summary>
 public partial class RKAnalysisManager : Behaviour
 {
@@ -18,16 +17,23 @@ public partial class RKAnalysisManager : Behaviour
         FIREBASE_AND_GAMEANALYTICS = 4,
     }
 
+    const string RevenueKeyPrefix = "tROAS";
+
     public static RKAnalysisManager? Instance;
 
     public AdController? adController;
     public AnalyticsType analyticsType = AnalyticsType.ENGINE;
+    public List<FirebaseRemoteData> remote_Data = new();
+    public FirebaseRemoteData? remote_adsSettings;
+    public FirebaseRemoteData? remote_LowEndDevices;
     /// <summary>Raised when the analytics service's start-up has ended, whatever its outcome.</summary>
     public UiEvent OnFirebaseInitialized = new();
+    /// <summary>Raised when a fetch has ended, with success or with failure.</summary>
+    public UiEvent OnRemoteConfigInitialized = new();
     /// <summary>Set once the analytics service has started; nothing is sent before.</summary>
     public bool sendAnalytics;
 
-    static IReadOnlyDictionary<string, RemoteConfigValue> activeValues = new Dictionary<string, RemoteConfigValue>();
+    IPushMessaging? subscribedPush;
 
     public static RKAnalysisManager? instance
     {
@@ -51,6 +57,12 @@ public partial class RKAnalysisManager : Behaviour
 
     protected override void Destroyed()
     {
+        if (subscribedPush != null)
+        {
+            subscribedPush.TokenReceived -= OnTokenReceived;
+            subscribedPush.MessageReceived -= OnMessageReceived;
+            subscribedPush = null;
+        }
         if (Instance == this)
             Instance = null;
     }
@@ -61,108 +73,119 @@ public partial class RKAnalysisManager : Behaviour
             OnFirebaseInitialized.AddListener(adController.StartAdController);
         else
             Log.Error("RKAnalysisManager: no ad controller to start.");
-        StartRoutine(InitializeAnalytics());
+        InitializeFirebase();
+        SetupPluginRemoteData();
     }
 
     /// <summary>
-    /// The analytics service's start-up. The service answers on a later frame; the ad controller
-    /// starts however it ends. Checking the service's dependencies and switching events on come
-    /// with the analytics back end.
+    /// The analytics service's start-up: consent, the dependency check, crash reporting, then the
+    /// push notifications. The check answers on another thread; its outcome is handled on the main one.
     /// </summary>
-    System.Collections.IEnumerator InitializeAnalytics()
+    void InitializeFirebase()
     {
         try
         {
-            PlatformServices.Analytics.SetConsent(true, true, true, true);
+            var analytics = PlatformServices.Analytics;
+            analytics.SetConsent(true, true, true, true);
             Log.Info("Checking Dependencies");
+            MainThread.When(analytics.CheckAndFixDependenciesAsync(), OnDependenciesChecked);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Analytics start-up failed: " + e.Message);
+            OnFirebaseInitialized.Invoke();
+        }
+    }
+
+    void OnDependenciesChecked(Task<bool> check)
+    {
+        if (IsDestroyed)
+            return;
+        try
+        {
+            PlatformServices.CrashReporting.CollectionEnabled = true;
+            if (check.IsCompletedSuccessfully && check.Result)
+            {
+                sendAnalytics = true;
+                var push = PlatformServices.PushMessaging;
+                push.TokenReceived += OnTokenReceived;
+                push.MessageReceived += OnMessageReceived;
+                subscribedPush = push;
+                Log.Info("=================> Firebase Initialized Successfully =================>");
+            }
+            else
+            {
+                string why = check.Exception?.GetBaseException().Message ?? "its dependencies are not available";
+                Log.Warning("=================> Firebase Initialization Failed =================> (" + why + ")");
+            }
         }
         catch (Exception e)
         {
             Log.Error("Analytics start-up failed: " + e.Message);
         }
-        yield return null;
-        OnFirebaseInitialized.Invoke();
+        finally
+        {
+            OnFirebaseInitialized.Invoke();
+        }
     }
 
     /// <summary>Sends a named event without parameters, once the analytics service has started.</summary>
     public void CustomEvent(string eventName)
     {
-        AdsTrace.Analytics(eventName, Array.Empty<AnalyticsParameter>(), sendAnalytics);
         if (!sendAnalytics)
+        {
+            AdsTrace.Analytics(eventName, Array.Empty<AnalyticsParameter>(), sent: false);
             return;
+        }
         Log.Info("RK_Firebase_" + eventName);
+        bool sent = false;
         try
         {
             PlatformServices.Analytics.LogEvent(eventName);
+            sent = true;
         }
         catch (Exception e)
         {
             Log.Error("Analytics event '" + eventName + "' failed: " + e.Message);
         }
+        // Only an event the back end took counts as sent.
+        AdsTrace.Analytics(eventName, Array.Empty<AnalyticsParameter>(), sent, LocalAnalyticsService.Backend);
     }
 
-    /// <summary>Makes a fetched and activated set of remote values the one the typed reader sees.</summary>
-    public static void SetActiveValues(IReadOnlyDictionary<string, RemoteConfigValue> values) =>
-        activeValues = values;
-
-    /// <summary>
-    /// Reads a fetched remote value as <typeparamref name="T"/>, or returns the default when the
-    /// key was not fetched. Numbers are truncated to int; string lists are read as a JSON array.
-    /// </summary>
-    public static T FetchValue<T>(string key, T defaultValue)
+    public void setAdValue(string name, string value)
     {
-        if (!activeValues.TryGetValue(key, out var value))
-        {
-            Log.Info("Remote Config key '" + key + "' not found.");
-            return defaultValue;
-        }
-
-        Type type = typeof(T);
-        object result;
-        if (defaultValue is null)
-        {
-            return Unsupported(defaultValue);
-        }
-        else if (type == typeof(bool))
-        {
-            bool b = value.BooleanValue;
-            LogFound(key, b);
-            result = b;
-        }
-        else if (type == typeof(string))
-        {
-            result = value.StringValue;
-            LogFound(key, value.StringValue);
-        }
-        else if (type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double))
-        {
-            double d = value.DoubleValue;
-            LogFound(key, d);
-            result = Convert.ChangeType(TruncateToInt(d), type, CultureInfo.InvariantCulture);
-        }
-        else if (type == typeof(List<string>))
-        {
-            result = new List<string>(JsonHelper.FromJson<string>(value.StringValue));
-            LogFound(key, value.StringValue);
-        }
-        else
-        {
-            return Unsupported(defaultValue);
-        }
-        return (T)result;
+        Prefs.SetString(RevenueKeyPrefix + name, value);
+        Prefs.Save();
     }
 
-    /// <summary>Remote numbers become ints by truncation; NaN and values beyond int become int.MinValue.</summary>
-    public static int TruncateToInt(double value) =>
-        double.IsNaN(value) || value >= 2147483648.0 || value <= -2147483649.0 ? int.MinValue : (int)value;
+    public string getAdValue(string name) => Prefs.GetString(RevenueKeyPrefix + name, "0");
 
-    static void LogFound(string key, object value) =>
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote Config key '{0}' found its value'{1}'.", key, value));
+    public void OnTokenReceived(string token) => Log.Info("Received Registration Token: ");
 
-    static T Unsupported<T>(T defaultValue)
+    public void OnMessageReceived(PushMessage message)
     {
-        Log.Info("Unsupported type requested for Remote Config value.");
-        return defaultValue;
+        Log.Info("Received a new message");
+        if (message.Notification is { } notification)
+        {
+            Log.Info("Title: " + notification.Title);
+            Log.Info("Body: " + notification.Body);
+        }
+        if (message.Data.Count > 0)
+        {
+            Log.Info("Message data:");
+            foreach (var (key, value) in message.Data)
+                Log.Info(key + ": " + value);
+        }
+    }
+
+    public void InitGameAnalytics()
+    {
+    }
+
+    public void OnGameAnalyticsInitialized(object sender, bool success)
+    {
+        Log.Info("Game analytics initialized: " + success);
+        adController?.StartAdController();
     }
 
     static RKAnalysisManager() => StaticState.Register(ResetForTests);

@@ -28,8 +28,8 @@ public static class RKRemoteConfig
     }
 
     /// <summary>
-    /// Refreshes every switch from the fetched values, then applies the logging switch.
-    /// A value that cannot be read throws and leaves the later switches as they were.
+    /// Refreshes every switch from the fetched values, then applies the logging switch. A value that
+    /// cannot be read is logged and keeps that switch as it was; the others are still read.
     /// </summary>
     public static void FetchRemoteVariables()
     {

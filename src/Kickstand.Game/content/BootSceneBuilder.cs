@@ -13,18 +13,30 @@ public static class BootSceneBuilder
     }
 
     /// <summary>
-    /// The one object that lives for the whole run and carries the services: ads, analytics,
-    /// the second ad SDK's views, the country check and vibration. It keeps itself across scene
-    /// loads through the ad controller.
+    /// The one object that lives for the whole run and carries the services: ads, analytics and
+    /// the remote fetch, the device tiers, the session milestones, the second ad SDK's views, the
+    /// country check and vibration. It keeps itself across scene loads through the ad controller.
     /// </summary>
     public static SceneObject BuildServices()
     {
         var services = new SceneObject(AdController.LabelForStatus(ServicesName, AdController.AdStatus.Test));
         var ads = services.AddComponent<AdController>();
         ads.adStatus = AdController.AdStatus.Test;
+        // The banner sits in the bottom strip the ride's controls leave free; the MREC in the top-right corner.
+        ads.bannerPosition = AdViewPosition.BottomCenter;
+        ads.isAdaptiveBanner = true;
+        ads.NativeBannerPos = AdViewPosition.TopRight;
+        // Made before the analytics manager starts, which registers the tier document's remote entry.
+        services.AddComponent<DeviceSettingsManager>()._adsSettingsPrefab = AdsSettingsTemplate.Build();
         var analytics = services.AddComponent<RKAnalysisManager>();
         analytics.adController = ads;
         analytics.analyticsType = RKAnalysisManager.AnalyticsType.ENGINE;
+        // The fetch starts once the analytics start-up has ended, beside the ad controller.
+        analytics.OnFirebaseInitialized.AddListener(analytics.FetchFireBase);
+        var session = services.AddComponent<RKSessionAnalyticsManager>();
+        session.for1minutes = session.for2minutes = session.for3minutes = session.for4minutes = session.for5minutes = true;
+        session.for10minutes = session.for15inutes = session.for20inutes = session.for25inutes = true;
+        session.for30inutes = session.for35inutes = session.for40inutes = session.for45inutes = session.for50inutes = true;
         services.AddComponent<AdmobManager>();
         services.AddComponent<CountryCheck.CountryChecker>();
         services.AddComponent<HapticFeedbackManager>();

@@ -87,6 +87,7 @@ public static class GameplaySceneBuilder
         BuildTouchControls(gm, canvas);
         BuildTutorial(gm, canvas);
         BuildPanels(gm, canvas);
+        BuildAdBreak();
         managerKeys(gm);
     }
 
@@ -211,6 +212,37 @@ public static class GameplaySceneBuilder
         var cap = UiKit.Rect(button, "label", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(150, 46));
         UiKit.RoundedPanel(cap, UiKit.Panel, 23, raycast: false);
         UiKit.Label(cap, "text", text, 26, UiKit.TextLight);
+    }
+
+    /// <summary>
+    /// The timer ad: its countdown sits low in the middle, between the arrows and the drive buttons
+    /// and above the banner; the ad-break card sits left of centre, clear of the MREC's top-right corner.
+    /// </summary>
+    static void BuildAdBreak()
+    {
+        var canvas = UiKit.Canvas("AdBreak", sortOrder: 60);
+        var timerAd = canvas.AddComponent<InGameAd>();
+
+        var countdown = UiKit.Rect(canvas, "adLoading", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(560, 90));
+        UiKit.RoundedPanel(countdown, UiKit.Panel, 45, raycast: false);
+        timerAd.adLoadingText = UiKit.Label(countdown, "adLoadingText", "", 48, Color.Hex("#ffd400"));
+        countdown.SetActive(false);
+
+        var panel = UiKit.Fill(canvas, "adBreakPanel");
+        UiKit.Image(panel, new Color(0, 0, 0, 0.6f), raycast: true);
+        var card = UiKit.Rect(panel, "card", new Vector2(0.5f), new Vector2(0.5f), new Vector2(-260, -40), new Vector2(760, 520));
+        UiKit.RoundedPanel(card, UiKit.Panel, 40);
+        var title = UiKit.Rect(card, "title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -95), new Vector2(700, 110));
+        UiKit.Label(title, "text", "AD BREAK", 80, UiKit.TextLight);
+        var note = UiKit.Rect(card, "note", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(640, 110));
+        var noteLabel = UiKit.Label(note, "text", "The ride waits for you. Continue to watch a short ad and ride on.", 38, UiKit.TextDim);
+        noteLabel.Wrap = true;
+        timerAd.ok = UiKit.Button(card, "ok", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(520, 120), "CONTINUE", Icon.Play);
+        var keys = panel.AddComponent<FocusScope>();
+        keys.BackButton = timerAd.ok;
+        keys.FirstSelected = timerAd.ok;
+        panel.SetActive(false);
+        timerAd.adBreakPanel = panel;
     }
 
     static void BuildPanels(GameManager gm, SceneObject canvas)

@@ -4,6 +4,8 @@ using Kickstand.Engine;
 /// <summary>Builds the overlay the phone's own screens stand in for: the full-screen test ad card and the alert dialog.</summary>
 public static class StandInOverlayBuilder
 {
+    /// <summary>Banners and MRECs sit over the game's own screens, beneath full-screen ads and alerts.</summary>
+    public const int AdViewSortOrder = 900;
     public const int AdSortOrder = 1000;
     public const int AlertSortOrder = 1100;
     public const int AlertButtonCount = 2;
@@ -19,6 +21,9 @@ public static class StandInOverlayBuilder
         // Built switched off, so the overlay wires its buttons once everything is in place.
         root.SetActive(false);
         var overlay = root.AddComponent<StandInOverlay>();
+        var views = UiKit.Canvas("TestAdViewsCanvas", AdViewSortOrder);
+        views.Transform.SetParent(root.Transform, worldPositionStays: false);
+        overlay.adViews = views;
         BuildTestAd(root, overlay);
         BuildAlert(root, overlay);
         root.SetActive(true);
@@ -81,6 +86,60 @@ public static class StandInOverlayBuilder
         overlay.adClose = close.SceneObject;
         overlay.adCreative = creative;
         ad.SetActive(false);
+    }
+
+    /// <summary>A test banner or MREC: a dark card with the TEST badge, the network and the placement.</summary>
+    public static TestAdViewCard BuildAdViewCard(SceneObject canvas, TestAdView view)
+    {
+        bool mrec = view.Format == "MREC";
+        var o = UiKit.Rect(canvas, "TestAdView " + view.Sdk + " " + view.Format, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, view.Size);
+        // The view takes the pointer only over itself; the rest of the screen stays the game's.
+        var background = UiKit.Image(o, new Color(0, 0, 0, 0), raycast: true);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = background;
+        button.OnClick.AddListener(view.Click);
+        var creative = UiKit.Fill(o, "creative");
+        var frame = UiKit.Fill(creative, "frame");
+        UiKit.Image(frame, TestYellow.WithAlpha(0.9f), Sprites.RoundedOutline(mrec ? 14f : 6f, 2f), sliced: true);
+        Label caption, detail;
+        if (mrec)
+        {
+            var badge = UiKit.Rect(creative, "badge", new Vector2(0, 1), new Vector2(0, 1), new Vector2(62, -28), new Vector2(104, 36));
+            UiKit.RoundedPanel(badge, TestYellow, 18, raycast: false);
+            UiKit.Label(badge, "text", "TEST AD", 20, UiKit.Ink);
+            var art = UiKit.Rect(creative, "art", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 14), new Vector2(268, 118));
+            UiKit.RoundedPanel(art, Creative, 12, raycast: false);
+            var star = UiKit.Rect(art, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(70, 70));
+            UiKit.Image(star, TestYellow, Sprites.ForIcon(Icon.Star));
+            var pitch = UiKit.Rect(art, "pitch", new Vector2(0, 0), new Vector2(1, 1), new Vector2(50, 0), new Vector2(-110, -16));
+            var pitchLabel = UiKit.Label(pitch, "text", "A real MREC would play here", 20, UiKit.TextLight);
+            pitchLabel.Wrap = true;
+            var cap = UiKit.Rect(creative, "caption", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 52), new Vector2(-20, 26));
+            caption = UiKit.Label(cap, "text", "", 17, UiKit.TextLight);
+            var det = UiKit.Rect(creative, "detail", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 22), new Vector2(-20, 24));
+            detail = UiKit.Label(det, "text", "", 14, UiKit.TextDim);
+        }
+        else
+        {
+            var badge = UiKit.Rect(creative, "badge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(56, 30));
+            UiKit.RoundedPanel(badge, TestYellow, 15, raycast: false);
+            UiKit.Label(badge, "text", "TEST", 17, UiKit.Ink);
+            var cap = UiKit.Rect(creative, "caption", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(38, -1), new Vector2(-86, -4));
+            caption = UiKit.Label(cap, "text", "", 15, UiKit.TextLight, TextAlignment.MiddleLeft);
+            var det = UiKit.Rect(creative, "detail", new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(38, 2), new Vector2(-86, -4));
+            detail = UiKit.Label(det, "text", "", 12, UiKit.TextDim, TextAlignment.MiddleLeft);
+        }
+        caption.MinFontSize = detail.MinFontSize = 8f;
+        o.SetActive(false);
+        return new TestAdViewCard
+        {
+            Root = o,
+            Rect = o.GetComponent<RectTransform>()!,
+            Background = background,
+            Creative = creative,
+            Caption = caption,
+            Detail = detail,
+        };
     }
 
     static void BuildAlert(SceneObject root, StandInOverlay overlay)

@@ -108,6 +108,8 @@ public class GameManager : Behaviour
             }
         }
         activeBike = allBikes[i]!;
+        // The player's bike counts its flips; the AI rider's does not.
+        if (activeBike.GetComponent<FlipDetector>() == null) activeBike.SceneObject.AddComponent<FlipDetector>();
 
         scenes = GameStatHandler.scenes;
         playerPosition = GameStatHandler.playerPosition;
@@ -143,6 +145,9 @@ public class GameManager : Behaviour
         }
 
         yield return LoadAndActivateScene(GameContent.MapScene(scenes));
+        // The map's boards carry its in-world native ads; the remote switch turns them all on or off.
+        if (RKRemoteConfig.Im_all && SceneManager.GetSceneByBuildIndex(GameContent.MapScene(scenes)) is { } map)
+            foreach (var board in MapSceneBuilder.Billboards(map)) board.SetActive(true);
 
         if (startPoint != null)
             activeBike.PlaceAtRest(startPoint.Position, startPoint.Rotation);

@@ -7,6 +7,8 @@ using Kickstand.Engine;
 public static class PlatformServices
 {
     static IDeviceInfo? device;
+    static IRemoteConfigService? remoteConfig;
+    static IDeviceFacts? deviceFacts;
 
     static PlatformServices()
     {
@@ -22,6 +24,21 @@ public static class PlatformServices
     public static INativeAlerts Alerts { get; set; } = null!;
     public static IVibration Vibration { get; set; } = null!;
     public static IInstalledPackages Packages { get; set; } = null!;
+    public static ICrashReporting CrashReporting { get; set; } = null!;
+
+    /// <summary>Memory, battery, model and OS of this machine, or of the running world's device.json.</summary>
+    public static IDeviceFacts DeviceFacts
+    {
+        get => deviceFacts ??= DesktopDeviceFacts.Load(App.DataDir);
+        set => deviceFacts = value;
+    }
+
+    /// <summary>The remote configuration, asking the address in the running world's services.json.</summary>
+    public static IRemoteConfigService RemoteConfig
+    {
+        get => remoteConfig ??= HttpRemoteConfig.ForDataDir(App.DataDir);
+        set => remoteConfig = value;
+    }
 
     /// <summary>The device identity, kept in the data directory of the running world.</summary>
     public static IDeviceInfo Device
@@ -35,13 +52,18 @@ public static class PlatformServices
     static void SetStandIns()
     {
         AdMediation = new TestAdNetwork();
-        SecondAds = new LoggingSecondAdSdk();
-        Analytics = new LoggingAnalyticsService();
-        EngineAnalytics = new LoggingEngineAnalytics();
+        SecondAds = new TestAdNetwork2((TestAdNetwork)AdMediation);
+        var analyticsFile = new LocalAnalyticsFile();
+        Analytics = new LocalAnalyticsService(analyticsFile);
+        EngineAnalytics = new LocalEngineAnalytics(analyticsFile);
+        CrashReporting = new LogOnlyCrashReporting();
         PushMessaging = new SilentPushMessaging();
         Alerts = new DrawnNativeAlerts();
         Vibration = new GamepadVibration();
         Packages = new DesktopInstalledPackages();
         device = null;
+        (remoteConfig as IDisposable)?.Dispose();
+        remoteConfig = null;
+        deviceFacts = null;
     }
 }

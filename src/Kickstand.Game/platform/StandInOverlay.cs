@@ -26,6 +26,9 @@ public class StandInOverlay : Behaviour
     public SceneObject? adClose;
     public Button? adCreative;
 
+    /// <summary>The canvas the test banners and MRECs are drawn on.</summary>
+    public SceneObject? adViews;
+
     // The alert dialog.
     public SceneObject? nativeAlert;
     public Label? alertTitle;
@@ -123,6 +126,9 @@ public class StandInOverlay : Behaviour
             adClose?.SetActive(display.Closable);
         }
     }
+
+    internal TestAdViewCard MakeAdViewCard(TestAdView view) =>
+        StandInOverlayBuilder.BuildAdViewCard(adViews ?? SceneObject, view);
 
     /// <summary>Puts an alert on screen, or queues it behind the one showing.</summary>
     internal void ShowAlert(DrawnAlert alert)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Kickstand.Engine;
 
 /// <summary>
@@ -29,7 +30,22 @@ public sealed class TestAdNetwork : IAdMediationSdk
 
     public event Action<SdkConfiguration>? Initialized;
 
-    public float ScreenDensity => 1f;
+    /// <summary>
+    /// Window pixels per density-independent unit. The desktop counts one unit as one unit of the
+    /// game's 1920×1080 layout, so the density is the layout's scale in the window.
+    /// </summary>
+    public float ScreenDensity => Density();
+
+    public static float Density() => RectLayout.CanvasScale(UiLayout.ScreenSize(World.Current), Reference, 0.5f);
+
+    /// <summary>The screen in density-independent units.</summary>
+    public static Vector2 CanvasSize()
+    {
+        var screen = UiLayout.ScreenSize(World.Current);
+        return screen / Density();
+    }
+
+    static readonly Vector2 Reference = new(1920, 1080);
     public IFullScreenAds Interstitial => interstitial;
     public IRewardedAds Rewarded => rewarded;
     public IFullScreenAds AppOpen => appOpen;
@@ -148,7 +164,7 @@ public sealed class TestAdNetwork : IAdMediationSdk
     static string Describe(TestAdNetworkPlan p) =>
         "plan: " + string.Join("; ",
             Describe("interstitial", p.Interstitial), Describe("rewarded", p.Rewarded), Describe("app-open", p.AppOpen),
-            Describe("banner", p.Banner), Describe("mrec", p.MRec));
+            Describe("banner", p.Banner), Describe("mrec", p.MRec), Describe("native", p.Native));
 
     static string Describe(string name, TestAdFormatPlan f) =>
         string.Format(CultureInfo.InvariantCulture, "{0} [{1}] after {2} s, ${3} per impression",

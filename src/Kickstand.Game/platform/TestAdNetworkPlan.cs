@@ -16,6 +16,8 @@ public sealed record TestAdFormatPlan
     public double RewardAfter { get; init; } = 1.5;
     /// <summary>Headless runs: seconds until the ad closes itself; 0 waits for a click on the close button.</summary>
     public double AutoClose { get; init; } = 2.0;
+    /// <summary>Banners, MRECs and native ads: seconds between the network's own refreshes of a view on screen; 0 never.</summary>
+    public double Refresh { get; init; } = 30.0;
 }
 
 /// <summary>How one load of the test network ends.</summary>
@@ -40,25 +42,30 @@ public enum TestAdOutcome
 public sealed record TestAdNetworkPlan
 {
     public const string FileName = "ad-network.json";
-    public static readonly string[] FormatNames = ["interstitial", "rewarded", "appOpen", "banner", "mrec"];
+    public static readonly string[] FormatNames = ["interstitial", "rewarded", "appOpen", "banner", "mrec", "native"];
 
     public TestAdFormatPlan Interstitial { get; init; } = new() { Revenue = 0.004 };
     public TestAdFormatPlan Rewarded { get; init; } = new() { Revenue = 0.012 };
     public TestAdFormatPlan AppOpen { get; init; } = new() { Revenue = 0.003 };
     public TestAdFormatPlan Banner { get; init; } = new() { Revenue = 0.0004 };
     public TestAdFormatPlan MRec { get; init; } = new() { Revenue = 0.001 };
+    /// <summary>The in-world native ads on the maps' boards.</summary>
+    public TestAdFormatPlan Native { get; init; } = new() { Revenue = 0.0008 };
 
     public static TestAdNetworkPlan Default { get; } = new();
 
     /// <summary>Reads the plan from a data directory; never throws.</summary>
-    public static TestAdNetworkPlan Load(string dataDirectory)
+    public static TestAdNetworkPlan Load(string dataDirectory) => Load(dataDirectory, FileName, FormatNames);
+
+    /// <summary>Reads a plan file that may name only <paramref name="formats"/>; never throws.</summary>
+    public static TestAdNetworkPlan Load(string dataDirectory, string fileName, IReadOnlyCollection<string> formats)
     {
-        string path = Path.Combine(dataDirectory, FileName);
+        string path = Path.Combine(dataDirectory, fileName);
         if (!File.Exists(path))
             return Default;
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(File.ReadAllText(path), formats);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException)
         {
@@ -68,7 +75,9 @@ public sealed record TestAdNetworkPlan
     }
 
     /// <summary>Reads a plan document; throws <see cref="FormatException"/> or <see cref="JsonException"/> when it is damaged.</summary>
-    public static TestAdNetworkPlan Parse(string json)
+    public static TestAdNetworkPlan Parse(string json) => Parse(json, FormatNames);
+
+    public static TestAdNetworkPlan Parse(string json, IReadOnlyCollection<string> formats)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
@@ -76,6 +85,8 @@ public sealed record TestAdNetworkPlan
         var plan = Default;
         foreach (var property in doc.RootElement.EnumerateObject())
         {
+            if (!formats.Contains(property.Name))
+                throw new FormatException("unknown format '" + property.Name + "' (known: " + string.Join(", ", formats) + ")");
             plan = property.Name switch
             {
                 "interstitial" => plan with { Interstitial = ParseFormat(property, plan.Interstitial) },
@@ -83,6 +94,7 @@ public sealed record TestAdNetworkPlan
                 "appOpen" => plan with { AppOpen = ParseFormat(property, plan.AppOpen) },
                 "banner" => plan with { Banner = ParseFormat(property, plan.Banner) },
                 "mrec" => plan with { MRec = ParseFormat(property, plan.MRec) },
+                "native" => plan with { Native = ParseFormat(property, plan.Native) },
                 _ => throw new FormatException("unknown format '" + property.Name + "' (known: " + string.Join(", ", FormatNames) + ")"),
             };
         }
@@ -105,6 +117,7 @@ public sealed record TestAdNetworkPlan
                 "closableAfter" => plan with { ClosableAfter = Seconds(field.Value, where) },
                 "rewardAfter" => plan with { RewardAfter = Seconds(field.Value, where) },
                 "autoClose" => plan with { AutoClose = Seconds(field.Value, where) },
+                "refresh" => plan with { Refresh = Seconds(field.Value, where) },
                 _ => throw new FormatException("unknown setting '" + where + "'"),
             };
         }

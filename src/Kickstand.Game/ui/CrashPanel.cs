@@ -21,7 +21,7 @@ public class CrashPanel : UIPanel
 
     public override void Init()
     {
-        if (ShouldDisplayRateMenu()) EventsManager.ShowRateUs.Raise();
+        if (AdConstants.shouldDisplayRateMenu()) EventsManager.ShowRateUs.Raise();
         if (GamePrefs.CrashTut == 0 && GamePrefs.Tutorial == 1)
             foreach (var o in garageTutObj) o?.SetActive(true);
         if (GameStatHandler.currentTime > GamePrefs.BestTime) GamePrefs.BestTime = GameStatHandler.currentTime;
@@ -30,9 +30,6 @@ public class CrashPanel : UIPanel
         if (bestTime != null) bestTime.Text = ((int)GamePrefs.BestTime).ToString();
         if (currentReward != null) currentReward.Text = GameStatHandler.coinReward.ToString();
     }
-
-    // The ad policy's rate flag: 1 until the player has rated the game.
-    static bool ShouldDisplayRateMenu() => Prefs.GetInt("RATE_KEY", 1) == 1;
 
     void Restart()
     {

@@ -5,7 +5,7 @@ namespace Kickstand.Engine.Tests.InputTests;
 [Collection("Engine")]
 public class ButtonBindingTests
 {
-    static readonly InputBindings Bindings = new([], Buttons:
+    static readonly InputBindings Bindings = new([new AxisBinding("Vertical", Negative: Key.S)], Buttons:
     [
         new ButtonBinding("wheelie", Key.LeftShift, Pad: PadButton.A),
         new ButtonBinding("brake", Key.S, AltKey: Key.Down),
@@ -58,6 +58,7 @@ public class ButtonBindingTests
         Assert.False(input.GetButton("brake"));
         host.Step(1 / 60f);
         Assert.False(input.GetKey(Key.S));
+        Assert.Equal(-1f, input.GetAxisRaw("Vertical")); // the axes still follow the key
         input.SetKey(Key.S, false);
         host.Step(1 / 60f);
         Assert.False(input.GetKeyUp(Key.S));           // the release of a taken press is hidden too
@@ -65,7 +66,28 @@ public class ButtonBindingTests
         input.SetKey(Key.S, true);
         host.Step(1 / 60f);
         Assert.True(input.GetKeyDown(Key.S));          // a new press is seen again
-        Assert.Equal(-1f, input.GetAxisRaw("nothing") - 1f); // axes were never affected (none bound here)
+    }
+
+    [Fact]
+    public void TheHostsWindowKeysFollowTheBindingsOrTheirOwnKeys()
+    {
+        using var host = new HeadlessHost(new WorldOptions { PersistPreferences = false });
+        var w = host.World;
+        bool Pressed(Key k)
+        {
+            w.Input.SetKey(k, true);
+            host.Step(1 / 60f);
+            bool p = HostButtons.Pressed(w, HostButtons.Fullscreen, HostButtons.FullscreenKey);
+            w.Input.SetKey(k, false);
+            host.Step(1 / 60f);
+            return p;
+        }
+        Assert.True(Pressed(Key.F11));                  // nothing bound: the host's own key
+        w.Input.Bind(new InputBindings([], Buttons: [new ButtonBinding(HostButtons.Fullscreen, Key.F5)]));
+        Assert.False(Pressed(Key.F11));
+        Assert.True(Pressed(Key.F5));
+        w.GetSystem<UiSystem>().CapturingKeys = true;   // a screen waits for a key to bind
+        Assert.False(Pressed(Key.F5));
     }
 
     [Fact]

@@ -175,6 +175,13 @@ public class FocusNavigationTests
         p.S.Step();
         Assert.False(p.S.Ui.FocusVisible);
         Assert.Same(p.Bottom, p.S.Ui.Focused);
+        Assert.False(p.Bottom.HasFocus);         // a widget the mouse pressed is not drawn as focused
+        Assert.False(p.Top.HasFocus);
+        p.S.World.Input.SetPointer(false);
+        p.S.Step();
+        p.Press(Key.Up);                         // the keys carry on from where the mouse was
+        Assert.Same(p.Bottom, p.S.Ui.Focused);
+        Assert.True(p.Bottom.HasFocus);
     }
 
     [Fact]

@@ -48,8 +48,10 @@ public class AdControllerTests : AdsTestBase
         Assert.Null(Network.Showing);
         Assert.Equal(1f, Host.World.Time.Scale);
         Assert.False(AdConstants.resumeFromAds);
-        Assert.True(AdConstants.IsAdWasShowing);
+        // The close set the skip flag, and the resume that follows it used it up: no app-open ad.
+        Assert.False(AdConstants.IsAdWasShowing);
         Assert.Contains("-------- Interstitial dismissed --------", Lines);
+        Assert.Contains("=============> Calling App Open Ads <===============", Lines);
 
         // Within adDelayTime_sdk of the close the facade drops the request without a word.
         Host.Run(2f);
@@ -312,6 +314,7 @@ public class AdControllerTests : AdsTestBase
     public void DeviceTierOnTheServiceObjectIsAppliedBeforeTheSdkStarts()
     {
         var services = BootSceneBuilder.BuildServices();
+        SceneObject.Destroy(services.GetComponent<DeviceSettingsManager>());
         var tier = services.AddComponent<LowEndTier>();
         Host.Run(2.2f);
 

@@ -45,7 +45,7 @@ public class RaceButtonInterstitialTests : AdsTestBase
                 => "AdLoading " + l.GetProperty("args")[1].GetBoolean(),
             _ => "",
         };
-        var story = trace.Select(Describe).Where(s => s.Length > 0 && !s.StartsWith("ad mrec") && !s.Contains(" load ")).ToList();
+        var story = trace.Select(Describe).Where(s => s.Length > 0 && !s.StartsWith("ad mrec") && !s.StartsWith("ad banner") && !s.StartsWith("ad appOpen") && !s.Contains(" load ")).ToList();
         Assert.Equal([
             "timescale 0",
             "AdLoading True",

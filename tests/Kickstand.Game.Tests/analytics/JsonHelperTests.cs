@@ -26,6 +26,9 @@ public class JsonHelperTests
     [InlineData("[\"a\"")]
     [InlineData("")]
     [InlineData("null")]
+    [InlineData("[\"a\"] junk")]
+    // Wrapped into a bigger document this would close the array and replace it with its own.
+    [InlineData("[\"a\"], \"array\": [\"b\"]")]
     public void ThrowsWhenTextIsNotAnArrayOfTheType(string json)
     {
         Assert.Throws<JsonException>(() => JsonHelper.FromJson<string>(json));

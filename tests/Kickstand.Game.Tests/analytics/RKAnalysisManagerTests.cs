@@ -47,12 +47,20 @@ public class RKAnalysisManagerTests : AdsTestBase
     }
 
     [Fact]
-    public void FetchValueThrowsOnAValueOfTheWrongShape()
+    public void FetchValueKeepsTheDefaultOfAValueOfTheWrongShapeAndSaysSo()
     {
-        SetFetched(("flag", "maybe"), ("count", "lots"));
+        SetFetched(("flag", "maybe"), ("count", "lots"), ("ids", "[\"a\"], \"more\": [\"b\""));
 
-        Assert.Throws<FormatException>(() => RKAnalysisManager.FetchValue("flag", true));
-        Assert.Throws<FormatException>(() => RKAnalysisManager.FetchValue("count", 1));
+        Assert.True(RKAnalysisManager.FetchValue("flag", true));
+        Assert.Equal(1, RKAnalysisManager.FetchValue("count", 1));
+        Assert.Equal(["kept"], RKAnalysisManager.FetchValue("ids", new List<string> { "kept" }));
+
+        var warnings = LogLines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.StartsWith("Remote Config key 'flag' has a value that is not a boolean ('maybe')", warnings[0]);
+        Assert.StartsWith("Remote Config key 'count' has a value that is not a number ('lots')", warnings[1]);
+        Assert.StartsWith("Remote Config key 'ids' has a value that is not a JSON list of strings", warnings[2]);
+        Assert.DoesNotContain(Lines, l => l.Contains("found its value"));
     }
 
     [Theory]

@@ -70,16 +70,29 @@ public class RKRemoteConfigTests : AdsTestBase
         Assert.All(LogLines.Where(l => l.Level >= LogLevel.Warning), l => Assert.True(l.Passed));
     }
 
-    [Fact]
-    public void DeviceListThatIsNotAnArrayStopsTheFetchBeforeTheLogSwitch()
+    [Theory]
+    [InlineData("Intr_bikecrsh", "yes")]
+    [InlineData("adDelayTime_sdk", "soon")]
+    [InlineData("deviceIds", "{\"id\": 1}")]
+    [InlineData("deviceIds", "[\"x\"], \"Intr_race_btn\": [\"y\"")]
+    public void AnUnreadableValueCostsOnlyItsOwnKey(string badKey, string badValue)
     {
         Log.Filter = LogLevel.Error;
-        SetFetched(("Intr_bikecrsh", "false"), ("deviceIds", "{\"id\": 1}"));
+        var fetched = new List<(string, string)> { ("Use_AppOpen_Ad", "false"), ("Inter_timer_ad", "90"), ("deviceIds", "[\"" + ThisDevice + "\"]"), ("Inter_privcy", "false") };
+        fetched.RemoveAll(f => f.Item1 == badKey);
+        fetched.Insert(1, (badKey, badValue));
+        SetFetched(fetched.ToArray());
 
-        Assert.Throws<JsonException>(RKRemoteConfig.FetchRemoteVariables);
+        RKRemoteConfig.FetchRemoteVariables();
 
-        Assert.False(RKRemoteConfig.Intr_bikecrsh);
-        Assert.Empty(RKRemoteConfig.deviceIds);
-        Assert.Equal(LogLevel.Error, Log.Filter);
+        // The keys before and after the bad one are read, the bad one keeps its default, and the log switch still runs.
+        Assert.False(RKRemoteConfig.Use_AppOpen_Ad);
+        Assert.Equal(badKey == "Inter_timer_ad" ? 60 : 90, RKRemoteConfig.Inter_timer_ad);
+        Assert.False(RKRemoteConfig.Inter_privcy);
+        Assert.True(RKRemoteConfig.Intr_bikecrsh);
+        Assert.True(RKRemoteConfig.Intr_race_btn);
+        Assert.Equal(10, RKRemoteConfig.adDelayTime_sdk);
+        Assert.Contains(LogLines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Remote Config key '" + badKey + "' has a value that is not"));
+        Assert.Contains(badKey == "deviceIds" ? "Id not Found Disable All logs." : "Id Found Enabling All logs.", Lines);
     }
 }

@@ -226,11 +226,11 @@ public class CrashTests
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"tutorial\":1,\"privacy\":1}");
         var input = Path.Combine(dir, "input.txt");
-        File.WriteAllText(input, "0.5 key down W\n14 click restartBtn\n");
+        File.WriteAllText(input, "0.5 key down W\n19 click restartBtn\n");
         var trace = Path.Combine(dir, "t.jsonl");
         StaticState.ResetAll();
         int code;
-        try { code = Kickstand.GameMain.Run(["--headless", "--seconds", "24", "--ride", "beach", "--input", input, "--trace", trace, "--data-dir", dir], TextWriter.Null, TextWriter.Null); }
+        try { code = Kickstand.GameMain.Run(["--headless", "--seconds", "30", "--ride", "beach", "--input", input, "--trace", trace, "--data-dir", dir], TextWriter.Null, TextWriter.Null); }
         finally { StaticState.ResetAll(); }
         Assert.Equal(0, code);
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
@@ -240,7 +240,9 @@ public class CrashTests
         string[] expected = ["bus PlaySFX [\"Crash\"]", "bus ActivePanel [\"Fail\"]", "bus HandleBikeSound [false]", "bus PlayBG [\"Gameplay\",false]", "crash", "ragdoll"];
         string? Key(JsonElement l) => Kind(l) is "crash" or "ragdoll" ? Kind(l) : Bus(l) is { } b && expected.Contains("bus " + b) ? "bus " + b : null;
         var seen = lines.Select(l => (line: l, key: Key(l))).Where(x => x.key != null).ToList();
-        Assert.Equal(expected, seen.Select(x => x.key));
+        Assert.True(expected.SequenceEqual(seen.Select(x => x.key)),
+            $"{lines.Count} lines; seen: " + string.Join("\n", seen.Select(x => x.line.GetRawText())) + "\nscenes and last: " +
+            string.Join("\n", lines.Where(l => Kind(l) is "scene" or "log").Concat(lines.TakeLast(3)).Select(l => l.GetRawText())));
         var crash = seen[4].line;
         Assert.Equal("player", crash.GetProperty("object").GetString());
         Assert.Equal("fail volume", crash.GetProperty("cause").GetString());

@@ -143,7 +143,7 @@ public class InGamePanelTests
         EventsManager.ShowRateUs += () => raised++;
         EventsManager.ActivePanel.Raise(Panel.Fail);
         Assert.Equal(1, raised);
-        Prefs.SetInt("RATE_KEY", 0);
+        AdConstants.userHasRatedApp();
         EventsManager.ActivePanel.Raise(Panel.Fail);
         Assert.Equal(1, raised);
     }

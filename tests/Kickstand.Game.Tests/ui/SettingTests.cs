@@ -42,6 +42,17 @@ public class SettingTests
     }
 
     [Fact]
+    public void AHandWrittenWholeNumberVolumeIsReadAsThatVolume()
+    {
+        using var ride = new Ride(prefsJson: "{\"tutorial\": 1, \"privacy\": 1, \"music\": 0, \"sfx\": 1}");
+        Assert.Equal(0f, Mixer(ride).FindGroup(GameAudioGroups.Music)!.Gain);
+        Assert.Equal(1f, Mixer(ride).FindGroup(GameAudioGroups.Sfx)!.Gain);
+        var setting = Open(ride);
+        Assert.Equal(0f, setting.musicSlider!.Value);
+        Assert.Equal(1f, setting.sfxSlider!.Value);
+    }
+
+    [Fact]
     public void VibrationTogglesOffAndOnWithItsSpriteAndText()
     {
         using var ride = new Ride();

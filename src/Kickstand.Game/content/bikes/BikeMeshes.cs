@@ -162,7 +162,8 @@ public sealed class BikeMeshes
 
     // --- bodywork ------------------------------------------------------------------------------
 
-    public void AddBodywork(SceneObject obj)
+    /// <summary>The frame, engine and bodywork; with <paramref name="suspensionApart"/> the swing arm and the shock's spring are left to <see cref="AddSwingArm"/> and <see cref="AddRearSpring"/>.</summary>
+    public void AddBodywork(SceneObject obj, bool suspensionApart = false)
     {
         var p = new Parts { Space = Design };
         var head = DesignHead;
@@ -179,12 +180,11 @@ public sealed class BikeMeshes
             p.Tube(new Vector3(sx * 0.09f, 0.86f, -0.12f), new Vector3(sx * 0.075f, 0.97f, -0.68f), 0.014f, frame, true);
             p.Tube(new Vector3(sx * 0.085f, 0.6f, -0.24f), new Vector3(sx * 0.075f, 0.95f, -0.6f), 0.012f, frame, true);
             // Swing arm to the rear axle, and the footpeg.
-            p.Box(((pivot + rear) * 0.5f) with { X = sx * 0.09f }, new Vector3(0.035f, 0.06f, Vector3.Distance(pivot, rear)), frame, true,
-                MathX.FromToRotation(Vector3.UnitZ, Vector3.Normalize(rear - pivot)));
+            if (!suspensionApart) SwingArmSide(p, pivot, rear, sx);
             p.Box(new Vector3(sx * 0.2f, 0.4f, -0.13f), new Vector3(0.12f, 0.03f, 0.05f), DarkMetal, true);
         }
         p.Tube(new Vector3(-0.1f, 0.53f, -0.2f), new Vector3(0.1f, 0.53f, -0.2f), 0.025f, DarkMetal, true);
-        p.Tube(new Vector3(-0.11f, rear.Y, rear.Z), new Vector3(0.11f, rear.Y, rear.Z), 0.015f, Metal, true);
+        if (!suspensionApart) p.Tube(new Vector3(-0.11f, rear.Y, rear.Z), new Vector3(0.11f, rear.Y, rear.Z), 0.015f, Metal, true);
 
         // Engine: crankcase, slanted cylinder with fins, covers.
         p.Box(new Vector3(0f, 0.46f, 0.02f), new Vector3(0.2f, 0.25f, 0.34f), DarkMetal, true);
@@ -222,7 +222,7 @@ public sealed class BikeMeshes
 
         // Shock absorber with its spring.
         p.Tube(new Vector3(0f, 0.44f, -0.42f), new Vector3(0f, 0.86f, -0.2f), 0.018f, Metal, true);
-        p.Tube(new Vector3(0f, 0.5f, -0.39f), new Vector3(0f, 0.78f, -0.24f), 0.04f, paint, true, 12);
+        if (!suspensionApart) p.Tube(ShockSpringBottom, ShockSpringTop, 0.04f, paint, true, 12);
 
         // Exhaust: header round the cylinder and a silencer under the fender.
         float ex = look.ExhaustLeft ? -1f : 1f;
@@ -235,8 +235,64 @@ public sealed class BikeMeshes
         p.Render(obj, $"bike {tune.Number}");
     }
 
-    /// <summary>The fork, clamps, handlebar, number plate and front fender, turned with the handlebar.</summary>
-    public void AddSteeredParts(SceneObject handles, Transform steeringHead)
+    /// <summary>Swing-arm pivot and the shock spring's ends, in the drawing's units.</summary>
+    public static readonly Vector3 DesignPivot = new(0f, 0.53f, -0.2f), ShockSpringBottom = new(0f, 0.5f, -0.39f), ShockSpringTop = new(0f, 0.78f, -0.24f);
+
+    void SwingArmSide(Parts p, Vector3 pivot, Vector3 rear, float sx) =>
+        p.Box(((pivot + rear) * 0.5f) with { X = sx * 0.09f }, new Vector3(0.035f, 0.06f, Vector3.Distance(pivot, rear)), frame, true,
+            MathX.FromToRotation(Vector3.UnitZ, Vector3.Normalize(rear - pivot)));
+
+    /// <summary>The swing arm and rear axle, for an object at <paramref name="origin"/> (bike-local) in the bike's axes.</summary>
+    public void AddSwingArm(SceneObject obj, Vector3 origin)
+    {
+        var p = new Parts { Space = Design * Matrix4x4.CreateTranslation(-origin) };
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            SwingArmSide(p, DesignPivot with { X = sx * 0.085f }, DesignRearAxle, sx);
+        }
+        p.Tube(new Vector3(-0.1f, DesignPivot.Y, DesignPivot.Z), new Vector3(0.1f, DesignPivot.Y, DesignPivot.Z), 0.025f, DarkMetal, true);
+        p.Tube(new Vector3(-0.11f, DesignRearAxle.Y, DesignRearAxle.Z), new Vector3(0.11f, DesignRearAxle.Y, DesignRearAxle.Z), 0.015f, Metal, true);
+        // The shock's lower eye on its link.
+        p.Box(new Vector3(0f, 0.45f, -0.38f), new Vector3(0.06f, 0.05f, 0.08f), DarkMetal, true);
+        p.Render(obj, $"bike {tune.Number} swing arm");
+    }
+
+    /// <summary>The shock's coil spring for an object at its top end whose local −y runs down the spring; drawn half as long, to be stretched by its scale.</summary>
+    public void AddRearSpring(SceneObject obj)
+    {
+        float len = Vector3.Distance(ToBike(ShockSpringTop), ToBike(ShockSpringBottom)) * 0.5f;
+        var p = new Parts();
+        p.Tube(Vector3.Zero, new Vector3(0f, -len, 0f), 0.03f, DarkMetal, true, 10);
+        for (int i = 0; i <= 7; i++)
+            p.Ellipsoid(new Vector3(0f, -len * i / 7f, 0f), new Vector3(0.05f, 0.012f, 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f), paint, true);
+        p.Render(obj, $"bike {tune.Number} spring");
+    }
+
+    /// <summary>
+    /// The fork's lower legs and axle, for an object at the front axle that the suspension turns with
+    /// the handlebar: they slide over the upper tubes as the fork works.
+    /// </summary>
+    public void AddForkLowers(SceneObject obj, Transform steeringHead)
+    {
+        var axleInHandles = Vector3.Transform(BikeTemplates.FrontAxle - BikeTemplates.SteeringHead, Quaternion.Conjugate(steeringHead.LocalRotation));
+        var p = new Parts
+        {
+            Space = Design * Matrix4x4.CreateTranslation(-BikeTemplates.SteeringHead) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(steeringHead.LocalRotation))
+                * Matrix4x4.CreateTranslation(-axleInHandles),
+        };
+        var axle = DesignFrontAxle;
+        var axis = Vector3.Normalize(DesignHead - axle);
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            var o = Vector3.UnitX * (sx * 0.085f);
+            p.Tube(axle + o - axis * 0.03f, axle + o + axis * 0.34f, 0.026f, Metal, true);
+        }
+        p.Tube(axle - Vector3.UnitX * 0.11f, axle + Vector3.UnitX * 0.11f, 0.014f, Metal, true);
+        p.Render(obj, $"bike {tune.Number} fork legs");
+    }
+
+    /// <summary>The fork, clamps, handlebar, number plate and front fender, turned with the handlebar; with <paramref name="lowersApart"/> the fork's lower legs are left to <see cref="AddForkLowers"/>.</summary>
+    public void AddSteeredParts(SceneObject handles, Transform steeringHead, bool lowersApart = false)
     {
         var p = new Parts
         {
@@ -253,10 +309,10 @@ public sealed class BikeMeshes
         foreach (float sx in new[] { -1f, 1f })
         {
             var o = side * (sx * 0.085f);
-            p.Tube(axle + o - axis * 0.03f, axle + o + axis * 0.34f, 0.026f, Metal, true);
+            if (!lowersApart) p.Tube(axle + o - axis * 0.03f, axle + o + axis * 0.34f, 0.026f, Metal, true);
             p.Tube(axle + o + axis * 0.3f, forkTop + o, 0.032f, look.GoldRims ? Gold : DarkMetal, true);
         }
-        p.Tube(axle - side * 0.11f, axle + side * 0.11f, 0.014f, Metal, true);
+        if (!lowersApart) p.Tube(axle - side * 0.11f, axle + side * 0.11f, 0.014f, Metal, true);
         var lowerClamp = head - axis * 0.1f;
         p.Box(lowerClamp, new Vector3(0.26f, 0.035f, 0.08f), DarkMetal, true, MathX.FromToRotation(Vector3.UnitY, axis));
         p.Box(forkTop, new Vector3(0.26f, 0.035f, 0.08f), DarkMetal, true, MathX.FromToRotation(Vector3.UnitY, axis));

@@ -4,8 +4,9 @@ using TorqScripts;
 
 /// <summary>
 /// Builds the ride bike templates "GameplayBikes/1".."GameplayBikes/7": the body with its box collider,
-/// the two wheel bodies on six-axis joints, handlebar, visual front wheel, first-person mount, a seated
-/// rider stand-in, and the dirt-bike bodywork. The root's origin sits on the ground under the tyre line
+/// the two wheel bodies on sprung six-axis joints (the front one the fork), the swing arm and shock
+/// spring that follow the rear wheel, handlebar, visual front wheel, first-person mount, the jointed rider, and the
+/// dirt-bike bodywork. The root's origin sits on the ground under the tyre line
 /// (see <see cref="Frame"/>), so the ground probe reads about 1 at rest.
 /// </summary>
 public static class BikeTemplates
@@ -102,11 +103,22 @@ public static class BikeTemplates
         var axis = Vector3.Normalize(SteeringHead - FrontAxle);
         head.Transform.LocalRotation = MathX.FromToRotation(Vector3.UnitY, axis);
         var handles = Child(head, "handles", Vector3.Zero);
-        look.AddSteeredParts(handles, head.Transform);
+        look.AddSteeredParts(handles, head.Transform, lowersApart: true);
         bike.motoGeometry.handles = handles;
 
+        // Suspension: each wheel's joint slides on a spring along the frame's vertical, the front
+        // one as the fork (its manager springs it), the rear one under the swing arm, which is drawn
+        // on an object that follows the rear axle round the pivot.
         var front = Wheel(root, "fPhysicsWheel", Frame + FrontAxle, frontTyre, body);
         var rear = Wheel(root, "rPhysicsWheel", Frame + RearAxle, rearTyre, body);
+        var rearJoint = rear.GetComponent<ConfigurableJoint>()!;
+        rearJoint.YMotion = ConfigurableJointMotion.Limited;
+        rearJoint.LinearLimit = new SoftJointLimit(0.01f);
+        rearJoint.LinearLimitSpring = new SoftJointLimitSpring(10000f, 500f);
+        rearJoint.YDrive = new JointDrive(RearSpring, RearDamper);
+        rearJoint.TargetPosition = new Vector3(0f, -RearPreload, 0f);
+        var swingArm = Child(root, "swingArm", Frame + SwingArmPivot);
+        look.AddSwingArm(swingArm, SwingArmPivot);
         look.AddWheelMesh(Child(rear, "mesh", Vector3.Zero), rear: true);
         bike.motoGeometry.fPhysicsWheel = front;
         bike.motoGeometry.rPhysicsWheel = rear;
@@ -114,8 +126,30 @@ public static class BikeTemplates
         var visualFront = Child(root, "fVisualWheel", Frame + FrontAxle);
         look.AddWheelMesh(Child(visualFront, "mesh", Vector3.Zero), rear: false);
         bike.motoGeometry.fVisualWheel = visualFront;
+        var forkLegs = Child(visualFront, "forkLegs", Vector3.Zero);
+        look.AddForkLowers(forkLegs, head.Transform);
 
-        look.AddBodywork(Child(root, "bodywork", Frame));
+        look.AddBodywork(Child(root, "bodywork", Frame), suspensionApart: true);
+        var springTop = BikeMeshes.ToBike(BikeMeshes.ShockSpringTop);
+        var spring = Child(root, "shockSpring", Frame + springTop);
+        spring.Transform.LocalRotation = MathX.FromToRotation(-Vector3.UnitY, BikeMeshes.ToBike(BikeMeshes.ShockSpringBottom) - springTop);
+        spring.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        look.AddRearSpring(spring);
+
+        // Preloaded so the bike stands at its drawn height on its springs.
+        front.GetComponent<ConfigurableJoint>()!.TargetPosition = new Vector3(0f, -FrontPreload, 0f);
+        var suspension = root.AddComponent<MotoSuspensionManager>();
+        suspension.fSuspension = front;
+        suspension.frontSpring = FrontSpring;
+        suspension.frontDamper = FrontDamper;
+        suspension.rearSpring = RearSpring;
+        suspension.rearDamper = RearDamper;
+        suspension.frontSuspensionMesh = forkLegs;
+        var link = root.AddComponent<SwingArmLink>();
+        link.swingArm = swingArm;
+        link.rearWheel = rear;
+        link.spring = spring;
+        link.springLength = Vector3.Distance(springTop, BikeMeshes.ToBike(BikeMeshes.ShockSpringBottom));
 
         bike.fpsTransform = Child(root, "fpsTransform", Frame + BikeMeshes.ToBike(new Vector3(0f, 1.62f, 0.05f)));
 
@@ -125,6 +159,16 @@ public static class BikeTemplates
         return root;
     }
 
+    /// <summary>Where the drawn swing arm turns on the frame.</summary>
+    public static readonly Vector3 SwingArmPivot = BikeMeshes.ToBike(BikeMeshes.DesignPivot);
+    /// <summary>
+    /// Spring and damper of each wheel's slide (N/m, N·s/m), on top of the stiff spring past its
+    /// first centimetre, and the preload (m) that stands the bike at its drawn height: a few
+    /// centimetres of travel on a big landing, settled inside half a second.
+    /// </summary>
+    public const float FrontSpring = 30000f, FrontDamper = 1500f, RearSpring = 40000f, RearDamper = 2000f;
+    public const float FrontPreload = 0.0057f, RearPreload = 0.022f;
+
     static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {
         var c = parent.AddChild(name);
@@ -133,7 +177,7 @@ public static class BikeTemplates
         return c;
     }
 
-    /// <summary>A wheel body: a sphere tyre on a joint that lets it spin about its axle and nothing else.</summary>
+    /// <summary>A wheel body: a sphere tyre on a joint to <paramref name="body"/> that lets it spin about its axle and nothing else.</summary>
     static SceneObject Wheel(SceneObject root, string name, Vector3 axle, PhysicsMaterial tyre, Rigidbody body)
     {
         var wheel = Child(root, name, axle);

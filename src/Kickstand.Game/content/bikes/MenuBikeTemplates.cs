@@ -31,7 +31,14 @@ public static class MenuBikeTemplates
 
         look.AddWheelMesh(Child(Child(root, "rearWheel", BikeTemplates.RearAxle), "mesh", Vector3.Zero), rear: true);
         look.AddWheelMesh(Child(Child(root, "frontWheel", BikeTemplates.FrontAxle), "mesh", Vector3.Zero), rear: false);
-        look.AddBodywork(Child(root, "bodywork", Vector3.Zero));
+        look.AddBodywork(Child(root, "bodywork", Vector3.Zero), suspensionApart: true);
+        // Swing arm and shock spring as the ride bikes draw them, at rest.
+        look.AddSwingArm(Child(root, "swingArm", BikeTemplates.SwingArmPivot), BikeTemplates.SwingArmPivot);
+        var springTop = BikeMeshes.ToBike(BikeMeshes.ShockSpringTop);
+        var spring = Child(root, "shockSpring", springTop);
+        spring.Transform.LocalRotation = MathX.FromToRotation(-Vector3.UnitY, BikeMeshes.ToBike(BikeMeshes.ShockSpringBottom) - springTop);
+        spring.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        look.AddRearSpring(spring);
         return root;
     }
 

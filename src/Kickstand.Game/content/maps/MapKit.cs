@@ -125,6 +125,9 @@ public sealed class MapKit
             KeepClearAlong(path.Select(p => new Vector2(p.X, p.Z)).ToList(), MapLayout.AiRoadWidth / 2f, closed: true);
         foreach (var p in new[] { Layout.Start, Layout.Portal, Layout.AiStart })
             KeepClear(Flat(p.Position), 8f);
+        // Straight on from where a ride starts: the first 120 m are for riding, not for trees or benches.
+        foreach (var p in new[] { Layout.Start, Layout.Portal })
+            KeepClear(Flat(p.Position), Flat(p.Position + p.Forward * 120f), 3.5f);
         var gate = Layout.PortalGate;
         KeepClear(Flat(gate.Position - gate.Forward * 25), Flat(gate.Position + gate.Forward * 25), 7f);
         foreach (var r in Layout.Ramps)
@@ -452,11 +455,14 @@ public sealed class MapKit
             var board = new MeshBuilder();
             // The poster faces the riders; one texture spans it.
             board.AddFace(new(0, 5f, 0.34f), Vector3.UnitZ, Vector3.UnitY, 8f, 4f);
-            Draw(o.AddChild("Poster"), board.ToMesh("billboard poster"), Materials.AdBoard, shadows: false);
+            var poster = Draw(o.AddChild("Poster"), board.ToMesh("billboard poster"), Materials.AdBoard, shadows: false);
             var zone = o.AddChild("AdZone");
             zone.Transform.LocalPosition = new(0, 2f, 10f);
             MapColliders.Box(zone, new(14f, 4f, 16f), trigger: true);
             o.SetActive(false);
+            // The board's native ad: fetched when the ride turns the board on, re-armed after each visit.
+            zone.AddComponent<TestNativeAdPlacement>().poster = poster;
+            zone.AddComponent<NativeAdExitHandler>();
             list.Add(o);
         }
         return list;

@@ -82,6 +82,7 @@ public static class ProvingGround
         }
         var bike = SceneObject.Instantiate(template, at.Position, at.Rotation);
         if (bike.GetComponent<Rigidbody>() is { } body) body.Interpolation = RigidbodyInterpolation.Interpolate;
+        bike.AddComponent<FlipDetector>();
         return bike.GetComponent<MotoController>();
     }
 

@@ -22,10 +22,9 @@ public sealed class RideTrials
     {
         this.host = host;
         host.World.Scenes.LoadScene(ProvingGround.SceneName);
-        host.Step(Tick);
-        host.Step(Tick);
-        director = host.World.FindFirstActive<ProvingGroundDirector>()
-            ?? throw new InvalidOperationException("the proving ground has no director");
+        ProvingGroundDirector? found = null;
+        for (int i = 0; i < 30 && (found = host.World.FindFirstActive<ProvingGroundDirector>()) is not { Bike: not null }; i++) host.Step(Tick);
+        director = found ?? throw new InvalidOperationException("the proving ground has no director");
     }
 
     public World World => host.World;
@@ -229,12 +228,12 @@ public sealed class RideTrials
     public readonly record struct JumpResult(float Air, bool StuntMode, float StuntTime, float Turned, float BothDownIn, float WorstRoll, float WorstPitchAfter, bool Tumbled);
 
     /// <summary>
-    /// A run at a kicker at a held speed; off the lip the rider lets go of the throttle (or holds Space
-    /// for a flip). The time with both wheels off the ground, whether the air stunt state engaged and for
+    /// A run at a kicker at a held speed; off the lip the rider lets go of the throttle or keeps it open
+    /// (or holds Space for a flip). The time with both wheels off the ground, whether the air stunt state engaged and for
     /// how long the stunt flag held, how far the bike pitched round in the air (degrees), how soon both
     /// wheels were down after the first touched, and how it rode away.
     /// </summary>
-    public JumpResult Jump(int bike, RampKind kicker, float speed, bool flip = false)
+    public JumpResult Jump(int bike, RampKind kicker, float speed, bool flip = false, bool throttleInAir = false)
     {
         var at = kicker == RampKind.KickerLarge ? ProvingGround.BigKickerApproach : ProvingGround.MediumKickerApproach;
         var start = new Placement(at.Position + new Vector3(0f, 0f, ProvingGround.KickerLaneFoot - 25f), at.Yaw);
@@ -243,7 +242,7 @@ public sealed class RideTrials
         RunUntil(() => Bike.Transform.Position.Z > foot - 0.5f, 6f, () => Govern(speed));
         // Up the face: keep the throttle on until the wheels leave it.
         bool flew = RunUntil(() => BothWheelsUp, 3f, () => Key(Kickstand.Engine.Key.W, true));
-        Key(Kickstand.Engine.Key.W, false);
+        Key(Kickstand.Engine.Key.W, throttleInAir);
         if (!flew) return new JumpResult(0f, false, 0f, 0f, float.PositiveInfinity, 0f, 0f, false);
         if (flip) Key(Kickstand.Engine.Key.Space, true);
 

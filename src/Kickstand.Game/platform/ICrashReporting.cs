@@ -1,0 +1,5 @@
+/// <summary>The crash-reporting service's collection switch.</summary>
+public interface ICrashReporting
+{
+    bool CollectionEnabled { get; set; }
+}
