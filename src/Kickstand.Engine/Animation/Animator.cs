@@ -44,7 +44,7 @@ public sealed class Animator : Behaviour
     public float CurrentStateTime => currentTime;
 
     /// <summary>The clip playing on a layer: the current state's (during a cross-fade, the state being left). Only layer 0 exists.</summary>
-    public string? GetCurrentClipName(int layer = 0) => layer == 0 && machine != null && current >= 0 ? machine.States[current].Clip.Name : null;
+    public string? GetCurrentClipName(int layer = 0) => layer == 0 && Bind() && current >= 0 ? machine!.States[current].Clip.Name : null;
 
     protected internal override void Activated()
     {

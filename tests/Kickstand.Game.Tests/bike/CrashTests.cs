@@ -104,6 +104,28 @@ public class CrashTests
     }
 
     [Fact]
+    public void The_ragdoll_flies_on_with_the_bike_that_crashed_not_the_first_bike_in_the_scene()
+    {
+        using var ride = new Ride();
+        ride.G.Run(0.3f);
+        var player = ride.Bike;
+        var ai = ride.Manager.ai.aiBike!.GetComponent<MotoController>()!;
+        Assert.Same(player, SceneManager.FindFirstActive<MotoController>()); // a scene-wide search finds the player's bike
+        var status = ai.GetComponent<MotoStatus>()!;
+        status.ragdollPrefab = player.GetComponent<MotoStatus>()!.ragdollPrefab; // for this test the AI rider can fall
+        Assert.True(ai.SceneObject.ActiveInHierarchy && ai.rb != null, "the AI rider is not riding");
+        ai.rb!.Velocity = ai.Transform.Forward * 9f;
+        player.rb!.Velocity = Vector3.Zero;
+        Assert.True(status.LevelFail(MotoStatus.CauseRiderHit));
+        ride.G.Step();
+        ride.G.Step();
+        var hips = status.instantiatedRagdoll!.Transform.FindDeep(RiderBuilder.Hips)!.SceneObject.GetComponent<Rigidbody>()!;
+        Assert.True(Vector3.Dot(hips.Velocity, ai.Transform.Forward) > 6f, $"the ragdoll moves at {hips.Velocity}, the crashed bike at {ai.rb.Velocity}");
+        // It stands where the AI rider sat, not on the player's bike.
+        Assert.True(Vector3.Distance(hips.Transform.Position, ai.Transform.Position) < 3f);
+    }
+
+    [Fact]
     public void On_the_proving_ground_the_reset_key_brings_back_bike_and_rider_and_clears_the_ragdoll()
     {
         var w = new RideWorld();
