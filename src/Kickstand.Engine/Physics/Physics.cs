@@ -53,6 +53,11 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         S.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
 
+    /// <summary>A sphere sweep that passes through the colliders of <paramref name="ignore"/>, for a body probing from its own centre.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Rigidbody? ignore,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        S.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers, ignore);
+
     /// <summary>Colliders touching or inside the sphere (allocates; use the list overload in ticks).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

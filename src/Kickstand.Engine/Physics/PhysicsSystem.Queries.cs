@@ -16,8 +16,11 @@ public sealed partial class PhysicsSystem
     readonly DynamicTree.SweepCastFilterPost sweepPost;
     readonly List<IDynamicTreeProxy> candidates = new();
 
+    Rigidbody? queryIgnore;
+
     bool Accepts(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape s && s.Owner.registered && (queryMask & (1 << s.Owner.Layer)) != 0 && (queryTriggers || !s.Owner.IsTrigger);
+        proxy is IColliderShape s && s.Owner.registered && (queryMask & (1 << s.Owner.Layer)) != 0 && (queryTriggers || !s.Owner.IsTrigger)
+        && (queryIgnore == null || s.Owner.AttachedRigidbody != queryIgnore);
 
     bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
 
@@ -32,6 +35,7 @@ public sealed partial class PhysicsSystem
     void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
     {
         Flush();
+        queryIgnore = null;
         queryMask = layerMask;
         queryTriggers = triggers switch
         {
@@ -88,16 +92,22 @@ public sealed partial class PhysicsSystem
         return results.Count;
     }
 
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers) =>
+        SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers, null);
+
+    /// <summary>As the sweep above, passing through every collider of <paramref name="ignore"/> (a body probing from its own centre).</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers, Rigidbody? ignore)
     {
         hit = default;
         if (!(radius > 0f) || !Direction(direction, out var dir) || !JitterMath.IsFinite(origin)) return false;
         BeginQuery(layerMask, triggers);
+        queryIgnore = ignore;
         if (!world.DynamicTree.SweepCastSphere(radius, origin.ToJ(), dir.ToJ(), Reach(maxDistance), sweepPre, sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
         // The normal faces the sphere; the point is where the swept sphere first touches.
         var n = -normal.ToV();
         hit = new RaycastHit { Point = pointB.ToV(), Normal = n, Distance = lambda, Collider = ((IColliderShape)proxy!).Owner };
+        queryIgnore = null;
         return true;
     }
 

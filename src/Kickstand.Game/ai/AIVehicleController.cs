@@ -116,8 +116,8 @@ public partial class AIVehicleController : Behaviour
             return;
         }
         AiMode = Ai_Mode.PathFollow;
-        finder.FindPath(destination);
-        pathProgressTracker?.ResetProgress();
+        // No route leaves the path as it was, and the rider's progress on it.
+        if (finder.FindPath(destination)) pathProgressTracker?.ResetProgress();
         stopVehicle = false;
         canSteer = true;
     }
@@ -248,7 +248,8 @@ public partial class AIVehicleController : Behaviour
         var p = aim.Position;
         ClassifyAimPoint(p);
 
-        if (!(Vector3.Distance(position, p) > 0f))
+        // At the end of an open route the rider has arrived.
+        if (!(Vector3.Distance(position, p) > 0f) || tracker.reachedEnd)
         {
             accelerationInputAi = z > 1f ? -1f : z < -1f ? 1f : 0f;
             steerInputAi = 0f;
@@ -443,9 +444,6 @@ public partial class AIVehicleController : Behaviour
         }
         if (!canSteer) steerInputAi = 0f;
     }
-
-    /// <summary>Hands steering over to the context map, aiming at <paramref name="aim"/>.</summary>
-    public void ApplyContextSteering(Vector3 aim) => contextSteering?.Steer(this, aim);
 
     // ---- late tick -------------------------------------------------------------------------------
 

@@ -4,35 +4,172 @@ using Kickstand.Engine;
 namespace RoamAi;
 
 /// <summary>
-/// Context-map steering for the AI rider: a fan of directions taken from the body's heading. It holds
-/// the fan and the two danger flags the controller reads; it builds no interest or danger map, so
-/// <see cref="Steer"/> leaves the rider's inputs as the controller decided them. No rider carries it
-/// unless <see cref="AIVehicleController.AddContextBasedSteering"/> adds it.
+/// Context-map steering for the AI rider: a fixed fan of world directions (the body's heading when the
+/// fan is built, turned round the vertical), each scored by how much it leads to the goal (interest) and
+/// how soon a sphere swept along it meets an obstacle or another vehicle (danger). The controller turns
+/// the best directions into steering and a sideways lane offset. An evaluation sweeps 2 × directions + 2
+/// spheres and allocates nothing; the arrays are made only by <see cref="InitializeDirections"/>.
 /// </summary>
 public class ContextSteering : Behaviour
 {
     public Transform? vehicleTransform;
     public int directions = 16;
-    public Vector3[] directionVectors = [];
-    public bool obstacleInMoveDirection;
+    public float rayLength = 10f;
+    public KeyframedCurve raylengthCurve = KeyframedCurve.Linear(0f, 1f, 1f, 1f);
+    public float lookAheadFactor = 1f;
+    public float targetWeight = 1f;
+    public float obstacleWeight = 2f;
+    public float otherVehiclesWeight = 0.5f;
+    public float inertiaWeight = 0.5f;
+    public float vehicleRadius = 2f;
+    public float obstacleCloseDistance = 4f;
     public bool obstacleInCriticalPath_veryClose;
+    /// <summary>Props, walls and buildings.</summary>
+    public int obstacleLayers = 1 << Layers.Default;
+    /// <summary>Bikes ride on "Ignore Raycast" (so their ground probes pass through each other).</summary>
+    public int otherVehicleLayers = 1 << Layers.IgnoreRaycast;
+    public bool obstacleInMoveDirection;
+    public bool obstacleInPath;
+    public bool vehicleInPath;
+    public bool showGizmos = true, showDangerLevels = true;
+    public Vector3[] directionVectors = [];
+    public Vector3[] obstaclePositions = [];
+    public Vector3[] otherVehiclePositions = [];
+    public float[] interest = [];
+    public float[] danger_obstacle = [];
+    public float[] danger_otherVehicle = [];
+    public float[] scores = [];
+    public Vector3 closestObstaclePosition;
+    public Vector3 bestDirection_obstacle;
+    public Vector3 bestDirection_otherVehicle;
+    public float[] new_raylengths = [];
+
+    // The rider's own body, passed through by the sweeps that start at its centre.
+    [NotCopied] Rigidbody? ownBody;
 
     protected override void Activated() => InitializeDirections();
 
-    /// <summary>The fan: <see cref="directions"/> headings round the world vertical, from the body's forward now.</summary>
+    /// <summary>Builds the per-direction arrays and the fan from the body's heading now.</summary>
     public void InitializeDirections()
     {
         if (vehicleTransform == null) return;
-        int n = Math.Max(1, directions);
+        int n = Math.Max(0, directions);
+        interest = new float[n];
+        danger_obstacle = new float[n];
+        danger_otherVehicle = new float[n];
+        scores = new float[n];
         directionVectors = new Vector3[n];
+        obstaclePositions = new Vector3[n];
+        otherVehiclePositions = new Vector3[n];
+        new_raylengths = new float[n];
+        ownBody = vehicleTransform.SceneObject.GetComponent<Rigidbody>();
         var forward = vehicleTransform.Forward;
         for (int i = 0; i < n; i++)
-            directionVectors[i] = Vector3.Transform(forward, MathX.AngleAxis(i * 360f / n, Vector3.UnitY));
+            directionVectors[i] = Vector3.Transform(forward, MathX.AngleAxis(i * (360f / n), Vector3.UnitY));
     }
 
-    /// <summary>The side of the nearest danger: +1 ahead, −1 behind. With no danger map, always ahead.</summary>
-    public float closeObstacleDirection() => 1f;
+    /// <summary>Scores the fan toward <paramref name="targetDirection"/> and sets the danger flags and best directions.</summary>
+    public void GetBestDirection(Vector3 targetDirection, Vector3 currentVelocity, Vector3 moveDir)
+    {
+        if (vehicleTransform == null) return;
+        int n = Math.Min(directionVectors.Length, interest.Length);
+        var origin = vehicleTransform.Position;
+        var forward = vehicleTransform.Forward;
+        float speed = currentVelocity.Length();
+        var vDir = MathX.Normalized(currentVelocity);
+        var tDir = MathX.Normalized(targetDirection);
 
-    /// <summary>Leaves the controller's inputs as they are (there is no danger map to steer by).</summary>
-    public void Steer(AIVehicleController controller, Vector3 aim) { }
+        bool anyObstacle = false, anyVehicle = false;
+        for (int i = 0; i < n; i++)
+        {
+            var dirI = directionVectors[i];
+            float score = Vector3.Dot(dirI, tDir) * targetWeight;
+            if (speed > 0.1f) score += inertiaWeight * Vector3.Dot(dirI, vDir);
+            interest[i] = score;
+
+            float f = Math.Clamp(Vector3.Dot(dirI, forward), 0.5f, 1f);
+            float r = vehicleRadius * f * 0.5f;
+            float reach = rayLength * raylengthCurve.Evaluate(Vector3.Dot(vDir, MathX.Normalized(dirI)));
+            new_raylengths[i] = reach;
+
+            // Only this evaluation's hits count: a point left from an earlier sweep would steer round a bike long gone.
+            if (Sweep(origin, r, dirI, reach, obstacleLayers, out var hit))
+            {
+                danger_obstacle[i] = obstacleWeight * (1f - hit.Distance / reach);
+                obstaclePositions[i] = hit.Point;
+            }
+            else
+            {
+                danger_obstacle[i] = 0f;
+                obstaclePositions[i] = Vector3.Zero;
+            }
+            if (Sweep(origin, r, dirI, reach, otherVehicleLayers, out hit))
+            {
+                danger_otherVehicle[i] = otherVehiclesWeight * (1f - hit.Distance / reach);
+                otherVehiclePositions[i] = hit.Point;
+            }
+            else
+            {
+                danger_otherVehicle[i] = 0f;
+                otherVehiclePositions[i] = Vector3.Zero;
+            }
+            anyObstacle |= danger_obstacle[i] > 0f;
+            anyVehicle |= danger_otherVehicle[i] > 0f;
+        }
+        obstacleInPath = anyObstacle;
+        vehicleInPath = anyVehicle;
+
+        int bestObstacle = 0, bestVehicle = 0;
+        float bestObstacleScore = float.NegativeInfinity, bestVehicleScore = float.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            scores[i] = interest[i] - danger_obstacle[i];
+            float vehicleScore = interest[i] - danger_otherVehicle[i];
+            if (scores[i] > bestObstacleScore) { bestObstacleScore = scores[i]; bestObstacle = i; }
+            if (vehicleScore > bestVehicleScore) { bestVehicleScore = vehicleScore; bestVehicle = i; }
+        }
+        bestDirection_obstacle = n > 0 ? directionVectors[bestObstacle] : Vector3.Zero;
+        bestDirection_otherVehicle = n > 0 ? directionVectors[bestVehicle] : Vector3.Zero;
+
+        obstacleInCriticalPath_veryClose = Sweep(origin, vehicleRadius * 0.25f, moveDir, rayLength, obstacleLayers, out var close)
+            && close.Distance < obstacleCloseDistance;
+        obstacleInMoveDirection = Sweep(origin, vehicleRadius * 0.5f, moveDir, rayLength + speed * lookAheadFactor, obstacleLayers, out _);
+    }
+
+    bool Sweep(Vector3 origin, float radius, Vector3 direction, float reach, int layers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!(reach > 0f)) return false;
+        return Physics.SphereCast(origin, radius, direction, out hit, reach, layers, ownBody);
+    }
+
+    /// <summary>+1 when the nearest danger of the last evaluation lies ahead or beside the body, −1 when behind; +1 with none.</summary>
+    public float closeObstacleDirection()
+    {
+        if (directions <= 0 || vehicleTransform == null) return 1f;
+        var origin = vehicleTransform.Position;
+        bool found = false;
+        float best = float.PositiveInfinity;
+        int n = Math.Min(danger_obstacle.Length, Math.Min(obstaclePositions.Length, otherVehiclePositions.Length));
+        for (int i = 0; i < n; i++)
+        {
+            if (!(danger_obstacle[i] > 0f)) continue;
+            Consider(obstaclePositions[i]);
+            Consider(otherVehiclePositions[i]);
+        }
+        if (!found) return 1f;
+        return MathX.Sign(Vector3.Dot(MathX.Normalized(closestObstaclePosition - origin), vehicleTransform.Forward));
+
+        void Consider(Vector3 p)
+        {
+            if (p.LengthSquared() < 1e-10f) return;
+            float d = Vector3.Distance(p, origin);
+            if (d < best)
+            {
+                best = d;
+                found = true;
+                closestObstaclePosition = p;
+            }
+        }
+    }
 }

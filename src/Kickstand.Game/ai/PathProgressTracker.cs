@@ -42,6 +42,25 @@ public class PathProgressTracker : Behaviour
     /// <summary>Game time the last lap took, from the reset or the lap before.</summary>
     public float lastLapSeconds { get; private set; }
 
+    /// <summary>On an open path: the rider's progress has reached its end (a one-knot route is all end).</summary>
+    public bool reachedEnd
+    {
+        get
+        {
+            if (loopCircuit || spline == null) return false;
+            if (splineLength <= 0f) return true;
+            if (progressDistance < splineLength) return false;
+            // A route shorter than the reset's lead puts the progress at its end at once: the rider
+            // arrives only once it is at the end or past it.
+            var end = GetSplinePoint(splineLength);
+            var rider = aiVehicleController?.vehicleTransform?.Position ?? Transform.Position;
+            return Vector3.Distance(rider, end) < ArrivalRadius || Vector3.Dot(rider - end, GetSplineTangent(splineLength)) >= 0f;
+        }
+    }
+
+    /// <summary>How near the end of an open path counts as there.</summary>
+    public const float ArrivalRadius = 3f;
+
     public const string NotInitialized = "Spline is not initialized.";
 
     [NotCopied] float lapStartedAt;

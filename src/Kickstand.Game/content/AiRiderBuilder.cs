@@ -62,6 +62,11 @@ public static class AiRiderBuilder
         tracker.offset_A = 14f;
         tracker.aiVehicleController = ai;
 
+        // Routes to a destination through the map's waypoint graph, once the map is there.
+        var finder = bikeObj.AddComponent<PathFinding>();
+        finder.AIVehicleController = ai;
+        finder.pathProgressTracker = tracker;
+
         bridge.inputType = TorqBike_InputProvider.InputType.Ai;
         // The bike answers the AI's steering a little quicker than a thumb on a stick would.
         bridge.lerpSteerSpeed = 8f;

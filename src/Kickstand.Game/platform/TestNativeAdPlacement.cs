@@ -23,6 +23,24 @@ public class TestNativeAdPlacement : Behaviour
     public event Action? Impression;
 
     Material? adMaterial;
+    MeshRenderer? adFace;
+
+    /// <summary>The face the ad is drawn on, once the first ad has come.</summary>
+    public MeshRenderer? AdFace => adFace;
+
+    /// <summary>The poster's rectangle a centimetre further out, its texture spanning it once.</summary>
+    static Mesh AdFaceMesh(Mesh? posterMesh)
+    {
+        var b = posterMesh?.Bounds ?? Bounds.FromCenterSize(new Vector3(0, 5, 0.34f), new Vector3(8, 4, 0));
+        float z = b.Max.Z + 0.01f;
+        var m = new MeshBuilder();
+        int v0 = m.AddVertex(new Vector3(b.Max.X, b.Min.Y, z), Vector3.UnitZ, new Vector2(0, 0));
+        int v1 = m.AddVertex(new Vector3(b.Max.X, b.Max.Y, z), Vector3.UnitZ, new Vector2(0, 1));
+        int v2 = m.AddVertex(new Vector3(b.Min.X, b.Max.Y, z), Vector3.UnitZ, new Vector2(1, 1));
+        int v3 = m.AddVertex(new Vector3(b.Min.X, b.Min.Y, z), Vector3.UnitZ, new Vector2(1, 0));
+        m.AddQuad(v0, v1, v2, v3);
+        return m.ToMesh("native ad face");
+    }
     double nextViewCheck;
     bool fetching;
     int fetches;
@@ -77,13 +95,18 @@ public class TestNativeAdPlacement : Behaviour
         ImpressionSent = false;
         if (poster != null)
         {
-            // The board's own material from now on: the shared poster stays on the other boards.
-            adMaterial ??= new Material(Color.White, null, "native test ad") { Unlit = true, TextureScale = new(1 / 8f, 1 / 4f) };
+            // The ad goes on a face of its own just in front of the board's poster, which it hides;
+            // the shared poster stays on the other boards.
+            adMaterial ??= new Material(Color.White, null, "native test ad") { Unlit = true };
             adMaterial.Texture = TestNativeAdArt.For(number);
-            if (poster.Static)
-                poster.Static = false;
-            if (poster.Material != adMaterial)
-                poster.Material = adMaterial;
+            if (adFace == null)
+            {
+                var face = poster.SceneObject.AddChild("NativeAd");
+                adFace = MeshRenderer.Add(face, AdFaceMesh(poster.Mesh), adMaterial);
+                adFace.CastShadows = false;
+            }
+            if (poster.Enabled)
+                poster.Enabled = false;
         }
         AdsTrace.View(Format, BoardName, "load", "filled", "mediation");
         Log.Info(TestAdNetwork.Tag + "NATIVE TEST ad #" + number + " on " + BoardName + " (not a real ad)");
@@ -97,7 +120,7 @@ public class TestNativeAdPlacement : Behaviour
         if (now < nextViewCheck)
             return;
         nextViewCheck = now + ViewCheckSeconds;
-        if (poster == null || Camera.Main is not { } cam || !InView(cam, poster.WorldBounds.Center, poster.Transform.Forward))
+        if (adFace == null || Camera.Main is not { } cam || !InView(cam, adFace.WorldBounds.Center, adFace.Transform.Forward))
             return;
         ImpressionSent = true;
         Impressions++;

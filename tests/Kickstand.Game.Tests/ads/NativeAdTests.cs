@@ -16,8 +16,8 @@ public class NativeAdTests
         ride.G.Run(1.2f);
         Assert.All(placements, p => Assert.Equal(1, p.AdNumber));
         var board = placements[0];
-        Assert.StartsWith("native test ad", board.poster!.Material!.Texture!.Name);
-        Assert.False(board.poster.Static);
+        Assert.Equal("native test ad 1", board.AdFace!.Material!.Texture!.Name);
+        Assert.False(board.poster!.Enabled);   // the board's own poster gives way to the ad
 
         // Look at the first board from 20 m in front of it.
         ride.G.World.FindFirstActive<MotoCamera>()!.Enabled = false;
@@ -38,7 +38,7 @@ public class NativeAdTests
         cam.Transform.Rotation = MathX.LookRotation(eye - boardRoot.Position);
         ride.G.Run(1f);
         Assert.Equal(1, board.Impressions);
-        Assert.False(TestNativeAdPlacement.InView(cam, board.poster.WorldBounds.Center, board.poster.Transform.Forward));
+        Assert.False(TestNativeAdPlacement.InView(cam, board.AdFace.WorldBounds.Center, board.AdFace.Transform.Forward));
     }
 
     [Fact]
@@ -70,6 +70,6 @@ public class NativeAdTests
         ride.G.Run(1.5f);
         Assert.Equal(2, board.AdNumber);
         Assert.False(board.fetchOnTriggerEnter);
-        Assert.Equal("native test ad 2", board.poster!.Material!.Texture!.Name);
+        Assert.Equal("native test ad 2", board.AdFace!.Material!.Texture!.Name);
     }
 }

@@ -43,6 +43,7 @@ public static class BeachBuilder
 
         kit.AddPlacements();
         kit.AddAiPaths();
+        kit.AddWaypoints();
         kit.AddPortal();
         kit.AddBillboards();
         kit.AddBoundary();

@@ -341,16 +341,49 @@ public sealed class MapKit
             place.Apply(Root.AddChild(Prefix + suffix).Transform);
     }
 
-    /// <summary>The AI rider's closed spline paths, named after the map and numbered from 1.</summary>
+    /// <summary>
+    /// The AI rider's closed spline paths, named after the map and numbered from 1, each with its racing
+    /// line beside it ("ParkRacingLine1"…), generated and simplified as the map is built.
+    /// </summary>
     public void AddAiPaths()
     {
         var group = Group("AiPaths");
         int n = 1;
         foreach (var knots in Layout.AiPaths)
         {
-            var path = group.AddChild($"{Prefix}Path{n++}").AddComponent<SplineContainer>();
+            var path = group.AddChild($"{Prefix}Path{n}").AddComponent<SplineContainer>();
             path.Spline = Spline.FromPoints(knots, closed: true);
+            var lineObj = group.AddChild($"{Prefix}RacingLine{n}");
+            var generator = lineObj.AddComponent<RacingLineGenerator>();
+            generator.trackSplineContainer = path;
+            generator.racingLineContainer = lineObj.AddComponent<SplineContainer>();
+            ConfigureRacingLine(generator);
+            generator.GenerateRacingLine();
+            generator.SimplifySpline();
+            n++;
         }
+    }
+
+    /// <summary>The racing line keeps a metre inside the cleared road each side: a bike is not a point.</summary>
+    public static void ConfigureRacingLine(RacingLineGenerator generator)
+    {
+        generator.roadWidth = MapLayout.AiRoadWidth - 2f;
+        generator.simplicationTolerance = 0.25f;
+    }
+
+    /// <summary>The map's waypoint graph ("Waypoints"), one object per node named as its data names it.</summary>
+    public void AddWaypoints()
+    {
+        var group = Group("Waypoints");
+        var system = group.AddComponent<waypointSystem>();
+        var graph = WaypointGraph.For(Layout);
+        foreach (var (name, position) in graph.Nodes)
+        {
+            var o = group.AddChild(name);
+            o.Transform.Position = position;
+            system.waypoints.Add(o.AddComponent<waypoint>());
+        }
+        foreach (var (from, to) in graph.Links) system.waypoints[from]!.connections.Add(system.waypoints[to]);
     }
 
     /// <summary>The ride-on structures of the layout, each drawn and collided with as one triangle mesh.</summary>

@@ -42,6 +42,7 @@ public static class ParkBuilder
 
         kit.AddPlacements();
         kit.AddAiPaths();
+        kit.AddWaypoints();
         kit.AddPortal();
         kit.AddBillboards();
         kit.AddBoundary();
