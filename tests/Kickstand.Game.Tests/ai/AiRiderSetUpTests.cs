@@ -61,7 +61,7 @@ public class AiRiderSetUpTests
     }
 
     [Fact]
-    public void WithoutContextSteeringOrPathFindingTheAiRidesAndLogsNothing()
+    public void WithoutContextSteeringTheAiRidesAndLogsNothing()
     {
         using var ride = new Ride(aiPath: 3);
         var tracker = ride.Manager.ai.aiBike!;
@@ -71,7 +71,6 @@ public class AiRiderSetUpTests
         Assert.Null(ai.contextSteering);
         Assert.False(ai.useContextSteering);
         Assert.Null(tracker.GetComponent<ContextSteering>());
-        Assert.Null(tracker.GetComponent<PathFinding>());
         Assert.DoesNotContain(ride.G.LogLines.Skip(before), l => l.level >= LogLevel.Warning);
         Assert.True(tracker.progressDistance > 0f);
         Assert.True(ai.LocalVehiclevelocity.Z > 3f, "the AI is riding");
