@@ -143,6 +143,9 @@ public static class AdConstants
         Prefs.SetInt(AdsKey, 0);
         Prefs.Save();
         AdController.instance?.HideBanner();
+        // The banner may be the second SDK's: removed ads leave no banner of either on screen.
+        AdmobManager.instance?.HideBanner();
+        MyAdsScript.ForgetBanner();
     }
 
     public static void EnableAds()
