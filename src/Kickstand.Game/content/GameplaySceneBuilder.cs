@@ -18,6 +18,7 @@ public static class GameplaySceneBuilder
         BuildHud(gm);
         Overlays.Build(loadingVisible: true);
         GameSounds.BuildSoundHandler();
+        RateUsBuilder.BuildCrashDialog();
     }
 
     static void BuildPlacements(GameManager gm)
