@@ -4,6 +4,7 @@ using System.Numerics;
 namespace Kickstand.Game.Tests;
 
 /// <summary>The .ride reader refuses what is not a good recording, and the rides folder survives a write that dies.</summary>
+[Collection("Engine")]
 public class RideFileTests : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "ks-rides-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Kickstand.Engine;
 namespace Kickstand.Game.Tests;
 
 /// <summary>A ride recorded headless plays back the recorded poses exactly, wherever the player seeks.</summary>
+[Collection("Engine")]
 public class RideReplayTests
 {
     static void AssertSame(RidePose want, RidePose got, string at)
