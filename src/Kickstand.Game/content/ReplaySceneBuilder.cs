@@ -71,6 +71,6 @@ public static class ReplaySceneBuilder
         B("back", "BACK", 680, 140, ReplayDirector.Back);
 
         var keys = UiKit.Rect(canvas, "keys", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1800, 50));
-        UiKit.Label(keys, "text", "Space pause · ←/→ frame · J/L 5 s · ↑/↓ speed · H start · C camera (orbit: right mouse, W/S/A/D) · Esc back", 28, UiKit.TextDim).Shadow = true;
+        UiKit.Label(keys, "text", "Space pause · Left/Right frame · J/L 5 s · Up/Down speed · H start · C camera (orbit: right mouse, W/S/A/D) · Esc back", 28, UiKit.TextDim).Shadow = true;
     }
 }

@@ -39,7 +39,7 @@ public class RideRecorder : Behaviour
 
     protected override void Deactivated()
     {
-        EventsManager.ActiveGeneralPanels -= onPanel;
+        if (onPanel != null) EventsManager.ActiveGeneralPanels -= onPanel;
         Finish();
     }
 
