@@ -16,7 +16,9 @@ namespace CountryCheck
     {
         public const string CountryPath = "/country";
         public const int MaxAnswerBytes = 64;
-        public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+        public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+        /// <summary>How long the lookup waits for its whole answer.</summary>
+        public static TimeSpan Timeout = DefaultTimeout;
 
         public static bool russiaCountry;
 
@@ -24,7 +26,11 @@ namespace CountryCheck
 
         static CountryChecker() => StaticState.Register(ResetForTests);
 
-        public static void ResetForTests() => russiaCountry = false;
+        public static void ResetForTests()
+        {
+            russiaCountry = false;
+            Timeout = DefaultTimeout;
+        }
 
         protected override void Created()
         {
