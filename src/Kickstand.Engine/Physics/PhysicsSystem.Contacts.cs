@@ -122,6 +122,18 @@ public sealed partial class PhysicsSystem
         pairOrder.RemoveRange(w, pairOrder.Count - w);
     }
 
+    /// <summary>Pairs of solid colliders touching after the last tick (triggers not counted).</summary>
+    public int ContactPairCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < pairOrder.Count; i++)
+                if (!pairOrder[i].Trigger && pairOrder[i].ContactCount > 0) n++;
+            return n;
+        }
+    }
+
     // Callbacks may take colliders out of the world; their pairs are then only marked until delivery ends.
     bool delivering;
 

@@ -35,10 +35,26 @@ public sealed partial class PhysicsSystem : EngineSystem
     int nextColliderId;
     long tickCount;
 
+    // One "physics" trace line every 50 ticks (a second at the default step), to compare runs by their contacts.
+    const int TraceEveryTicks = 50;
+    readonly Action<System.Text.Json.Utf8JsonWriter> writeCounts;
+
+    void WriteCounts(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteNumber("bodies", bodies.Count);
+        w.WriteNumber("awake", AwakeBodyCount);
+        w.WriteNumber("contacts", ContactPairCount);
+    }
+
     public PhysicsSystem()
     {
+        writeCounts = WriteCounts;
         Array.Fill(layerCollides, uint.MaxValue);
         world.SubstepCount = 1;
+        // Jitter2's regular solver takes contacts in an order that changes from one process to the next,
+        // so the same ride with the same input ends somewhere else each time; this one orders them by
+        // creation.
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         filters = new Filters(this);
         world.DynamicTree.Filter = Filters.TreeFilter;
@@ -76,6 +92,18 @@ public sealed partial class PhysicsSystem : EngineSystem
     public bool QueriesHitTriggers { get; set; }
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>Bodies Jitter2 still simulates: not asleep, not kinematic.</summary>
+    public int AwakeBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var rb in bodies)
+                if (rb.body is { IsActive: true } && !rb.IsKinematic) n++;
+            return n;
+        }
+    }
     public int ColliderCount => colliders.Count;
 
     // --- layers -------------------------------------------------------------------------------
@@ -551,6 +579,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public override void AfterPhysicsStep()
     {
         DeliverContacts();
+        if (tickCount % TraceEveryTicks == 0 && Trace.Enabled) Trace.Write("physics", writeCounts);
         var time = World.Time;
         if (time.accumulator < time.FixedStep - 1e-7) DrawInterpolated((float)(time.accumulator / time.FixedStep));
     }

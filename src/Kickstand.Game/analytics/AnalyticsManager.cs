@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the enumerations keep the lower-case names their callers use
 using Kickstand.Engine;
 
 /// <summary>

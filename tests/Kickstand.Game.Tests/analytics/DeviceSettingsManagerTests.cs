@@ -68,7 +68,7 @@ public class DeviceSettingsManagerTests : AdsTestBase
 
         device.ApplyDeviceSettings();
 
-        Assert.Equal((lowEnd, limited), (AdConstants.isLowEndDevice, AdConstants.limitAds));
+        Assert.True((lowEnd, limited) == (AdConstants.isLowEndDevice, AdConstants.limitAds), name);
         Assert.Equal(tierLines, Lines.Where(l => l.Contains(" Detected ") || l.Contains(" than threshold ")));
         var expected = limited ? settings.limitadsettings : lowEnd ? settings.lowEndDeviceSettings : settings.allDevicesSettings;
         Assert.Equal((expected.native, expected.interstitialAd, expected.ApplovinAppOpenAd, expected.AdDelay),

@@ -163,6 +163,22 @@ public class CrashTests
         Assert.True(ride.Manager.ui.uiPanels[1]!.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("restartBtn", GameContent.GameplayScene)]
+    [InlineData("homeBtn", GameContent.MenuScene)]
+    [InlineData("garage", GameContent.MenuScene)]
+    public void After_a_crash_each_fail_panel_button_leads_on(string button, int scene)
+    {
+        using var ride = new Ride();
+        var first = ride.Manager;
+        Assert.True(ride.Bike.GetComponent<MotoStatus>()!.LevelFail(MotoStatus.CauseBikeHit));
+        ride.G.Run(0.5f);
+        Assert.True(ride.Click(button), $"no {button} on the fail panel");
+        Assert.True(ride.G.Host.RunUntil(() => ride.G.World.Scenes.LoadedScenes.Any(x => x.BuildIndex == scene)
+            && (scene != GameContent.GameplayScene || ride.G.World.FindFirstActive<GameManager>() is { } gm && gm != first), 12f), $"{button} led nowhere");
+        Assert.Contains(ride.Overlays, o => o.panel == GeneralPanels.Loading && o.show);
+    }
+
     [Fact]
     public void Substitute_colliders_take_over_from_the_wheels_at_once()
     {
@@ -246,7 +262,8 @@ public class CrashTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "ks-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"tutorial\":1,\"privacy\":1}");
+        // Rated already, so the crash leaves the ride running rather than freezing it under the rating dialog.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"tutorial\":1,\"privacy\":1,\"RATE_KEY\":0}");
         var input = Path.Combine(dir, "input.txt");
         File.WriteAllText(input, "0.5 key down W\n19 click restartBtn\n");
         var trace = Path.Combine(dir, "t.jsonl");
