@@ -140,7 +140,8 @@ public class RideRecorder : Behaviour
         try
         {
             LastSaved = RideLibrary.Save(r, world?.DataDir ?? App.DataDir);
-            Log.Info($"Ride recorded to {LastSaved}");
+            // no file name: it carries the wall clock, and a replayed run's trace must match its first run
+            Log.Info($"Ride recorded: {r.FrameCount} frames, {r.Duration:F1} s, {r.Events.Count} events");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
