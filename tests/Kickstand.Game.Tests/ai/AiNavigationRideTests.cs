@@ -64,4 +64,32 @@ public class AiNavigationRideTests(ITestOutputHelper output)
         output.WriteLine($"{map} loop {path}: centre {centre:F1} s, racing line {line:F1} s");
         Assert.True(line < centre, $"racing line {line:F1} s, centre line {centre:F1} s");
     }
+
+    [Theory]
+    [InlineData(Scenes.Park)]
+    [InlineData(Scenes.Beach)]
+    public void TheAiRidesAFoundRouteToAChosenWaypointAndStopsThere(Scenes map)
+    {
+        using var ride = new Ride(map, map == Scenes.Beach ? PlayerPosition.BeachStart : PlayerPosition.ParkStart);
+        var tracker = ride.Manager.ai.aiBike!;
+        var ai = tracker.GetComponent<AIVehicleController>()!;
+        var graph = ride.G.World.FindFirstActive<waypointSystem>()!;
+        var body = ai.vehicleTransform!;
+        ride.G.Run(2f);
+        // A goal some ten waypoints on along the graph from where the rider is.
+        var start = graph.GetNearestWaypoint(body.Position)!;
+        var goal = graph.waypoints.Select(w => (w!, r: graph.GetShortestPath(start, w!)))
+            .Where(x => x.r != null && x.r.Count >= 10).OrderBy(x => x.r!.Count).First().Item1;
+        ai.DriveToDestination(goal.Position + new Vector3(1f, 0f, 1f));
+        Assert.False(tracker.loopCircuit);
+        Assert.False(tracker.splineContainer!.Spline!.Closed);
+
+        Assert.True(RunUntil(ride, () => tracker.reachedEnd && ai.LocalVehiclevelocity.Length() < 0.5f, 120f),
+            $"never stopped at the end: {Vector3.Distance(body.Position, goal.Position):F1} m from it, progress {tracker.progressDistance:F0} of {tracker.splineLength:F0}");
+        ride.G.Run(3f);
+        float off = Vector3.Distance(body.Position, goal.Position);
+        output.WriteLine($"{map}: stopped {off:F1} m from {goal.Name} after a {tracker.splineLength:F0} m route");
+        Assert.True(off < 6f, $"stopped {off:F1} m from the goal");
+        Assert.True(ai.LocalVehiclevelocity.Length() < 0.5f, "rolled on after stopping");
+    }
 }
