@@ -58,6 +58,8 @@ public class GameManager : Behaviour
     public PlayerBikeTransform playerBikeTransform = new();
     public AI ai = new();
     public CamState camState = CamState.TPS;
+    /// <summary>The ride is on screen: the map is in, the bikes are placed and the loading overlay is gone.</summary>
+    public bool RideShown { get; private set; }
     public MotoCamera? activeCam;
     public MobileController? mobileController;
     public TimeCounter? timeCounter;
@@ -165,6 +167,7 @@ public class GameManager : Behaviour
         }
 
         EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Loading, false);
+        RideShown = true;
         if (GamePrefs.Privacy == 0) EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Privacy, true);
 
         MyAdsScript.ShowBanner();
