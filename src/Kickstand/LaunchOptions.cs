@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     /// <summary>Bike number 1..7.</summary>
     public int? Bike { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Writes every windowed frame's time here, marked loading or ride.</summary>
+    public string? FrameTimes { get; init; }
     public bool? Fullscreen { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }

@@ -166,6 +166,7 @@ public class GameManager : Behaviour
             ai.aiBike.SceneObject.SetActive(true);
         }
 
+        yield return SettleBehindOverlay();
         EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Loading, false);
         RideShown = true;
         if (GamePrefs.Privacy == 0) EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Privacy, true);
@@ -176,6 +177,27 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.1f);
 
         if (activeBike.rb != null) activeBike.rb.Interpolation = RigidbodyInterpolation.Interpolate;
+    }
+
+    /// <summary>A frame this long or longer is a hitch a player sees.</summary>
+    public const float HitchFrame = 0.05f;
+    /// <summary>The longest the loading overlay waits for the ride's frames to settle, for machines that never get there.</summary>
+    public const float MaxSettle = 1.5f;
+
+    /// <summary>
+    /// The first frames of a freshly placed ride are slow: the map's meshes, textures and shadows go to the
+    /// GPU and the ride's code runs for the first time. They pass behind the loading overlay, which
+    /// stays up until three frames in a row are quick again.
+    /// </summary>
+    static IEnumerator SettleBehindOverlay()
+    {
+        float until = Time.UnscaledNow + MaxSettle;
+        int quick = 0;
+        while (quick < 3 && Time.UnscaledNow < until)
+        {
+            yield return null;
+            quick = Time.UnscaledDeltaTime < HitchFrame ? quick + 1 : 0;
+        }
     }
 
     /// <summary>The chase camera and its switcher follow the player's bike, starting right behind it.</summary>
