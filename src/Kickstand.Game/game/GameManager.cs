@@ -288,6 +288,12 @@ public class GameManager : Behaviour
         _ => new Color(1, 0, 0, 1),
     };
 
+    // The pitch label changes most frames of a wheelie: each angle's text is made once.
+    static readonly string?[] degreeTexts = new string?[361];
+
+    static string Degrees(int val) =>
+        val is >= 0 and <= 360 ? degreeTexts[val] ??= val + "°" : val + "°";
+
     public void WheelieVal(int val)
     {
         var label = ui.wheelieText;
@@ -297,7 +303,7 @@ public class GameManager : Behaviour
             label.Text = "";
             return;
         }
-        label.Text = val + "°";
+        label.Text = Degrees(val);
         if (val > 0) label.Color = WheelieColor(val);
     }
 
