@@ -14,8 +14,10 @@ public static class CommandLine
           --frames N            quit after N frames
           --data-dir DIR        where preferences, logs and service files live
                                 (default: $XDG_DATA_HOME/kickstand, else ~/.local/share/kickstand):
-                                services.json (service addresses), device.json (device facts to play),
-                                analytics/events.jsonl (the analytics events delivered)
+                                services.json (service addresses; "offline": "true" plays no network),
+                                device.json (device facts to play), analytics/events.jsonl (the
+                                analytics events delivered), purchases.json (the test store's ledger),
+                                attribution.jsonl (the local attribution records)
           --input FILE          play scripted input, one event a line:
                                   <s> key down|up <Key>      <s> axis <name> <value>
                                   <s> click <name or path>   <s> pointer down|up|move <x> <y>

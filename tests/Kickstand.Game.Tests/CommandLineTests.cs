@@ -48,6 +48,11 @@ public class CommandLineTests
     [InlineData("--bike 8")]
     [InlineData("--bike two")]
     [InlineData("--ride park --scene proving-ground")]
+    [InlineData("--ai-path 0")]
+    [InlineData("--ai-path 4")]
+    [InlineData("--ai-path one")]
+    [InlineData("--ai-path")]
+    [InlineData("--ride beach --ai-path 3")]
     public void BadArgumentsExitWithTwo(string args)
     {
         Assert.Equal(2, Kickstand.GameMain.Run(args.Split(' '), TextWriter.Null, TextWriter.Null));
@@ -106,6 +111,40 @@ public class CommandLineTests
         Assert.True(new System.Numerics.Vector2((float)pos[0].GetDouble() - portal.Position.X, (float)pos[2].GetDouble() - portal.Position.Z).Length() < 0.5f,
             $"the bike is at {pos}, not at the beach portal point {portal.Position}");
         Assert.InRange(MathX.DeltaAngle((float)last.GetProperty("heading").GetDouble(), portal.Yaw), -1f, 1f);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void TheAiPathFlagPicksTheLoopTheAiRides()
+    {
+        var help = new StringWriter();
+        Assert.Equal(0, Kickstand.GameMain.Run(["--help"], help, TextWriter.Null));
+        Assert.Contains("--ai-path N", help.ToString());
+        Assert.Equal(3, Kickstand.CommandLine.Parse(["--ride", "park", "--ai-path", "3"]).AiPath);
+
+        var dir = Path.Combine(Path.GetTempPath(), "ks-cli-" + Guid.NewGuid().ToString("N"));
+        var trace = Path.Combine(dir, "t.jsonl");
+        StaticState.ResetAll();
+        var code = Kickstand.GameMain.Run(["--headless", "--seconds", "4", "--ride", "beach", "--ai-path", "2", "--trace", trace, "--data-dir", dir],
+            TextWriter.Null, TextWriter.Null);
+        StaticState.ResetAll();
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var ai = lines.Where(l => l.GetProperty("kind").GetString() == "sample" && l.GetProperty("object").GetString() == "ai").ToList();
+        Assert.NotEmpty(ai);
+        // The AI starts beside its loop: 2 on the beach runs by the bowl, loop 1 along the sea.
+        var knots = BeachLayout.AiPaths[1];
+        var first = ai[0].GetProperty("pos");
+        var start = new System.Numerics.Vector3((float)first[0].GetDouble(), (float)first[1].GetDouble(), (float)first[2].GetDouble());
+        var path = new Kickstand.Engine.Splines.Spline(Kickstand.Engine.Splines.Spline.FromPoints(knots, closed: true));
+        Assert.Equal(path.GetNearestPoint(start).Distance, ai[0].GetProperty("offPath").GetDouble(), 1);
+        foreach (var s in ai)
+        {
+            Assert.True(s.GetProperty("progress").GetDouble() >= 0);
+            Assert.Equal(1, s.GetProperty("lap").GetInt32());
+            Assert.Equal(JsonValueKind.False, s.GetProperty("stuck").ValueKind);
+        }
+        Assert.True(ai[^1].GetProperty("speed").GetDouble() > 3, "the AI is riding");
         Directory.Delete(dir, true);
     }
 }

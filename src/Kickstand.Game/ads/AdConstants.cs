@@ -1,4 +1,3 @@
-using System.Net.NetworkInformation;
 using Kickstand.Engine;
 
 /// <summary>
@@ -103,19 +102,9 @@ public static class AdConstants
 
     public static bool GetInternetStatus() => isInternetReachable();
 
-    /// <summary>True when some network interface is up (the desktop's carrier and local networks alike).</summary>
-    public static bool isInternetReachable()
-    {
-        try
-        {
-            return NetworkInterface.GetIsNetworkAvailable();
-        }
-        catch (NetworkInformationException e)
-        {
-            Log.Warning("Network state could not be read: " + e.Message);
-            return false;
-        }
-    }
+    /// <summary>True when the platform reports the network reachable by carrier data or the local network.</summary>
+    public static bool isInternetReachable() =>
+        PlatformServices.Reachability.Current != NetworkReachability.NotReachable;
 
     /// <summary>The first-app-open rule: every <see cref="firstAppOpenSession"/>-th launch, or only before the first with 0.</summary>
     public static bool CanShowFirstAppOpen()
@@ -143,6 +132,9 @@ public static class AdConstants
         Prefs.SetInt(AdsKey, 0);
         Prefs.Save();
         AdController.instance?.HideBanner();
+        // The banner may be the second SDK's: removed ads leave no banner of either on screen.
+        AdmobManager.instance?.HideBanner();
+        MyAdsScript.ForgetBanner();
     }
 
     public static void EnableAds()

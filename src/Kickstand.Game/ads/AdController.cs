@@ -50,6 +50,8 @@ public partial class AdController : Behaviour
     /// <summary>A granted reward restarts interstitial capping.</summary>
     public bool shouldResetIntersititialTimeOnReward;
     public bool dontDestroyOnLoad = true;
+    /// <summary>The in-app review component on the same object, for the rate-us prompts.</summary>
+    public InappReviewManager? iapInstance;
     public bool showMaxOpenAdOnSplashSecondTime;
     public bool isSdkInitialized;
     public int bannerRetryAttempt;

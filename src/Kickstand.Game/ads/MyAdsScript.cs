@@ -158,6 +158,9 @@ public class MyAdsScript
         Log.Info(Framed(line));
     }
 
+    /// <summary>The banner was taken down outside the facade (ads removed).</summary>
+    public static void ForgetBanner() => BannerShownBy = ViewOwner.None;
+
     static MyAdsScript() => StaticState.Register(ResetForTests);
 
     public static void ResetForTests()

@@ -73,6 +73,7 @@ public partial class AIVehicleController : Behaviour
     // Aim-point state of the tick, shared by the steps.
     [NotCopied] Vector3 aimDir;
     [NotCopied] float steerStrength;
+    [NotCopied] bool atRouteEnd;
 
     protected override void Created()
     {
@@ -217,6 +218,7 @@ public partial class AIVehicleController : Behaviour
     void PathFollowStep()
     {
         var tracker = pathProgressTracker;
+        atRouteEnd = false;
         if (tracker == null)
         {
             Log.Error(MissingTracker);
@@ -248,8 +250,9 @@ public partial class AIVehicleController : Behaviour
         var p = aim.Position;
         ClassifyAimPoint(p);
 
-        // At the end of an open route the rider has arrived.
-        if (!(Vector3.Distance(position, p) > 0f) || tracker.reachedEnd)
+        // At the end of an open route the rider has arrived, and standing there is not being stuck.
+        atRouteEnd = tracker.reachedEnd;
+        if (!(Vector3.Distance(position, p) > 0f) || atRouteEnd)
         {
             accelerationInputAi = z > 1f ? -1f : z < -1f ? 1f : 0f;
             steerInputAi = 0f;
@@ -392,7 +395,7 @@ public partial class AIVehicleController : Behaviour
 
     void StuckRecoveryStep(float dt)
     {
-        if (stopVehicle) return;
+        if (stopVehicle || (atRouteEnd && AiMode == Ai_Mode.PathFollow)) return;
         if (LocalVehiclevelocity.Length() < 1f) stuckTimer += dt;
         else stuckTimer = 0f;
 

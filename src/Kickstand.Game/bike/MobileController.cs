@@ -83,12 +83,21 @@ public class MobileController : Behaviour
         bool throttleHeld = fw != 0 || bw != 0 || w != 0;
         if (throttleHeld || throttleWasHeld) bike.rawCustomAccelerationAxis = 2f * (fw + bw + w);
         throttleWasHeld = throttleHeld;
-        // The on-screen WHEELIE is the wheelie input as Left Shift is: without it the ride's wheelie torque
-        // (and its steadying drag) never acts, and the button's nose-up push alone cannot hold the nose.
-        if (w != 0) bike.wheelieInput = true;
+        // The on-screen WHEELIE is W + Left Shift: the wheelie input and a full smoothed throttle, which
+        // the ride's wheelie torque scales with. Without them that torque (and its steadying drag) never
+        // acts on a phone, and the button's constant nose-up push alone cannot hold the nose: it either
+        // never lifts it or, once gravity's pull has eased with height, throws the bike over.
+        if (w != 0)
+        {
+            bike.wheelieInput = true;
+            bike.customAccelerationAxis = 1f;
+        }
         else if (wheelieWasHeld) bike.wheelieInput = false;
         wheelieWasHeld = w != 0;
-        if (w == 1)
+        // On the ground the wheelie torque above lifts and holds the nose; the button's constant nose-up
+        // push on top of it would carry the nose past the balance point and over. In the air it is the
+        // nose-up flip.
+        if (w == 1 && bike.isAirborne)
         {
             bike.isBackflipping = true;
             bike.backflipTorqueVal = 10f;

@@ -15,7 +15,7 @@ public static class AiRiderBuilder
     public const string Tag = "AI";
 
     /// <summary>Base reach of the sensors' rays; each unit per second of speed adds a metre.</summary>
-    public const float SensorLength = 4f;
+    public const float SensorLength = 3f;
     /// <summary>Sensor rays start ahead of the front tyre, at the height of a bike's body, and point level.</summary>
     public const float SensorHeight = 0.6f, SensorAhead = 1.6f;
 
@@ -41,10 +41,25 @@ public static class AiRiderBuilder
         ai.roadWidth = roadWidth;
         ai.sensorLength = SensorLength;
         ai.ObstacleLayers = GameLayers.AiObstacles;
-        // Left, centre and right ahead; one each side, splayed out a little.
-        ai.frontSensors = [Sensor(bikeObj, "frontLeft", -0.3f, -6f), Sensor(bikeObj, "frontCentre", 0f, 0f), Sensor(bikeObj, "frontRight", 0.3f, 6f)];
+        // Slow for bends sooner than a car would: a bike's turning circle grows fast with speed.
+        ai.turnSlowDownSpeed = 7f;
+        ai.bufferSpeed = 3f;
+        // Something in the way above this speed brakes, so a swerve round it has room.
+        ai.ObstacleSlowDownSpeed = 10f;
+        // Swerve only for what is close: what the rays see further off is mostly beside a road that bends away.
+        ai.ObstacleTurnDistance = 10f;
+        // Five rays fanned ahead keep a narrow obstacle in sight through the swerve; one each side, splayed
+        // out, sees it alongside.
+        ai.frontSensors =
+        [
+            Sensor(bikeObj, "frontLeft", -0.3f, -10f), Sensor(bikeObj, "frontLeftInner", -0.15f, -4f), Sensor(bikeObj, "frontCentre", 0f, 0f),
+            Sensor(bikeObj, "frontRightInner", 0.15f, 4f), Sensor(bikeObj, "frontRight", 0.3f, 10f),
+        ];
         ai.sideSensors = [Sensor(bikeObj, "sideLeft", -0.45f, -18f), Sensor(bikeObj, "sideRight", 0.45f, 18f)];
 
+        // Aim 14 m ahead of the progress point: close enough to hold the loops' corners, far enough that a
+        // swerve round something on the road comes back to the line gently.
+        tracker.offset_A = 14f;
         tracker.aiVehicleController = ai;
 
         // Routes to a destination through the map's waypoint graph, once the map is there.
@@ -53,6 +68,10 @@ public static class AiRiderBuilder
         finder.pathProgressTracker = tracker;
 
         bridge.inputType = TorqBike_InputProvider.InputType.Ai;
+        // The bike answers the AI's steering a little quicker than a thumb on a stick would.
+        bridge.lerpSteerSpeed = 8f;
+        // Throttle and brake come on smoothly too, so a hard brake in a bend does not slide the tyres out.
+        bridge.useLerpAcceleration = true;
         bridge.bicycleController = bike;
         bridge.aiVehicleController = ai;
         return tracker;

@@ -15,7 +15,9 @@ public static class BootSceneBuilder
     /// <summary>
     /// The one object that lives for the whole run and carries the services: ads, analytics and
     /// the remote fetch, the device tiers, the session milestones, the second ad SDK's views, the
-    /// country check and vibration. It keeps itself across scene loads through the ad controller.
+    /// country check, vibration, the store and its restore, attribution, the review flow, the
+    /// network watch and the notification permission. It keeps itself across scene loads through
+    /// the ad controller.
     /// </summary>
     public static SceneObject BuildServices()
     {
@@ -40,6 +42,15 @@ public static class BootSceneBuilder
         services.AddComponent<AdmobManager>();
         services.AddComponent<CountryCheck.CountryChecker>();
         services.AddComponent<HapticFeedbackManager>();
+        ads.iapInstance = services.AddComponent<InappReviewManager>();
+        var listener = services.AddComponent<RKNativeIAP.RKIAPListener>();
+        var purchaser = services.AddComponent<RKNativeIAP.StorePurchaser>();
+        purchaser.listener = listener;
+        purchaser.IAP_SKUS_NonConsumables = [RKNativeIAP.RKIAPRestore.RemoveAdsProduct];
+        services.AddComponent<RKNativeIAP.RKIAPRestore>();
+        services.AddComponent<TenjinSdkInitializer>();
+        services.AddComponent<InternetCheck>();
+        services.AddComponent<RK_NotificationPermission>();
         return services;
     }
 }

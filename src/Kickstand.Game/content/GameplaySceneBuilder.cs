@@ -17,6 +17,7 @@ public static class GameplaySceneBuilder
         BuildHud(gm);
         Overlays.Build(loadingVisible: true);
         GameSounds.BuildSoundHandler();
+        RateUsBuilder.BuildCrashDialog();
     }
 
     static void BuildPlacements(GameManager gm)

@@ -37,6 +37,7 @@ public static class MenuSceneBuilder
         // The scene opens under the loading overlay the boot scene showed; the menu's start hides it.
         Overlays.Build(loadingVisible: true);
         GameSounds.BuildSoundHandler();
+        RateUsBuilder.BuildTimedPopup();
     }
 
     // --- menu --------------------------------------------------------------------------------------
@@ -57,11 +58,48 @@ public static class MenuSceneBuilder
         bikeLabel.label = UiKit.Label(bike, "text", "", 48, UiKit.TextLight);
         bikeLabel.label.Shadow = true;
         bikeLabel.names = BikeTable.Bikes.Select(b => b.Name).ToArray();
+        StoreButtons(o);
         var hint = UiKit.Rect(o, "hint", BottomCentre, BottomCentre, new Vector2(560, 150), new Vector2(420, 110));
         var hintLabel = UiKit.Label(hint, "text", "Drag the bike to turn it", 34, UiKit.TextDim);
         hintLabel.Shadow = true;
         o.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The store corner under the wallet: remove the ads for good, or restore an earlier purchase.</summary>
+    static void StoreButtons(SceneObject parent)
+    {
+        var b = UiKit.Button(parent, "removeAds", TopRight, new Vector2(-305, -200), new Vector2(530, 96), color: Steel);
+        var caption = UiKit.Rect(b.SceneObject, "caption", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(300, 80), pivot: new Vector2(0, 0.5f));
+        var captionText = UiKit.Label(caption, "text", "REMOVE ADS", 40, UiKit.TextLight, TextAlignment.MiddleLeft);
+        var price = UiKit.Rect(b.SceneObject, "price", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(190, 80), pivot: new Vector2(1, 0.5f));
+        var iap = b.SceneObject.AddComponent<RKNativeIAP.RKIAPButton>();
+        iap.productId = RKNativeIAP.RKIAPRestore.RemoveAdsProduct;
+        iap._productType = RKNativeIAP.ProductType.NONCONSUMABLE;
+        iap._priceTxt = UiKit.Label(price, "text", RKNativeIAP.RKIAPButton.Loading, 36, Color.Hex("#ffc629"), TextAlignment.MiddleRight);
+        void Owned()
+        {
+            captionText.Text = "ADS REMOVED";
+            // The price may still be on its way; it has nowhere to show now.
+            if (iap._priceTxt != null) iap._priceTxt.Text = "";
+            iap._priceTxt = null;
+            b.Interactable = false;
+        }
+        b.OnClick.AddListener(() =>
+        {
+            EventsManager.PlaySFX.Raise(SFXClips.Click);
+            iap.purchaseProduct();
+        });
+        iap.onPurchaseSuccess.AddListener(Owned);
+        var restore = UiKit.Button(parent, "restorePurchases", TopRight, new Vector2(-305, -300), new Vector2(530, 70), "RESTORE PURCHASES", color: UiKit.Panel, fontSize: 30);
+        restore.OnClick.AddListener(() =>
+        {
+            EventsManager.PlaySFX.Raise(SFXClips.Click);
+            World.Current?.FindFirstActive<RKNativeIAP.RKIAPRestore>()?.fetchRestoreIds();
+        });
+        // A player who already removed the ads sees that instead of a price.
+        var watch = b.SceneObject.AddComponent<AdsRemovedLabel>();
+        watch.whenRemoved = Owned;
     }
 
     static void Logo(SceneObject parent)

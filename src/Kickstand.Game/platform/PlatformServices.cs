@@ -24,6 +24,11 @@ public static class PlatformServices
     public static INativeAlerts Alerts { get; set; } = null!;
     public static IVibration Vibration { get; set; } = null!;
     public static IInstalledPackages Packages { get; set; } = null!;
+    public static IPurchasingService Purchasing { get; set; } = null!;
+    public static IStoreReview Review { get; set; } = null!;
+    public static IAttributionSdk Attribution { get; set; } = null!;
+    public static IReachability Reachability { get; set; } = null!;
+    public static IAndroidRuntime Android { get; set; } = null!;
     public static ICrashReporting CrashReporting { get; set; } = null!;
 
     /// <summary>Memory, battery, model and OS of this machine, or of the running world's device.json.</summary>
@@ -61,6 +66,11 @@ public static class PlatformServices
         Alerts = new DrawnNativeAlerts();
         Vibration = new GamepadVibration();
         Packages = new DesktopInstalledPackages();
+        Purchasing = new TestStore();
+        Review = new TestStoreReview();
+        Attribution = new LocalAttribution();
+        Reachability = new DesktopReachability();
+        Android = new DesktopAndroidRuntime();
         device = null;
         (remoteConfig as IDisposable)?.Dispose();
         remoteConfig = null;

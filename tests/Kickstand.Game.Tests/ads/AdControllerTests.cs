@@ -254,6 +254,8 @@ public class AdControllerTests : AdsTestBase
         AdmobManager.instance!.bannerView = new RecordingBannerView("banner", banners);
         AdConstants.disableAds();
         Assert.Contains("-------- Hiding Banner ad --------", Lines);
+        Assert.Equal(["banner hide"], banners);   // the second SDK's banner goes too
+        banners.Clear();
 
         Assert.False(MyAdsScript.InterAvailable());
         ads.ShowAd(AdController.AdType.INTERSTITIAL, AdPlacements.Intr_race_btn);

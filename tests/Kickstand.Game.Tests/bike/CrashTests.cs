@@ -262,7 +262,8 @@ public class CrashTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "ks-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"tutorial\":1,\"privacy\":1}");
+        // Rated already, so the crash leaves the ride running rather than freezing it under the rating dialog.
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"tutorial\":1,\"privacy\":1,\"RATE_KEY\":0}");
         var input = Path.Combine(dir, "input.txt");
         File.WriteAllText(input, "0.5 key down W\n19 click restartBtn\n");
         var trace = Path.Combine(dir, "t.jsonl");

@@ -46,9 +46,12 @@ public class RideFeelTableTests
         Assert.True(keys.LowestHeld >= 24f && keys.HighestHeld <= 55f, $"bike {bike}: the wheelie wandered {keys.LowestHeld:F0}-{keys.HighestHeld:F0} degrees");
         Assert.True(keys.DownIn <= 1.5f, $"bike {bike}: the front wheel took {keys.DownIn} s to come down");
         Assert.True(keys.WorstBounce <= 10f, $"bike {bike}: the front bounced {keys.WorstBounce:F0} degrees nose-down");
+        // The phone's way, with no key down: the drive button and the WHEELIE button ride the same wheelie.
         var button = t.Wheelie(bike, onScreen: true);
         Assert.True(button.TimeTo30 <= 3f, $"bike {bike}: the on-screen WHEELIE with drive never lifted the nose past 30 degrees in 3 s");
-        Assert.True(button.LowestHeld >= 25f, $"bike {bike}: the on-screen wheelie sagged to {button.LowestHeld:F0} degrees");
+        Assert.True(button.LowestHeld >= 24f && button.HighestHeld <= 55f, $"bike {bike}: the on-screen wheelie wandered {button.LowestHeld:F0}-{button.HighestHeld:F0} degrees");
+        Assert.True(button.DownIn <= 1.5f, $"bike {bike}: after the on-screen wheelie the front wheel took {button.DownIn} s to come down");
+        Assert.True(button.WorstBounce <= 10f, $"bike {bike}: after the on-screen wheelie the front bounced {button.WorstBounce:F0} degrees nose-down");
     }
 
     [Theory]

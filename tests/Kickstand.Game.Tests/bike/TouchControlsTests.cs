@@ -13,11 +13,11 @@ public class TouchControlsTests
     sealed class Probe : Behaviour
     {
         public MotoController? Bike;
-        public readonly List<(float raw, float steer, float lean, bool flipping, float flipTorque, bool freestyle)> Ticks = new();
+        public readonly List<(float raw, float steer, float lean, bool flipping, float flipTorque, bool freestyle, bool wheelie, float throttle)> Ticks = new();
         protected override void PhysicsTick()
         {
             var b = Bike!;
-            Ticks.Add((b.rawCustomAccelerationAxis, b.customSteerAxis, b.customLeanAxis, b.isBackflipping, b.backflipTorqueVal, b.airTimeSettings.freestyle));
+            Ticks.Add((b.rawCustomAccelerationAxis, b.customSteerAxis, b.customLeanAxis, b.isBackflipping, b.backflipTorqueVal, b.airTimeSettings.freestyle, b.wheelieInput, b.customAccelerationAxis));
         }
     }
 
@@ -129,11 +129,20 @@ public class TouchControlsTests
     }
 
     [Fact]
-    public void WheelieStartsANoseUpFlipTorqueAndBackflipWinsWhenBothAreHeld()
+    public void WheelieIsThrottleAndWheelieOnTheGroundANoseUpFlipInTheAirAndBackflipWinsWhenBothAreHeld()
     {
         var (ride, mc, probe) = Start();
         using var _ = ride;
+        var bike = ride.Bike;
         Press(ride, mc.wheelie!);
+        probe.Ticks.Clear();
+        ride.G.Run(0.05f);
+        Assert.All(probe.Ticks, t => Assert.True(t.wheelie && t.throttle == 1f, "the on-screen WHEELIE is not the wheelie input with the throttle open"));
+        Assert.DoesNotContain(probe.Ticks, t => t.flipping);
+        Assert.All(probe.Ticks, t => Assert.False(t.freestyle));
+        // Off the ground it is the nose-up flip.
+        bike.PlaceAtRest(bike.Transform.Position + new Vector3(0f, 20f, 0f), bike.Transform.Rotation);
+        ride.G.Run(0.1f);
         probe.Ticks.Clear();
         ride.G.Run(0.05f);
         Assert.Contains(probe.Ticks, t => t.flipping && t.flipTorque == 10f && !t.freestyle);

@@ -138,7 +138,7 @@ public class InGamePanelTests
     [Fact]
     public void TheFailPanelAsksForARatingUntilThePlayerHasRated()
     {
-        using var ride = new Ride();
+        using var ride = new Ride(rateKey: 1);
         int raised = 0;
         EventsManager.ShowRateUs += () => raised++;
         EventsManager.ActivePanel.Raise(Panel.Fail);

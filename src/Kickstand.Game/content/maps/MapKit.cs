@@ -364,10 +364,14 @@ public sealed class MapKit
         }
     }
 
-    /// <summary>The racing line keeps a metre inside the cleared road each side: a bike is not a point.</summary>
+    /// <summary>
+    /// The racing line stays well inside the cleared road: a bike is not a point, and averaging the cut
+    /// points round a tight corner pulls the line further in than the offset itself.
+    /// </summary>
     public static void ConfigureRacingLine(RacingLineGenerator generator)
     {
-        generator.roadWidth = MapLayout.AiRoadWidth - 2f;
+        generator.roadWidth = MapLayout.AiRoadWidth - 3f;
+        generator.smoothingWindow = 5;
         generator.simplicationTolerance = 0.25f;
     }
 

@@ -14,7 +14,7 @@ public readonly record struct RampSpot(RampKind Kind, Placement Place);
 public sealed class MapLayout
 {
     /// <summary>The road round every AI loop: the strip kept free of props, half of it each side of the path.</summary>
-    public const float AiRoadWidth = 7f;
+    public const float AiRoadWidth = 8f;
 
     public required string Name { get; init; }
     public required MapTerrain Terrain { get; init; }

@@ -191,16 +191,17 @@ public sealed class RideTrials
     public readonly record struct WheelieResult(float TimeTo30, float LowestHeld, float HighestHeld, float DownIn, float WorstBounce);
 
     /// <summary>
-    /// From 8 m/s, throttle and wheelie together (Left Shift, or the on-screen WHEELIE with the drive
-    /// button): how soon the nose passes 30 degrees, the lowest and highest it sits over the next 5 s,
+    /// From 8 m/s, throttle and wheelie together (W + Left Shift, or the on-screen WHEELIE with the
+    /// on-screen drive button and no key): how soon the nose passes 30 degrees, the lowest and highest it sits over the next 5 s,
     /// then, on letting go, how soon the front wheel is down and how far the nose dips below level.
     /// </summary>
     public WheelieResult Wheelie(int bike, bool onScreen)
     {
         // Riding at 8 m/s with the throttle already open, then the wheelie.
         Spawn(bike, ProvingGround.Start, 7f);
-        Key(Kickstand.Engine.Key.W, true);
+        // On screen it is the phone's way: the drive button, no keys at all.
         if (onScreen) PressTouch(forward: true, wheelie: false);
+        else Key(Kickstand.Engine.Key.W, true);
         RunUntil(() => Speed >= 8f, 3f);
         if (onScreen) PressTouch(forward: true, wheelie: true);
         else Key(Kickstand.Engine.Key.LeftShift, true);

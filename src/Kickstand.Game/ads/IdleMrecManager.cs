@@ -1,0 +1,4 @@
+/// <summary>Holds no behaviour: the idle MREC type does nothing anywhere.</summary>
+public class IdleMrecManager : GenericSingletonClass<IdleMrecManager>
+{
+}
