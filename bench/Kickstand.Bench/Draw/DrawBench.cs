@@ -27,7 +27,7 @@ public static class DrawBench
         double seconds = 5, warmup = 1.5;
         float speed = 0f;
         string? scene = null, screenshot = null, map = "park";
-        bool shadows = true, stats = false, ui = false, allocTypes = false;
+        bool shadows = true, stats = false, ui = false, allocTypes = false, warmupSet = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -35,7 +35,7 @@ public static class DrawBench
             {
                 case "--props": props = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); warmupSet = true; break;
                 case "--scene": scene = Next(); break;
                 case "--map": map = Next(); break;
                 case "--screenshot": screenshot = Next(); break;
@@ -53,6 +53,8 @@ public static class DrawBench
         string what;
         Func<World, bool> ready = w => w.Time.UnscaledNowPrecise >= warmup;
         bool ride = scene == "ride";
+        // A ride's first seconds still make one-off things (texts, sounds, shadow maps) worth leaving out.
+        if (ride && !warmupSet) warmup = 2;
         if (ride)
         {
             GameContent.Install(world);

@@ -150,6 +150,9 @@ public class GameManager : Behaviour
         // The map's boards carry its in-world native ads; the remote switch turns them all on or off.
         if (RKRemoteConfig.Im_all && SceneManager.GetSceneByBuildIndex(GameContent.MapScene(scenes)) is { } map)
             foreach (var board in MapSceneBuilder.Billboards(map)) board.SetActive(true);
+        // The view the ride opens on, drawn behind the overlay (the bike still held) until it settles.
+        AimCamera();
+        yield return SettleBehindOverlay();
 
         if (startPoint != null)
             activeBike.PlaceAtRest(startPoint.Position, startPoint.Rotation);
@@ -166,7 +169,6 @@ public class GameManager : Behaviour
             ai.aiBike.SceneObject.SetActive(true);
         }
 
-        yield return SettleBehindOverlay();
         EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Loading, false);
         RideShown = true;
         if (GamePrefs.Privacy == 0) EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Privacy, true);
@@ -185,12 +187,14 @@ public class GameManager : Behaviour
     public const float MaxSettle = 1.5f;
 
     /// <summary>
-    /// The first frames of a freshly placed ride are slow: the map's meshes, textures and shadows go to the
-    /// GPU and the ride's code runs for the first time. They pass behind the loading overlay, which
-    /// stays up until three frames in a row are quick again.
+    /// The first frames that draw a new map are slow: its meshes, textures and shadow maps go to the GPU
+    /// and the driver builds its shaders for them. They pass behind the loading overlay, which stays up
+    /// until three frames in a row are quick again. Headless rides start as before.
     /// </summary>
     static IEnumerator SettleBehindOverlay()
     {
+        // Nothing is drawn without a window, so there is nothing to wait for.
+        if (World.Current?.Headless != false) yield break;
         float until = Time.UnscaledNow + MaxSettle;
         int quick = 0;
         while (quick < 3 && Time.UnscaledNow < until)
