@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public string? Ride { get; init; }
     /// <summary>Bike number 1..7.</summary>
     public int? Bike { get; init; }
+    /// <summary>A ride recording to watch.</summary>
+    public string? Replay { get; init; }
     public string? Screenshot { get; init; }
     /// <summary>Writes every windowed frame's time here, marked loading or ride.</summary>
     public string? FrameTimes { get; init; }
