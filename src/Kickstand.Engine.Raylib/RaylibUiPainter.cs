@@ -253,14 +253,39 @@ public static class RaylibUiPainter
 
     // --- text ---------------------------------------------------------------------------------
 
-    static void DrawLabel(Label label, in UiDrawItem item)
+    /// <summary>
+    /// A label's laid-out text, kept from frame to frame: lines, their widths and the size they were
+    /// fitted at. Laid out again only when the text, the box or the font size changes, so a label that
+    /// stays the same costs no splitting, measuring or strings per frame.
+    /// </summary>
+    sealed class TextLayout
     {
-        if (string.IsNullOrEmpty(label.Text)) return;
-        var (size, center, angle, frameScale) = Decompose(item.Frame);
-        float px = label.FontSize * frameScale;
-        float minPx = MathF.Min(px, label.MinFontSize * frameScale);
-        if (px < 1f) return;
+        public string? Text;
+        public float Px0, MinPx, Width, Height, Spacing;
+        public bool Bold, Wrap, Shrink;
+        public float Px, W, H;
+        public readonly List<string> Lines = new();
+        public readonly List<float> LineWidths = new();
 
+        public bool Matches(Label l, float px0, float minPx, Vector2 size) =>
+            ReferenceEquals(Text, l.Text) && Px0 == px0 && MinPx == minPx && Width == size.X && Height == size.Y
+            && Bold == l.Bold && Wrap == l.Wrap && Shrink == l.ShrinkToFit && Spacing == l.LineSpacing;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, TextLayout> layouts = new();
+
+    static TextLayout LayoutFor(Label label, float px0, float minPx, Vector2 size)
+    {
+        if (!layouts.TryGetValue(label, out var t))
+        {
+            t = new TextLayout();
+            layouts.Add(label, t);
+        }
+        if (t.Matches(label, px0, minPx, size)) return t;
+        (t.Text, t.Px0, t.MinPx, t.Width, t.Height) = (label.Text, px0, minPx, size.X, size.Y);
+        (t.Bold, t.Wrap, t.Shrink, t.Spacing) = (label.Bold, label.Wrap, label.ShrinkToFit, label.LineSpacing);
+
+        float px = px0;
         var font = FontFor(label.Bold, px);
         Layout(label, font, px, size.X);
         var (w, h) = Measure(font, px, label.LineSpacing);
@@ -276,6 +301,28 @@ public static class RaylibUiPainter
                 (w, h) = Measure(font, px, label.LineSpacing);
             }
         }
+        (t.Px, t.W, t.H) = (px, w, h);
+        t.Lines.Clear();
+        t.LineWidths.Clear();
+        foreach (var line in lines)
+        {
+            t.Lines.Add(line);
+            t.LineWidths.Add(Raylib_cs.Raylib.MeasureTextEx(font, line, px, 0).X);
+        }
+        return t;
+    }
+
+    static void DrawLabel(Label label, in UiDrawItem item)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        var (size, center, angle, frameScale) = Decompose(item.Frame);
+        float px0 = label.FontSize * frameScale;
+        float minPx = MathF.Min(px0, label.MinFontSize * frameScale);
+        if (px0 < 1f) return;
+
+        var layout = LayoutFor(label, px0, minPx, size);
+        float px = layout.Px, h = layout.H;
+        var font = FontFor(label.Bold, px);
 
         int col = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
         float lineH = px * label.LineSpacing;
@@ -288,10 +335,10 @@ public static class RaylibUiPainter
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0);
         if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < layout.Lines.Count; i++)
         {
-            string line = lines[i];
-            float lw = Raylib_cs.Raylib.MeasureTextEx(font, line, px, 0).X;
+            string line = layout.Lines[i];
+            float lw = layout.LineWidths[i];
             float x = col switch { 0 => -size.X / 2, 2 => size.X / 2 - lw, _ => -lw / 2 };
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineH + (lineH - px) / 2));
             if (label.Shadow) Raylib_cs.Raylib.DrawTextEx(font, line, at + new Vector2(0, shadowOffset), px, 0, shadow);
