@@ -33,6 +33,10 @@ public static class CommandLine
           --ride WHERE          ride at once, a free ride with no splash wait and no tutorial:
                                 park, beach, park-portal or beach-portal
           --bike N              ride bike N (1-7)
+          --replay FILE         watch a ride recording (a .ride file; every ride is recorded to
+                                <data-dir>/rides/); with --headless it plays it through and exits 0,
+                                a damaged or foreign file exits 2. Replay keys: Space pause, Left/Right
+                                a frame, J/L 5 s, Up/Down speed x0.25-x4, H start, C follow/orbit camera
           --screenshot FILE.png save the last frame as PNG when the run ends (needs the window)
           --ai-path N           the AI rider follows path N of the ride's map instead of one drawn at random:
                                 1-3 on the park, 1-2 on the beach
@@ -117,6 +121,7 @@ public static class CommandLine
                         throw new UsageException($"--bike wants a bike number from 1 to 7, not '{b}'");
                     o = o with { Bike = bike };
                     break;
+                case "--replay": o = o with { Replay = Value() }; break;
                 case "--screenshot":
                     var shot = Value();
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -147,6 +152,7 @@ public static class CommandLine
         if (o.Screenshot != null && o.Headless)
             throw new UsageException("--screenshot needs the window and cannot be used with --headless (run under xvfb-run instead)");
         if (o.Ride != null && o.Scene != null) throw new UsageException("--ride and --scene cannot be used together");
+        if (o.Replay != null && (o.Ride != null || o.Scene != null)) throw new UsageException("--replay cannot be used with --ride or --scene");
         if (o.AiPath is { } n && o.Ride != null)
         {
             var map = GameContent.RideStarts[o.Ride].map;

@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public string? Ride { get; init; }
     /// <summary>Bike number 1..7.</summary>
     public int? Bike { get; init; }
+    /// <summary>A ride recording to watch.</summary>
+    public string? Replay { get; init; }
     public string? Screenshot { get; init; }
     public bool? Fullscreen { get; init; }
     public int? Width { get; init; }
