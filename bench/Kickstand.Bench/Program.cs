@@ -3,6 +3,7 @@ var name = args.Length > 0 ? args[0] : "";
 switch (name)
 {
     case "splines": return Kickstand.Bench.Splines.SplineBench.Run();
+    case "ai": return Kickstand.Bench.Ai.AiNavigationBench.Run();
     case "draw": return Kickstand.Bench.Draw.DrawBench.Run(args[1..]);
     case "uiaudio": return Kickstand.Bench.UiAudio.UiAudioBench.Run();
     case "physics": return Kickstand.Bench.Physics.PhysicsBench.Run();
