@@ -59,6 +59,7 @@ public static class MenuSceneBuilder
         bikeLabel.label.Shadow = true;
         bikeLabel.names = BikeTable.Bikes.Select(b => b.Name).ToArray();
         StoreButtons(o);
+        RidesPageBuilder.Build(o);
         var hint = UiKit.Rect(o, "hint", BottomCentre, BottomCentre, new Vector2(560, 150), new Vector2(420, 110));
         var hintLabel = UiKit.Label(hint, "text", "Drag the bike to turn it", 34, UiKit.TextDim);
         hintLabel.Shadow = true;
