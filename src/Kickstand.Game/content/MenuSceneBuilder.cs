@@ -59,7 +59,6 @@ public static class MenuSceneBuilder
         bikeLabel.label.Shadow = true;
         bikeLabel.names = BikeTable.Bikes.Select(b => b.Name).ToArray();
         StoreButtons(o);
-        RidesPageBuilder.Build(o);
         var hint = UiKit.Rect(o, "hint", BottomCentre, BottomCentre, new Vector2(560, 150), new Vector2(420, 110));
         var hintLabel = UiKit.Label(hint, "text", "Drag the bike to turn it", 34, UiKit.TextDim);
         hintLabel.Shadow = true;
@@ -238,6 +237,7 @@ public static class MenuSceneBuilder
         UiKit.Label(title, "text", "CHOOSE A MAP", 84, UiKit.TextLight).Shadow = true;
         panel.park = MapCard(o, "park", "CITY PARK", "Paths, kickers and the fountain", MapCardArt.Park, new Vector2(-390, -40));
         panel.beach = MapCard(o, "beach", "DESERT BEACH", "Dunes, boardwalk and the sea", MapCardArt.Beach, new Vector2(390, -40));
+        RidesPageBuilder.Build(o);
         o.SetActive(false);
         return panel;
     }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Kickstand.Engine;
 
-/// <summary>Builds the menu's "Rides" page over the menu, and the menu's button that opens it.</summary>
+/// <summary>Builds the menu's "Rides" page, and the button on the map choice that opens it.</summary>
 public static class RidesPageBuilder
 {
-    public static RidesPage Build(SceneObject menuPanel)
+    public static RidesPage Build(SceneObject mapChoice)
     {
         var canvas = UiKit.Canvas("Rides", sortOrder: 8);
         var o = UiKit.Fill(canvas, "RidesPage");
@@ -29,7 +29,8 @@ public static class RidesPageBuilder
         page.empty = UiKit.Label(none, "text", "No rides yet: every ride is recorded, ride one and watch it here.", 40, UiKit.TextDim);
         o.SetActive(false);
 
-        var open = UiKit.Button(menuPanel, "rides", new Vector2(0, 0), new Vector2(130, 180), new Vector2(200, 90), "RIDES", color: UiKit.Panel, fontSize: 36);
+        // under the map cards: ride a map, or watch a ride again
+        var open = UiKit.Button(mapChoice, "rides", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 100), "WATCH RIDES", Icon.Play, color: UiKit.Panel, fontSize: 36);
         open.OnClick.AddListener(page.Open);
         return page;
     }

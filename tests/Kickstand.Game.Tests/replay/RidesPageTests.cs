@@ -40,6 +40,9 @@ public class RidesPageTests
         g.World.Scenes.LoadScene(GameContent.MenuScene);
         g.Run(1f);
         var ui = g.World.GetSystem<UiSystem>();
+        // the page opens from the map choice
+        Assert.True(ui.Click("race"));
+        Assert.True(g.Host.RunUntil(() => ui.FindForClick("rides") != null, 10f), "the map choice never showed");
         Assert.True(ui.Click("rides"));
         g.Step();
         var page = g.World.FindFirstActive<RidesPage>()!;
