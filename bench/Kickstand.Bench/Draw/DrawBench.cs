@@ -9,8 +9,11 @@ namespace Kickstand.Bench.Draw;
 /// <summary>
 /// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
 /// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--ui] [--speed M/S] [--stats] [--screenshot FILE]
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--map park|beach] [--no-shadows] [--ui] [--speed M/S] [--stats] [--screenshot FILE]
 /// With --scene the game's scene of that name is drawn from its own main camera instead of the test field;
+/// --scene ride is the gameplay frame as a player sees it: a quick ride on --map (park by default) with
+/// the bike ridden at full throttle, the rider, the AI rider, the HUD, the touch controls and the banner,
+/// measured from when the ride is visible plus the warm-up;
 /// --ui adds a line of interface text over the field; --speed moves the camera forward, as a ride does.
 /// </summary>
 public static class DrawBench
@@ -22,7 +25,7 @@ public static class DrawBench
         int props = 5000;
         double seconds = 5, warmup = 1.5;
         float speed = 0f;
-        string? scene = null, screenshot = null;
+        string? scene = null, screenshot = null, map = "park";
         bool shadows = true, stats = false, ui = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -33,6 +36,7 @@ public static class DrawBench
                 case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--scene": scene = Next(); break;
+                case "--map": map = Next(); break;
                 case "--screenshot": screenshot = Next(); break;
                 case "--no-shadows": shadows = false; break;
                 case "--stats": stats = true; break;
@@ -43,9 +47,26 @@ public static class DrawBench
         }
 
         var dataDir = Path.Combine(Path.GetTempPath(), "kickstand-draw-bench-" + Environment.ProcessId);
-        using var world = new World(new WorldOptions { Headless = false, PersistPreferences = false, DataDir = dataDir, Seed = 1 });
+        bool ride = scene == "ride";
+        if (ride)
+        {
+            // A player past the tutorial who has answered the privacy question.
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{\"tutorial\": 1, \"privacy\": 1}");
+        }
+        using var world = new World(new WorldOptions { Headless = false, PersistPreferences = ride, DataDir = dataDir, Seed = 1 });
         string what;
-        if (scene != null)
+        IInputSource? script = null;
+        if (ride)
+        {
+            if (!GameContent.RideStarts.ContainsKey(map)) { Console.Error.WriteLine($"draw: no map named '{map}' (park or beach)"); return 2; }
+            GameContent.Install(world);
+            GameContent.StartRide(world, map);
+            // Full throttle, and a turn now and then so the view keeps changing.
+            script = ScriptedInput.Parse("0.1 key down W\n6 key down D\n7 key up D\n12 key down A\n13 key up A\n");
+            what = $"the ride frame on the {map}";
+        }
+        else if (scene != null)
         {
             GameContent.Install(world);
             if (!world.Scenes.IsRegistered(scene)) { Console.Error.WriteLine($"draw: no scene named '{scene}'"); return 2; }
@@ -59,7 +80,8 @@ public static class DrawBench
             what = $"{props} static props";
         }
 
-        var meter = new Meter(warmup);
+        var meter = new Meter(warmup, startsWhenRideVisible: scene == "ride");
+        if (scene == "ride") meter.WatchRide(world);
         int rc = RaylibHost.Run(world, new RaylibHostOptions
         {
             VSync = false,
@@ -68,16 +90,23 @@ public static class DrawBench
             ScreenshotPath = screenshot,
             ShowStats = stats,
             Listeners = [meter],
-            ShouldStop = w => w.Time.UnscaledNowPrecise >= warmup + seconds,
+            Script = script,
+            ShouldStop = w => meter.Started is double t0 && w.Time.UnscaledNowPrecise >= t0 + warmup + seconds,
         });
         if (rc != 0) return rc;
         meter.Report(what);
-        return meter.Fps >= TargetFps && meter.BytesPerFrame == 0 ? 0 : 1;
+        return meter.P95Ms <= TargetP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 ? 0 : 1;
     }
 
+    /// <summary>The 95th-percentile frame must fit a 60 Hz refresh: a mean hides the hitches a player sees.</summary>
+    public const double TargetP95Ms = 1000.0 / 60.0;
+
     /// <summary>Times whole frames (step and draw) from one frame start to the next, after the warm-up.</summary>
-    sealed class Meter(double warmup) : IRaylibHostListener
+    sealed class Meter(double warmup, bool startsWhenRideVisible) : IRaylibHostListener
     {
+        /// <summary>World time the measured run starts counting its warm-up from: at once, or when the ride's loading overlay is gone.</summary>
+        public double? Started { get; private set; } = startsWhenRideVisible ? null : 0;
+        public double P95Ms { get; private set; } = double.MaxValue;
         readonly Stopwatch clock = new();
         readonly List<double> frameMs = new(4096);
         double lastStart = -1;
@@ -85,6 +114,7 @@ public static class DrawBench
         bool measuring;
         public double Fps { get; private set; }
         public double BytesPerFrame { get; private set; }
+        public double StepBytesPerFrame { get; private set; }
 
         public void Opened(World world) => clock.Start();
 
@@ -97,7 +127,8 @@ public static class DrawBench
                 frameMs.Add(now - lastStart);
                 drawBytes += bytes - steppedBytes;
             }
-            measuring = world.Time.UnscaledNowPrecise >= warmup;
+            if (Started == null && RideVisible(world)) Started = world.Time.UnscaledNowPrecise;
+            measuring = Started is double t0 && world.Time.UnscaledNowPrecise >= t0 + warmup;
             lastStart = now;
             frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
         }
@@ -110,6 +141,15 @@ public static class DrawBench
 
         public void Closing(World world) { }
 
+        bool rideVisible;
+
+        /// <summary>The ride's set-up hides the loading overlay once the map and the bikes are in place.</summary>
+        public void WatchRide(World world) =>
+            EventsManager.ActiveGeneralPanels += (panel, show) =>
+                rideVisible |= panel == GeneralPanels.Loading && !show && world.FindFirstActive<GameManager>() is { activeBike: not null };
+
+        bool RideVisible(World world) => rideVisible;
+
         public void Report(string what)
         {
             if (frameMs.Count == 0) { Console.WriteLine("draw: no frames measured"); return; }
@@ -118,13 +158,15 @@ public static class DrawBench
             double mean = frameMs.Average();
             int n = frameMs.Count;
             Fps = 1000.0 / mean;
+            P95Ms = sorted[(int)(sorted.Length * 0.95)];
             BytesPerFrame = drawBytes / (double)n;
-            var p95 = sorted[(int)(sorted.Length * 0.95)];
+            StepBytesPerFrame = stepBytes / (double)n;
+            var p95 = P95Ms;
             Console.WriteLine($"draw: {what} at 1280x720");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  frames {n}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms"));
+                $"  {(p95 <= TargetP95Ms ? "ok  " : "FAIL")} frames {n}, p95 {p95:F2} ms (target at most {TargetP95Ms:F1}), {Fps:F1} fps, mean {mean:F2} ms, worst {sorted[^1]:F2} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  allocated per frame after warm-up: {BytesPerFrame:F1} bytes drawing (target 0), {stepBytes / (double)n:F1} bytes in the world's step"));
+                $"  {(BytesPerFrame == 0 && StepBytesPerFrame == 0 ? "ok  " : "FAIL")} allocated per frame after warm-up: {BytesPerFrame:F1} bytes drawing (target 0), {stepBytes / (double)n:F1} bytes in the world's step"));
         }
     }
 }
