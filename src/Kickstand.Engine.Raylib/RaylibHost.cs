@@ -265,23 +265,19 @@ public static class RaylibHost
         public void Draw(in RenderStats r)
         {
             float ft = Mean(frameTimes);
-            var inv = CultureInfo.InvariantCulture;
+            var ic = CultureInfo.InvariantCulture;
             DrawRectangle(8, 8, 480, 92, new RL.Color(0, 0, 0, 160));
-            Line(14, text.TryWrite(inv, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame   physics ticks {ticks}", out int n), n);
-            Line(40, text.TryWrite(inv, $"step {Mean(stepTimes) * 1000f:F1}   draw {Mean(drawTimes) * 1000f:F1}   present {Mean(presentTimes) * 1000f:F1} ms", out n), n);
-            Line(66, text.TryWrite(inv, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches} ({r.StaticObjectsDrawn} objects)", out n), n);
+            // Written into a stack buffer: the overlay must not add garbage to the frames it measures.
+            Span<byte> text = stackalloc byte[160];
+            Line(text, 14, System.Text.Unicode.Utf8.TryWrite(text, ic, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame   physics ticks {ticks}\0", out _));
+            Line(text, 40, System.Text.Unicode.Utf8.TryWrite(text, ic, $"step {Mean(stepTimes) * 1000f:F1}   draw {Mean(drawTimes) * 1000f:F1}   present {Mean(presentTimes) * 1000f:F1} ms\0", out _));
+            Line(text, 66, System.Text.Unicode.Utf8.TryWrite(text, ic, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches} ({r.StaticObjectsDrawn} objects)\0", out _));
         }
 
-        // The overlay is drawn every frame it is up: its lines are formatted into these buffers, not into new strings.
-        readonly char[] text = new char[160];
-        readonly byte[] utf8 = new byte[161];
-
-        unsafe void Line(int y, bool fits, int length)
+        static unsafe void Line(Span<byte> text, int y, bool written)
         {
-            if (!fits) return;
-            int bytes = System.Text.Encoding.UTF8.GetBytes(text, 0, length, utf8, 0);
-            utf8[Math.Min(bytes, utf8.Length - 1)] = 0;
-            fixed (byte* p = utf8) DrawText((sbyte*)p, 16, y, 20, RL.Color.White);
+            if (!written) return;
+            fixed (byte* p = text) DrawText((sbyte*)p, 16, y, 20, RL.Color.White);
         }
     }
 }

@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     /// <summary>A ride recording to watch.</summary>
     public string? Replay { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Writes every windowed frame's time here, marked loading or ride.</summary>
+    public string? FrameTimes { get; init; }
     public bool? Fullscreen { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
