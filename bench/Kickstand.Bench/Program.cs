@@ -13,6 +13,7 @@ switch (name)
     case "click": return Kickstand.Bench.Click.QuickClickCheck.Run(args[1..]);
     case "soak": return Kickstand.Bench.Soak.SoakBench.Run(args[1..]);
     case "sounds": return Kickstand.Bench.Sounds.SoundsBench.Run(args[1..]);
+    case "ride-record": return Kickstand.Bench.Replay.RideRecordBench.Run(args[1..]);
     case "ragdoll": return Kickstand.Bench.Ragdoll.RagdollBench.Run(args[1..]);
 }
 Console.Error.WriteLine($"unknown benchmark '{name}'");

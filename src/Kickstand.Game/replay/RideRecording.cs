@@ -40,6 +40,13 @@ public sealed class RideRecording
         FrameCount++;
     }
 
+    /// <summary>Empties the recording, keeping its buffer.</summary>
+    public void Clear()
+    {
+        FrameCount = 0;
+        Events.Clear();
+    }
+
     /// <summary>Replaces the frames with packed ones already checked by the reader.</summary>
     internal void SetFrames(byte[] packed, int count)
     {
