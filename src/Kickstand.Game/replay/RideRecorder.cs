@@ -45,10 +45,13 @@ public class RideRecorder : Behaviour
 
     protected override void Destroyed() => Finish();
 
-    // The set-up hides the loading overlay once the bike stands at its start on the loaded map.
+    // The set-up hides the loading overlay once the bike stands at its start on the loaded map; the
+    // overlay coming back means the ride is being left (home, restart, a portal).
     void OnPanel(GeneralPanels panel, bool show)
     {
-        if (panel == GeneralPanels.Loading && !show && recording == null && LastSaved == null) Begin();
+        if (panel != GeneralPanels.Loading) return;
+        if (!show && recording == null && LastSaved == null) Begin();
+        else if (show && recording != null) Finish();
     }
 
     void Begin()

@@ -122,4 +122,21 @@ public class RideReplayTests
         var crash = Assert.Single(file.Events, e => e.Kind == RideEventKind.Crash);
         Assert.InRange(file.Duration - crash.Time, RideRecorder.AfterCrash - 0.05f, RideRecorder.AfterCrash + 0.05f);
     }
+
+    [Theory]
+    [InlineData("restartBtn")]
+    [InlineData("homeBtn")]
+    public void Leaving_the_ride_from_the_pause_panel_saves_its_recording(string button)
+    {
+        using var ride = new Ride();
+        var recorder = ride.Manager.GetComponent<RideRecorder>()!;
+        ride.G.World.Input.SetKey(Key.W, true);
+        ride.G.Run(1.5f);
+        Assert.True(ride.Click("pause"));
+        ride.G.Step();
+        Assert.True(ride.Click(button));
+        Assert.True(ride.G.Host.RunUntil(() => recorder.LastSaved != null, 5f), "leaving the ride saved nothing");
+        var file = RideFile.Load(recorder.LastSaved!);
+        Assert.InRange(file.Duration, 1.3f, 2.5f);
+    }
 }
