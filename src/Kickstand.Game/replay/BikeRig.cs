@@ -17,6 +17,19 @@ public sealed class BikeRig
     /// <summary>One a bone of <see cref="RiderBuilder.Bones"/>, in that order; null where missing.</summary>
     public Transform?[] Bones { get; } = new Transform?[RiderBuilder.Bones.Length];
 
+    /// <summary>The thrown rider's bones after a crash, in the order of <see cref="Bones"/>; null while the rider sits on the bike.</summary>
+    public Transform?[]? RagdollBones { get; private set; }
+
+    /// <summary>From now on the rider's pose is read off the thrown body (a crash's ragdoll).</summary>
+    public void UseRagdoll(SceneObject ragdoll)
+    {
+        var hips = RiderBuilder.Find(ragdoll.Transform, RiderBuilder.Hips);
+        if (hips == null) return;
+        var bones = new Transform?[Bones.Length];
+        for (int i = 0; i < bones.Length; i++) bones[i] = RiderBuilder.Find(hips, RiderBuilder.Bones[i].Name);
+        RagdollBones = bones;
+    }
+
     public BikeRig(Transform root)
     {
         Root = root;

@@ -35,6 +35,17 @@ public sealed class RidePose
             PartPositions[i] = p?.LocalPosition ?? Vector3.Zero;
             PartRotations[i] = p?.LocalRotation ?? Quaternion.Identity;
         }
+        if (rig.RagdollBones is { } thrown && thrown[0] is { } body && rig.Bones[0]?.Parent is { } seat)
+        {
+            // The thrown body is kept in the frame the rider's hips sit in, so a replay of the bike
+            // poses it without knowing there was a ragdoll.
+            RiderShown = true;
+            var inv = Quaternion.Inverse(seat.Rotation);
+            HipsPosition = Vector3.Transform(body.Position - seat.Position, inv);
+            BoneRotations[0] = Quaternion.Normalize(inv * body.Rotation);
+            for (int i = 1; i < BoneCount; i++) BoneRotations[i] = thrown[i]?.LocalRotation ?? Quaternion.Identity;
+            return;
+        }
         var hips = rig.Bones[0];
         HipsPosition = hips?.LocalPosition ?? Vector3.Zero;
         for (int i = 0; i < BoneCount; i++) BoneRotations[i] = rig.Bones[i]?.LocalRotation ?? Quaternion.Identity;

@@ -85,6 +85,7 @@ public class RideRecorder : Behaviour
         if (r == null || bike == null || rig == null) return;
         float t = Time.Now - startedAt;
         Events(r, t);
+        if (rig.RagdollBones == null && status?.instantiatedRagdoll is { } thrown && !thrown.IsDestroyed) rig.UseRagdoll(thrown);
         if (t + 1e-4f >= nextSample)
         {
             pose.Capture(rig, t);

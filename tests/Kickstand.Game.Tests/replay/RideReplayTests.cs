@@ -121,6 +121,13 @@ public class RideReplayTests
         var file = RideFile.Load(recorder.LastSaved!);
         var crash = Assert.Single(file.Events, e => e.Kind == RideEventKind.Crash);
         Assert.InRange(file.Duration - crash.Time, RideRecorder.AfterCrash - 0.05f, RideRecorder.AfterCrash + 0.05f);
+        // the thrown rider is recorded: shown, and away from the seat
+        var seated = new RidePose();
+        var thrown = new RidePose();
+        file.ReadFrame(file.FrameAt(crash.Time) - 1, seated);
+        file.ReadFrame(file.FrameCount - 1, thrown);
+        Assert.True(thrown.RiderShown);
+        Assert.True(Vector3.Distance(seated.HipsPosition, thrown.HipsPosition) > 0.2f, $"hips at {seated.HipsPosition} then {thrown.HipsPosition}");
     }
 
     [Theory]
