@@ -3,6 +3,7 @@ var name = args.Length > 0 ? args[0] : "";
 switch (name)
 {
     case "splines": return Kickstand.Bench.Splines.SplineBench.Run();
+    case "ai": return Kickstand.Bench.Ai.AiNavigationBench.Run();
     case "draw": return Kickstand.Bench.Draw.DrawBench.Run(args[1..]);
     case "uiaudio": return Kickstand.Bench.UiAudio.UiAudioBench.Run();
     case "physics": return Kickstand.Bench.Physics.PhysicsBench.Run();
@@ -12,6 +13,7 @@ switch (name)
     case "click": return Kickstand.Bench.Click.QuickClickCheck.Run(args[1..]);
     case "soak": return Kickstand.Bench.Soak.SoakBench.Run(args[1..]);
     case "sounds": return Kickstand.Bench.Sounds.SoundsBench.Run(args[1..]);
+    case "ride-record": return Kickstand.Bench.Replay.RideRecordBench.Run(args[1..]);
     case "ragdoll": return Kickstand.Bench.Ragdoll.RagdollBench.Run(args[1..]);
 }
 Console.Error.WriteLine($"unknown benchmark '{name}'");

@@ -265,10 +265,19 @@ public static class RaylibHost
         public void Draw(in RenderStats r)
         {
             float ft = Mean(frameTimes);
+            var ic = CultureInfo.InvariantCulture;
             DrawRectangle(8, 8, 480, 92, new RL.Color(0, 0, 0, 160));
-            DrawText(string.Create(CultureInfo.InvariantCulture, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame   physics ticks {ticks}"), 16, 14, 20, RL.Color.White);
-            DrawText(string.Create(CultureInfo.InvariantCulture, $"step {Mean(stepTimes) * 1000f:F1}   draw {Mean(drawTimes) * 1000f:F1}   present {Mean(presentTimes) * 1000f:F1} ms"), 16, 40, 20, RL.Color.White);
-            DrawText(string.Create(CultureInfo.InvariantCulture, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches} ({r.StaticObjectsDrawn} objects)"), 16, 66, 20, RL.Color.White);
+            // Written into a stack buffer: the overlay must not add garbage to the frames it measures.
+            Span<byte> text = stackalloc byte[160];
+            Line(text, 14, System.Text.Unicode.Utf8.TryWrite(text, ic, $"{(ft > 0 ? 1f / ft : 0f):F0} fps   {ft * 1000f:F1} ms frame   physics ticks {ticks}\0", out _));
+            Line(text, 40, System.Text.Unicode.Utf8.TryWrite(text, ic, $"step {Mean(stepTimes) * 1000f:F1}   draw {Mean(drawTimes) * 1000f:F1}   present {Mean(presentTimes) * 1000f:F1} ms\0", out _));
+            Line(text, 66, System.Text.Unicode.Utf8.TryWrite(text, ic, $"draws {r.DrawCalls}   tris {r.Triangles / 1000}k   batches {r.StaticBatchesDrawn}/{r.StaticBatches} ({r.StaticObjectsDrawn} objects)\0", out _));
+        }
+
+        static unsafe void Line(Span<byte> text, int y, bool written)
+        {
+            if (!written) return;
+            fixed (byte* p = text) DrawText((sbyte*)p, 16, y, 20, RL.Color.White);
         }
     }
 }

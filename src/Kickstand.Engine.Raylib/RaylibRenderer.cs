@@ -246,7 +246,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         var frustum = Frustum.FromViewProjection(viewProj);
 
         var batches = registry.GetStaticBatches();
-        if (registry.StaticVersion != batchVersion) ReplaceBatches(batches, registry.StaticVersion);
+        if (registry.StaticVersion != batchVersion) ReplaceBatches(registry, batches, registry.StaticVersion);
         Stats.StaticBatches = batches.Count;
 
         bool shadows = ShadowsEnabled && shadowsAvailable && lighting.Shadows && !lighting.SunDirection.Equals(Vector3.Zero);
@@ -736,7 +736,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     // --- clean-up -----------------------------------------------------------------------
 
     /// <summary>The registry merged some scenery again: free the uploads of batches that are gone, keep the rest.</summary>
-    void ReplaceBatches(IReadOnlyList<StaticBatch> batches, int version)
+    void ReplaceBatches(RenderRegistry registry, IReadOnlyList<StaticBatch> batches, int version)
     {
         inUse.Clear();
         for (int i = 0; i < batches.Count; i++)
@@ -752,11 +752,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             batchMeshes.Add(batches[i].Mesh);
             Upload(batches[i].Mesh, batches[i].FlatShaded);
+            if (batches[i].Material.Texture is { } texture) UploadTexture(texture);
             if (batches[i].FarMesh is { } far)
             {
                 batchMeshes.Add(far);
                 Upload(far, batches[i].FarFlatShaded);
             }
+        }
+        // And whatever moves in it, out of view or not yet: bikes, riders, the AI rider far down the road.
+        var dynamic = registry.DynamicRenderers;
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            if (dynamic[i].Mesh is { } mesh) Upload(mesh);
+            if (dynamic[i].Material?.Texture is { } texture) UploadTexture(texture);
         }
         batchVersion = version;
     }

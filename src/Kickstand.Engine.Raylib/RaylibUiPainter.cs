@@ -18,7 +18,6 @@ public static class RaylibUiPainter
     static readonly int[] AtlasSizes = [36, 96];
     static Font[]? regular, bold;
     static readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
-    static readonly List<string> lines = new();
 
     /// <summary>Lays out the world's UI and draws it.</summary>
     public static void Draw(World world)
@@ -130,10 +129,10 @@ public static class RaylibUiPainter
         float fy = t + btm > size.Y ? size.Y / (t + btm) : 1f;
         l *= fx; r *= fx; t *= fy; btm *= fy;
 
-        float[] sx = [0, b.X, sprite.Width - b.Z, sprite.Width];
-        float[] sy = [0, b.W, sprite.Height - b.Y, sprite.Height];
-        float[] dx = [pos.X, pos.X + l, pos.X + size.X - r, pos.X + size.X];
-        float[] dy = [pos.Y, pos.Y + t, pos.Y + size.Y - btm, pos.Y + size.Y];
+        Span<float> sx = [0, b.X, sprite.Width - b.Z, sprite.Width];
+        Span<float> sy = [0, b.W, sprite.Height - b.Y, sprite.Height];
+        Span<float> dx = [pos.X, pos.X + l, pos.X + size.X - r, pos.X + size.X];
+        Span<float> dy = [pos.Y, pos.Y + t, pos.Y + size.Y - btm, pos.Y + size.Y];
         for (int y = 0; y < 3; y++)
         for (int x = 0; x < 3; x++)
         {
@@ -253,7 +252,7 @@ public static class RaylibUiPainter
 
     // --- text ---------------------------------------------------------------------------------
 
-    static void DrawLabel(Label label, in UiDrawItem item)
+    static unsafe void DrawLabel(Label label, in UiDrawItem item)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var (size, center, angle, frameScale) = Decompose(item.Frame);
@@ -261,21 +260,11 @@ public static class RaylibUiPainter
         float minPx = MathF.Min(px, label.MinFontSize * frameScale);
         if (px < 1f) return;
 
+        var layout = layouts.GetValue(label, _ => new TextLayout());
+        if (!layout.Matches(label, px, minPx, size)) Settle(layout, label, px, minPx, size);
+        px = layout.Px;
         var font = FontFor(label.Bold, px);
-        Layout(label, font, px, size.X);
-        var (w, h) = Measure(font, px, label.LineSpacing);
-        if (label.ShrinkToFit && (w > size.X || h > size.Y) && px > minPx)
-        {
-            // Text grows about linearly with its size; a second pass settles wrapped text.
-            for (int pass = 0; pass < 3 && (w > size.X || h > size.Y) && px > minPx; pass++)
-            {
-                float k = MathF.Min(w > 0 ? size.X / w : 1f, h > 0 ? size.Y / h : 1f);
-                px = MathF.Max(minPx, px * MathF.Min(k, 0.97f));
-                font = FontFor(label.Bold, px);
-                Layout(label, font, px, size.X);
-                (w, h) = Measure(font, px, label.LineSpacing);
-            }
-        }
+        float h = layout.Height;
 
         int col = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
         float lineH = px * label.LineSpacing;
@@ -288,49 +277,161 @@ public static class RaylibUiPainter
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0);
         if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
-        for (int i = 0; i < lines.Count; i++)
-        {
-            string line = lines[i];
-            float lw = Raylib_cs.Raylib.MeasureTextEx(font, line, px, 0).X;
-            float x = col switch { 0 => -size.X / 2, 2 => size.X / 2 - lw, _ => -lw / 2 };
-            var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineH + (lineH - px) / 2));
-            if (label.Shadow) Raylib_cs.Raylib.DrawTextEx(font, line, at + new Vector2(0, shadowOffset), px, 0, shadow);
-            Raylib_cs.Raylib.DrawTextEx(font, line, at, px, 0, color);
-        }
+        fixed (byte* bytes = layout.Bytes)
+            for (int i = 0; i < layout.Lines; i++)
+            {
+                var line = (sbyte*)bytes + layout.LineStart[i];
+                float lw = layout.LineWidth[i];
+                float x = col switch { 0 => -size.X / 2, 2 => size.X / 2 - lw, _ => -lw / 2 };
+                var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineH + (lineH - px) / 2));
+                if (label.Shadow) Raylib_cs.Raylib.DrawTextEx(font, line, at + new Vector2(0, shadowOffset), px, 0, shadow);
+                Raylib_cs.Raylib.DrawTextEx(font, line, at, px, 0, color);
+            }
         Rlgl.PopMatrix();
     }
 
-    /// <summary>Splits the label into lines: at newlines, and at spaces when wrapping.</summary>
-    static void Layout(Label label, Font font, float px, float width)
+    // Laid-out text per label, kept while the label lives: most labels show the same text for many
+    // frames, so splitting, wrapping, encoding and measuring happen only when something changed.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, TextLayout> layouts = new();
+
+    /// <summary>A label's text as null-terminated UTF-8 lines in one buffer, with each line's width.</summary>
+    sealed class TextLayout
     {
-        lines.Clear();
-        foreach (var para in label.Text.Split('\n'))
+        public string? Text;
+        public float RequestedPx, MinPx, LineSpacing, Px, Width, Height;
+        public Vector2 Box;
+        public bool Bold, Wrap, Shrink;
+        public byte[] Bytes = new byte[64];
+        public int[] LineStart = new int[4];
+        public float[] LineWidth = new float[4];
+        public int Lines;
+
+        public bool Matches(Label label, float px, float minPx, Vector2 box) =>
+            string.Equals(Text, label.Text, StringComparison.Ordinal) && RequestedPx == px && MinPx == minPx && Box == box
+            && Bold == label.Bold && Wrap == label.Wrap && Shrink == label.ShrinkToFit && LineSpacing == label.LineSpacing;
+
+        public void AddLine(int start, float width)
         {
-            if (!label.Wrap || Raylib_cs.Raylib.MeasureTextEx(font, para, px, 0).X <= width)
+            if (Lines == LineStart.Length)
             {
-                lines.Add(para);
-                continue;
+                Array.Resize(ref LineStart, Lines * 2);
+                Array.Resize(ref LineWidth, Lines * 2);
             }
-            string current = "";
-            foreach (var word in para.Split(' '))
-            {
-                string trial = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Raylib_cs.Raylib.MeasureTextEx(font, trial, px, 0).X > width)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else current = trial;
-            }
-            lines.Add(current);
+            LineStart[Lines] = start;
+            LineWidth[Lines] = width;
+            Lines++;
         }
     }
 
-    static (float w, float h) Measure(Font font, float px, float spacing)
+    /// <summary>Lays the label out at its size, shrinking it to fit its box when it asks to.</summary>
+    static void Settle(TextLayout layout, Label label, float px, float minPx, Vector2 size)
     {
-        float w = 0;
-        foreach (var l in lines) w = MathF.Max(w, Raylib_cs.Raylib.MeasureTextEx(font, l, px, 0).X);
-        return (w, lines.Count == 0 ? 0 : px * spacing * (lines.Count - 1) + px);
+        layout.Text = label.Text;
+        layout.RequestedPx = px;
+        layout.MinPx = minPx;
+        layout.Box = size;
+        layout.Bold = label.Bold;
+        layout.Wrap = label.Wrap;
+        layout.Shrink = label.ShrinkToFit;
+        layout.LineSpacing = label.LineSpacing;
+
+        Layout(layout, label, FontFor(label.Bold, px), px, size.X);
+        if (label.ShrinkToFit && (layout.Width > size.X || layout.Height > size.Y) && px > minPx)
+        {
+            // Text grows about linearly with its size; a second pass settles wrapped text.
+            for (int pass = 0; pass < 3 && (layout.Width > size.X || layout.Height > size.Y) && px > minPx; pass++)
+            {
+                float w = layout.Width, h = layout.Height;
+                float k = MathF.Min(w > 0 ? size.X / w : 1f, h > 0 ? size.Y / h : 1f);
+                px = MathF.Max(minPx, px * MathF.Min(k, 0.97f));
+                Layout(layout, label, FontFor(label.Bold, px), px, size.X);
+            }
+        }
+    }
+
+    /// <summary>Splits the label into lines: at newlines, and at spaces when wrapping.</summary>
+    static unsafe void Layout(TextLayout layout, Label label, Font font, float px, float width)
+    {
+        var text = label.Text;
+        int need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 2;
+        if (layout.Bytes.Length < need) layout.Bytes = new byte[Math.Max(need, layout.Bytes.Length * 2)];
+        layout.Lines = 0;
+        layout.Px = px;
+        var buf = layout.Bytes;
+        int at = 0;
+        fixed (byte* b = buf)
+        {
+            var text0 = (sbyte*)b;
+            float Measure(int from) => Raylib_cs.Raylib.MeasureTextEx(font, text0 + from, px, 0).X;
+            int Put(int pos, ReadOnlySpan<char> chars)
+            {
+                int n = System.Text.Encoding.UTF8.GetBytes(chars, buf.AsSpan(pos));
+                buf[pos + n] = 0;
+                return pos + n;
+            }
+
+            var rest = text.AsSpan();
+            while (true)
+            {
+                int nl = rest.IndexOf('\n');
+                var para = nl < 0 ? rest : rest[..nl];
+                int start = at;
+                int end = Put(start, para);
+                float lw = Measure(start);
+                if (!label.Wrap || lw <= width)
+                {
+                    layout.AddLine(start, lw);
+                    at = end + 1;
+                }
+                else
+                {
+                    // Greedy: add words to the line while it fits; a word that does not starts the next line.
+                    int lineEnd = start;
+                    float lineW = 0;
+                    var words = para;
+                    while (true)
+                    {
+                        int sp = words.IndexOf(' ');
+                        var word = sp < 0 ? words : words[..sp];
+                        if (lineEnd == start)
+                        {
+                            lineEnd = Put(start, word);
+                            lineW = Measure(start);
+                        }
+                        else
+                        {
+                            buf[lineEnd] = (byte)' ';
+                            int trialEnd = Put(lineEnd + 1, word);
+                            float trialW = Measure(start);
+                            if (trialW > width)
+                            {
+                                buf[lineEnd] = 0;
+                                layout.AddLine(start, lineW);
+                                start = lineEnd + 1;
+                                lineEnd = Put(start, word);
+                                lineW = Measure(start);
+                            }
+                            else
+                            {
+                                lineEnd = trialEnd;
+                                lineW = trialW;
+                            }
+                        }
+                        if (sp < 0) break;
+                        words = words[(sp + 1)..];
+                    }
+                    buf[lineEnd] = 0;
+                    layout.AddLine(start, lineW);
+                    at = lineEnd + 1;
+                }
+                if (nl < 0) break;
+                rest = rest[(nl + 1)..];
+            }
+        }
+        float widest = 0;
+        for (int i = 0; i < layout.Lines; i++) widest = MathF.Max(widest, layout.LineWidth[i]);
+        layout.Width = widest;
+        layout.Height = layout.Lines == 0 ? 0 : px * label.LineSpacing * (layout.Lines - 1) + px;
     }
 
     static Font FontFor(bool isBold, float px)

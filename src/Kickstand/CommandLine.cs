@@ -33,7 +33,13 @@ public static class CommandLine
           --ride WHERE          ride at once, a free ride with no splash wait and no tutorial:
                                 park, beach, park-portal or beach-portal
           --bike N              ride bike N (1-7)
+          --replay FILE         watch a ride recording (a .ride file; every ride is recorded to
+                                <data-dir>/rides/); with --headless it plays it through and exits 0,
+                                a damaged or foreign file exits 2. Replay keys: Space pause, Left/Right
+                                a frame, J/L 5 s, Up/Down speed x0.25-x4, H start, C follow/orbit camera
           --screenshot FILE.png save the last frame as PNG when the run ends (needs the window)
+          --frame-times FILE    write each frame's time in milliseconds, one a line, marked "loading"
+                                until the ride is on screen and "ride" after (needs the window)
           --ai-path N           the AI rider follows path N of the ride's map instead of one drawn at random:
                                 1-3 on the park, 1-2 on the beach
           --windowed | --fullscreen
@@ -117,12 +123,14 @@ public static class CommandLine
                         throw new UsageException($"--bike wants a bike number from 1 to 7, not '{b}'");
                     o = o with { Bike = bike };
                     break;
+                case "--replay": o = o with { Replay = Value() }; break;
                 case "--screenshot":
                     var shot = Value();
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         throw new UsageException($"--screenshot saves PNG files: give a name ending in .png, not '{shot}'");
                     o = o with { Screenshot = shot };
                     break;
+                case "--frame-times": o = o with { FrameTimes = Value() }; break;
                 case "--fps":
                     var fp = Value();
                     if (!int.TryParse(fp, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 10 || fps > 1000)
@@ -146,7 +154,10 @@ public static class CommandLine
         }
         if (o.Screenshot != null && o.Headless)
             throw new UsageException("--screenshot needs the window and cannot be used with --headless (run under xvfb-run instead)");
+        if (o.FrameTimes != null && o.Headless)
+            throw new UsageException("--frame-times times the window's frames and cannot be used with --headless");
         if (o.Ride != null && o.Scene != null) throw new UsageException("--ride and --scene cannot be used together");
+        if (o.Replay != null && (o.Ride != null || o.Scene != null)) throw new UsageException("--replay cannot be used with --ride or --scene");
         if (o.AiPath is { } n && o.Ride != null)
         {
             var map = GameContent.RideStarts[o.Ride].map;

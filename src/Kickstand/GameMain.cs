@@ -46,6 +46,17 @@ public static class GameMain
             }
         }
 
+        RideRecording? replay = null;
+        if (options.Replay != null)
+        {
+            try { replay = RideFile.Load(options.Replay); }
+            catch (RideFileException e)
+            {
+                Fail($"{options.Replay}: {e.Message}");
+                return 2;
+            }
+        }
+
         // The data directory is checked and locked before anything in it is read or written, so a
         // second game on the same directory leaves it exactly as it was.
         if (LaunchChecks.DataDirProblem(options.DataDir) is { } dirProblem)
@@ -98,7 +109,8 @@ public static class GameMain
                 }
             }
             if (options.Bike is { } bike) GameStatHandler.activeBike = bike - 1;
-            if (options.Ride != null) GameContent.StartRide(world, options.Ride);
+            if (replay != null) ReplayDirector.Start(world, replay);
+            else if (options.Ride != null) GameContent.StartRide(world, options.Ride);
             else GameContent.Start(world, scene);
 
             return options.Headless ? RunHeadless(world, script, options) : WindowBackend.Run(world, script, options, stderr);
@@ -142,7 +154,7 @@ public static class GameMain
     static int RunHeadless(World world, ScriptedInput? script, LaunchOptions o)
     {
         world.InputSource = script ?? new ScriptedInput([]);
-        if (o.Seconds == null && o.Frames == null && script == null)
+        if (o.Seconds == null && o.Frames == null && script == null && o.Replay == null)
             world.Log.Write(LogLevel.Warning, "Headless run without --seconds or --frames: it runs until it quits");
         WavFileWriter? wav = null;
         if (o.RecordAudio != null)

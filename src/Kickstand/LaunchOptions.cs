@@ -19,7 +19,11 @@ public sealed record LaunchOptions
     public string? Ride { get; init; }
     /// <summary>Bike number 1..7.</summary>
     public int? Bike { get; init; }
+    /// <summary>A ride recording to watch.</summary>
+    public string? Replay { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>Writes every windowed frame's time here, marked loading or ride.</summary>
+    public string? FrameTimes { get; init; }
     public bool? Fullscreen { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }

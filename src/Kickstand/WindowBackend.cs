@@ -19,5 +19,6 @@ public static class WindowBackend
             FrameCap = options.Fps,
             RecordAudioPath = options.RecordAudio,
             ShouldStop = w => GameMain.ReachedLimit(w, options),
+            Listeners = options.FrameTimes != null ? [new FrameTimeLog(options.FrameTimes)] : [],
         }, stderr);
 }

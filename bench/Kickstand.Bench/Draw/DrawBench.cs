@@ -9,21 +9,25 @@ namespace Kickstand.Bench.Draw;
 /// <summary>
 /// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
 /// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--no-shadows] [--ui] [--speed M/S] [--stats] [--screenshot FILE]
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--map park|beach] [--no-shadows] [--ui] [--speed M/S] [--stats] [--screenshot FILE]
 /// With --scene the game's scene of that name is drawn from its own main camera instead of the test field;
+/// --scene ride is the gameplay frame a player sees (the game's quick ride on --map: bike, rider, AI rider,
+/// HUD, touch controls, banner), measured from --warmup seconds after the loading overlay has gone and
+/// judged on the 95th-percentile frame time and the bytes allocated per frame (step and draw);
 /// --ui adds a line of interface text over the field; --speed moves the camera forward, as a ride does.
 /// </summary>
 public static class DrawBench
 {
     public const float TargetFps = 60f;
+    public const double TargetRideP95Ms = 16.7;
 
     public static int Run(string[] args)
     {
         int props = 5000;
         double seconds = 5, warmup = 1.5;
         float speed = 0f;
-        string? scene = null, screenshot = null;
-        bool shadows = true, stats = false, ui = false;
+        string? scene = null, screenshot = null, map = "park";
+        bool shadows = true, stats = false, ui = false, allocTypes = false, warmupSet = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -31,11 +35,13 @@ public static class DrawBench
             {
                 case "--props": props = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); warmupSet = true; break;
                 case "--scene": scene = Next(); break;
+                case "--map": map = Next(); break;
                 case "--screenshot": screenshot = Next(); break;
                 case "--no-shadows": shadows = false; break;
                 case "--stats": stats = true; break;
+                case "--alloc-types": allocTypes = true; break;
                 case "--ui": ui = true; break;
                 case "--speed": speed = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"draw: unknown option '{args[i]}'"); return 2;
@@ -45,7 +51,32 @@ public static class DrawBench
         var dataDir = Path.Combine(Path.GetTempPath(), "kickstand-draw-bench-" + Environment.ProcessId);
         using var world = new World(new WorldOptions { Headless = false, PersistPreferences = false, DataDir = dataDir, Seed = 1 });
         string what;
-        if (scene != null)
+        Func<World, bool> ready = w => w.Time.UnscaledNowPrecise >= warmup;
+        bool ride = scene == "ride";
+        // A ride's first seconds still make one-off things (texts, sounds, shadow maps) worth leaving out.
+        if (ride && !warmupSet) warmup = 2;
+        if (ride)
+        {
+            GameContent.Install(world);
+            if (!GameContent.RideStarts.ContainsKey(map)) { Console.Error.WriteLine($"draw: no map '{map}' (park or beach)"); return 2; }
+            // A returning player: the privacy choice was made on an earlier run.
+            GamePrefs.Privacy = 1;
+            GameContent.StartRide(world, map);
+            GameManager? gm = null;
+            double shownAt = -1;
+            ready = w =>
+            {
+                if (shownAt < 0)
+                {
+                    gm ??= w.FindFirstActive<GameManager>();
+                    if (gm?.RideShown == true) shownAt = w.Time.UnscaledNowPrecise;
+                    else return false;
+                }
+                return w.Time.UnscaledNowPrecise >= shownAt + warmup;
+            };
+            what = $"the ride on the {map}";
+        }
+        else if (scene != null)
         {
             GameContent.Install(world);
             if (!world.Scenes.IsRegistered(scene)) { Console.Error.WriteLine($"draw: no scene named '{scene}'"); return 2; }
@@ -59,7 +90,8 @@ public static class DrawBench
             what = $"{props} static props";
         }
 
-        var meter = new Meter(warmup);
+        var meter = new Meter(ready);
+        using var types = allocTypes ? new AllocationTypes(meter) : null;
         int rc = RaylibHost.Run(world, new RaylibHostOptions
         {
             VSync = false,
@@ -68,23 +100,33 @@ public static class DrawBench
             ScreenshotPath = screenshot,
             ShowStats = stats,
             Listeners = [meter],
-            ShouldStop = w => w.Time.UnscaledNowPrecise >= warmup + seconds,
+            ShouldStop = w => meter.MeasuredSeconds(w) >= seconds,
+            // The ride as a player has it: held on the throttle, the rider's weight a little back.
+            Script = ride ? new ScriptedInput([new ScriptedInput.KeyEvent(0, Key.W, true)]) : null,
         });
         if (rc != 0) return rc;
-        meter.Report(what);
+        meter.Report(what, ride);
+        types?.Report();
+        if (ride) return meter.P95Ms <= TargetRideP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 ? 0 : 1;
         return meter.Fps >= TargetFps && meter.BytesPerFrame == 0 ? 0 : 1;
     }
 
     /// <summary>Times whole frames (step and draw) from one frame start to the next, after the warm-up.</summary>
-    sealed class Meter(double warmup) : IRaylibHostListener
+    sealed class Meter(Func<World, bool> ready) : IRaylibHostListener
     {
         readonly Stopwatch clock = new();
         readonly List<double> frameMs = new(4096);
         double lastStart = -1;
         long frameStartBytes, steppedBytes, stepBytes, drawBytes;
         bool measuring;
+        double measureFrom = -1;
         public double Fps { get; private set; }
         public double BytesPerFrame { get; private set; }
+        public double StepBytesPerFrame { get; private set; }
+        public double P95Ms { get; private set; }
+
+        public bool Measuring => measuring;
+        public double MeasuredSeconds(World world) => measureFrom < 0 ? 0 : world.Time.UnscaledNowPrecise - measureFrom;
 
         public void Opened(World world) => clock.Start();
 
@@ -97,7 +139,11 @@ public static class DrawBench
                 frameMs.Add(now - lastStart);
                 drawBytes += bytes - steppedBytes;
             }
-            measuring = world.Time.UnscaledNowPrecise >= warmup;
+            if (!measuring && ready(world))
+            {
+                measuring = true;
+                measureFrom = world.Time.UnscaledNowPrecise;
+            }
             lastStart = now;
             frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
         }
@@ -110,7 +156,7 @@ public static class DrawBench
 
         public void Closing(World world) { }
 
-        public void Report(string what)
+        public void Report(string what, bool byP95)
         {
             if (frameMs.Count == 0) { Console.WriteLine("draw: no frames measured"); return; }
             var sorted = frameMs.ToArray();
@@ -119,13 +165,50 @@ public static class DrawBench
             int n = frameMs.Count;
             Fps = 1000.0 / mean;
             BytesPerFrame = drawBytes / (double)n;
-            var p95 = sorted[(int)(sorted.Length * 0.95)];
+            StepBytesPerFrame = stepBytes / (double)n;
+            var p95 = P95Ms = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
             Console.WriteLine($"draw: {what} at 1280x720");
+            var ic = CultureInfo.InvariantCulture;
+            Console.WriteLine(byP95
+                ? string.Create(ic, $"  frames {n}, {Fps:F1} fps, mean {mean:F2} ms, p95 {p95:F2} ms (target {TargetRideP95Ms}), worst {sorted[^1]:F2} ms")
+                : string.Create(ic, $"  frames {n}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  frames {n}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  allocated per frame after warm-up: {BytesPerFrame:F1} bytes drawing (target 0), {stepBytes / (double)n:F1} bytes in the world's step"));
+                $"  allocated per frame after warm-up: {BytesPerFrame:F1} bytes drawing (target 0), {StepBytesPerFrame:F1} bytes in the world's step{(byP95 ? " (target 0)" : "")}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  machine load {Load()}"));
         }
+    }
+
+    /// <summary>What the measured frames allocate, by type, from the runtime's allocation samples (about one per 100 KB).</summary>
+    sealed class AllocationTypes(Meter meter) : System.Diagnostics.Tracing.EventListener
+    {
+        readonly Dictionary<string, int> counts = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" || !meter.Measuring || e.Payload == null) return;
+            int i = e.PayloadNames!.IndexOf("TypeName");
+            var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+            lock (counts) counts[name] = counts.GetValueOrDefault(name) + 1;
+        }
+
+        public void Report()
+        {
+            lock (counts)
+                foreach (var (name, n) in counts.OrderByDescending(kv => kv.Value).Take(15))
+                    Console.WriteLine($"  allocation samples {n,5}  {name}");
+        }
+    }
+
+    static string Load()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 }
 

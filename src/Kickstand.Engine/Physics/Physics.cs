@@ -53,8 +53,8 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         S.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
 
-    /// <summary>A sphere sweep that passes through the colliders of <paramref name="ignore"/>, for a body probing from its own centre.</summary>
-    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Rigidbody? ignore,
+    /// <summary>A sphere sweep that passes through every collider in the hierarchy of <paramref name="ignore"/>, for a vehicle probing from its own centre.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Transform? ignore,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         S.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers, ignore);
 

@@ -16,11 +16,11 @@ public sealed partial class PhysicsSystem
     readonly DynamicTree.SweepCastFilterPost sweepPost;
     readonly List<IDynamicTreeProxy> candidates = new();
 
-    Rigidbody? queryIgnore;
+    Transform? queryIgnore;
 
     bool Accepts(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape s && s.Owner.registered && (queryMask & (1 << s.Owner.Layer)) != 0 && (queryTriggers || !s.Owner.IsTrigger)
-        && (queryIgnore == null || s.Owner.AttachedRigidbody != queryIgnore);
+        && (queryIgnore == null || !s.Owner.SceneObject.Transform.IsChildOf(queryIgnore));
 
     bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
 
@@ -95,8 +95,8 @@ public sealed partial class PhysicsSystem
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers) =>
         SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers, null);
 
-    /// <summary>As the sweep above, passing through every collider of <paramref name="ignore"/> (a body probing from its own centre).</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers, Rigidbody? ignore)
+    /// <summary>As the sweep above, passing through every collider in the hierarchy of <paramref name="ignore"/> (a vehicle probing from its own centre).</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers, Transform? ignore)
     {
         hit = default;
         if (!(radius > 0f) || !Direction(direction, out var dir) || !JitterMath.IsFinite(origin)) return false;

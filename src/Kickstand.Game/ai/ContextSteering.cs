@@ -44,8 +44,8 @@ public class ContextSteering : Behaviour
     public Vector3 bestDirection_otherVehicle;
     public float[] new_raylengths = [];
 
-    // The rider's own body, passed through by the sweeps that start at its centre.
-    [NotCopied] Rigidbody? ownBody;
+    // The rider's own bike (body, wheels, rider), passed through by the sweeps that start at its centre.
+    [NotCopied] Transform? ownBike;
 
     protected override void Activated() => InitializeDirections();
 
@@ -62,7 +62,7 @@ public class ContextSteering : Behaviour
         obstaclePositions = new Vector3[n];
         otherVehiclePositions = new Vector3[n];
         new_raylengths = new float[n];
-        ownBody = vehicleTransform.SceneObject.GetComponent<Rigidbody>();
+        ownBike = vehicleTransform;
         var forward = vehicleTransform.Forward;
         for (int i = 0; i < n; i++)
             directionVectors[i] = Vector3.Transform(forward, MathX.AngleAxis(i * (360f / n), Vector3.UnitY));
@@ -140,7 +140,7 @@ public class ContextSteering : Behaviour
     {
         hit = default;
         if (!(reach > 0f)) return false;
-        return Physics.SphereCast(origin, radius, direction, out hit, reach, layers, ownBody);
+        return Physics.SphereCast(origin, radius, direction, out hit, reach, layers, ownBike);
     }
 
     /// <summary>+1 when the nearest danger of the last evaluation lies ahead or beside the body, −1 when behind; +1 with none.</summary>

@@ -3,7 +3,7 @@ using Kickstand.Engine;
 /// <summary>Registers the game's scenes and resources in a world.</summary>
 public static class GameContent
 {
-    public const int BootScene = 0, MenuScene = 1, GameplayScene = 2, ParkScene = 3, BeachScene = 4;
+    public const int BootScene = 0, MenuScene = 1, GameplayScene = 2, ParkScene = 3, BeachScene = 4, ReplayScene = 5;
 
     /// <summary>The build index of a map's scene.</summary>
     public static int MapScene(Scenes map) => map == Scenes.Beach ? BeachScene : ParkScene;
@@ -25,6 +25,7 @@ public static class GameContent
         world.Scenes.Register(GameplayScene, "Gameplay", GameplaySceneBuilder.Build);
         world.Scenes.Register(ParkScene, "Park", MapSceneBuilder.BuildPark);
         world.Scenes.Register(BeachScene, "Beach", MapSceneBuilder.BuildBeach);
+        world.Scenes.Register(ReplayScene, "Replay", ReplaySceneBuilder.Build);
         MapViews.Register(world);
         ProvingGround.Install(world);
         RagdollTemplate.Install(world);

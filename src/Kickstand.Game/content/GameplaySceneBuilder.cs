@@ -11,6 +11,8 @@ public static class GameplaySceneBuilder
     {
         var managerObj = new SceneObject("GameManager");
         var gm = managerObj.AddComponent<GameManager>();
+        managerObj.AddComponent<RideRecorder>().gameManager = gm;
+        managerObj.AddComponent<GhostRider>().gameManager = gm;
 
         BuildPlacements(gm);
         BuildCamera(gm);

@@ -10,6 +10,8 @@ public static class RateUsBuilder
     static readonly Color Gold = Color.Hex("#ffc629");
     static readonly Color Unlit = new(1f, 1f, 1f, 0.22f);
     static readonly Color Steel = Color.Hex("#2b3a52");
+    // Opaque, so the fail panel beneath does not show through the dialog.
+    static readonly Color CardColor = Color.Hex("#141a26");
 
     /// <summary>The timed popup: a backdrop with the five-star card, and the thank-you card after a low rating.</summary>
     public static RateUsPopup BuildTimedPopup()
@@ -83,7 +85,7 @@ public static class RateUsBuilder
     static SceneObject Card(SceneObject parent, string name, string title, string line)
     {
         var card = UiKit.Rect(parent, name, Centre, Centre, Vector2.Zero, new Vector2(940, 560));
-        UiKit.RoundedPanel(card, UiKit.Panel, 40);
+        UiKit.RoundedPanel(card, CardColor, 40);
         var t = UiKit.Rect(card, "title", TopCentre, TopCentre, new Vector2(0, -95), new Vector2(880, 100));
         UiKit.Label(t, "text", title, 68, UiKit.TextLight);
         var l = UiKit.Rect(card, "line", TopCentre, TopCentre, new Vector2(0, -175), new Vector2(860, 60));

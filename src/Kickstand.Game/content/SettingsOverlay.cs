@@ -53,6 +53,13 @@ public static class SettingsOverlay
         setting.vibration = UiKit.Button(vib, "vibration", new Vector2(0.3f, 0.5f), new Vector2(150, 0), new Vector2(260, 96), color: UiKit.Accent);
         setting.vibrationText = UiKit.Label(setting.vibration.SceneObject, "vibrationText", "ON", 44, UiKit.TextLight);
         setting.vibrationSprites = [Sprites.RoundedOutline(26f, 4f), Sprites.RoundedRect(26f)];
+        // the ghost of the best ride, on the vibration row's right
+        var ghostCap = UiKit.Rect(vib, "ghostCaption", new Vector2(0.3f, 0.5f), new Vector2(0.3f, 0.5f), new Vector2(520, 0), new Vector2(220, 96));
+        UiKit.Label(ghostCap, "text", "Ghost", 46, UiKit.TextLight, TextAlignment.MiddleRight);
+        var ghost = UiKit.Button(vib, GhostRider.Pref, new Vector2(0.3f, 0.5f), new Vector2(780, 0), new Vector2(260, 96), color: UiKit.Accent);
+        var ghostToggle = ghost.SceneObject.AddComponent<GhostSettingToggle>();
+        ghostToggle.button = ghost;
+        ghostToggle.text = UiKit.Label(ghost.SceneObject, "ghostText", "ON", 44, UiKit.TextLight);
 
         var ctl = Row("control", "Steering", Icon.ArrowRight, -560);
         setting.controls =

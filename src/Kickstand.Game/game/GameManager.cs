@@ -58,6 +58,8 @@ public class GameManager : Behaviour
     public PlayerBikeTransform playerBikeTransform = new();
     public AI ai = new();
     public CamState camState = CamState.TPS;
+    /// <summary>The ride is on screen: the map is in, the bikes are placed and the loading overlay is gone.</summary>
+    public bool RideShown { get; private set; }
     public MotoCamera? activeCam;
     public MobileController? mobileController;
     public TimeCounter? timeCounter;
@@ -148,6 +150,9 @@ public class GameManager : Behaviour
         // The map's boards carry its in-world native ads; the remote switch turns them all on or off.
         if (RKRemoteConfig.Im_all && SceneManager.GetSceneByBuildIndex(GameContent.MapScene(scenes)) is { } map)
             foreach (var board in MapSceneBuilder.Billboards(map)) board.SetActive(true);
+        // The view the ride opens on, drawn behind the overlay (the bike still held) until it settles.
+        AimCamera();
+        yield return SettleBehindOverlay();
 
         if (startPoint != null)
             activeBike.PlaceAtRest(startPoint.Position, startPoint.Rotation);
@@ -165,6 +170,7 @@ public class GameManager : Behaviour
         }
 
         EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Loading, false);
+        RideShown = true;
         if (GamePrefs.Privacy == 0) EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Privacy, true);
 
         MyAdsScript.ShowBanner();
@@ -173,6 +179,29 @@ public class GameManager : Behaviour
         yield return new WaitSeconds(0.1f);
 
         if (activeBike.rb != null) activeBike.rb.Interpolation = RigidbodyInterpolation.Interpolate;
+    }
+
+    /// <summary>A frame this long or longer is a hitch a player sees.</summary>
+    public const float HitchFrame = 0.05f;
+    /// <summary>The longest the loading overlay waits for the ride's frames to settle, for machines that never get there.</summary>
+    public const float MaxSettle = 1.5f;
+
+    /// <summary>
+    /// The first frames that draw a new map are slow: its meshes, textures and shadow maps go to the GPU
+    /// and the driver builds its shaders for them. They pass behind the loading overlay, which stays up
+    /// until three frames in a row are quick again. Headless rides start as before.
+    /// </summary>
+    static IEnumerator SettleBehindOverlay()
+    {
+        // Nothing is drawn without a window, so there is nothing to wait for.
+        if (World.Current?.Headless != false) yield break;
+        float until = Time.UnscaledNow + MaxSettle;
+        int quick = 0;
+        while (quick < 3 && Time.UnscaledNow < until)
+        {
+            yield return null;
+            quick = Time.UnscaledDeltaTime < HitchFrame ? quick + 1 : 0;
+        }
     }
 
     /// <summary>The chase camera and its switcher follow the player's bike, starting right behind it.</summary>
@@ -263,6 +292,12 @@ public class GameManager : Behaviour
         _ => new Color(1, 0, 0, 1),
     };
 
+    // The pitch label changes most frames of a wheelie: each angle's text is made once.
+    static readonly string?[] degreeTexts = new string?[361];
+
+    static string Degrees(int val) =>
+        val is >= 0 and <= 360 ? degreeTexts[val] ??= val + "°" : val + "°";
+
     public void WheelieVal(int val)
     {
         var label = ui.wheelieText;
@@ -272,7 +307,7 @@ public class GameManager : Behaviour
             label.Text = "";
             return;
         }
-        label.Text = val + "°";
+        label.Text = Degrees(val);
         if (val > 0) label.Color = WheelieColor(val);
     }
 

@@ -84,7 +84,7 @@ public sealed class LocalAttribution : IAttributionSdk
                     w.WriteString("kind", kind);
                     w.WriteString("service", ServiceName);
                     // The key says which account it would be; only its tail, as the real SDK's logs do.
-                    w.WriteString("key", key.Length > 4 ? "…" + key[^4..] : key);
+                    w.WriteString("key", key.Length > 4 ? "..." + key[^4..] : key);
                     fields(w);
                     w.WriteEndObject();
                 }

@@ -70,7 +70,10 @@ namespace RKNativeIAP
             var purchaser = StorePurchaser.Instance;
             if (purchaser == null)
             {
-                Log.Error("RKIAPButton: no store purchaser in the game; '" + productId + "' cannot be bought");
+                // A game started straight at a scene (no boot) has no store: the player is told, nothing breaks.
+                Log.Warning("RKIAPButton: no store purchaser in the game; '" + productId + "' cannot be bought");
+                waiting = false;
+                EventsManager.ShowNotification.Raise("The store is not available right now.");
                 return;
             }
             purchaser.BuyProductID(productId);

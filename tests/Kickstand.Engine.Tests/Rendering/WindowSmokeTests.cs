@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using Xunit.Abstractions;
 
 namespace Kickstand.Engine.Tests.Rendering;
 
@@ -82,7 +84,7 @@ internal static class Built
     }
 }
 
-public class WindowSmokeTests : IDisposable
+public class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("kickstand-window-").FullName;
 
@@ -162,6 +164,33 @@ public class WindowSmokeTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {output}");
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
+    }
+
+    /// <summary>
+    /// A quick ride on each map, windowed: the frames before the ride shows and after are both there.
+    /// The frame times after the loading overlay (any over 50 ms is a hitch) are reported, not judged:
+    /// a shared machine's load decides them as much as the game does.
+    /// </summary>
+    [XvfbFact]
+    public void ARideShowsAfterItsLoadingFramesAndItsFrameTimesAreReported()
+    {
+        foreach (var map in new[] { "park", "beach" })
+        {
+            var times = Path.Combine(dir, map + "-frames.txt");
+            var (code, text) = Built.RunInXvfb(Built.Program("src/Kickstand", "Kickstand"),
+                "--ride", map, "--seconds", "6", "--nosound", "--frame-times", times, "--data-dir", Path.Combine(dir, "data-" + map));
+            Assert.True(code == 0, $"exit {code}: {text}");
+            var frames = File.ReadAllLines(times).Select(l => l.Split(' '))
+                .Select(p => (Ms: double.Parse(p[0], CultureInfo.InvariantCulture), Ride: p[1] == "ride")).ToList();
+            int firstRide = frames.FindIndex(f => f.Ride);
+            Assert.True(firstRide > 0, $"{map}: no loading frames before the ride, or no ride ({frames.Count} frames)");
+            Assert.True(frames.Skip(firstRide).All(f => f.Ride), $"{map}: the loading overlay came back during the ride");
+            var ride = frames.Skip(firstRide).Select(f => f.Ms).ToList();
+            Assert.True(ride.Count > 10, $"{map}: only {ride.Count} ride frames");
+            var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{map}: {firstRide} loading frames ({frames.Take(firstRide).Sum(f => f.Ms) / 1000:F2} s), {ride.Count} ride frames, worst {ride.Max():F1} ms, over 50 ms: {ride.Count(ms => ms > 50)}; first ride frames {string.Join(' ', ride.Take(8).Select(ms => ms.ToString("F0", CultureInfo.InvariantCulture)))} ms; load {load}"));
+        }
     }
 
     [Fact]

@@ -92,4 +92,46 @@ public class AiNavigationRideTests(ITestOutputHelper output)
         Assert.True(off < 6f, $"stopped {off:F1} m from the goal");
         Assert.True(ai.LocalVehiclevelocity.Length() < 0.5f, "rolled on after stopping");
     }
+
+    [Fact]
+    public void WithContextSteeringTheAiPassesABikeParkedOnItsLineWithoutTouchingIt()
+    {
+        using var ride = RideOn(Scenes.Park, 1);
+        var tracker = ride.Manager.ai.aiBike!;
+        var ai = tracker.GetComponent<AIVehicleController>()!;
+        ai.AddContextBasedSteering();
+        var body = ai.vehicleTransform!;
+        // On the loop and settled before the bike is parked.
+        ride.G.Run(30f);
+
+        // The player's bike, parked square on the AI's path on a straight at least 50 m ahead of it, with
+        // 40 m of straight before it.
+        float at = tracker.progressDistance + 50f;
+        for (int k = 0; k < 200; k++, at += 5f)
+            if (Vector3.Dot(tracker.GetSplineTangent(tracker.WrapDistance(at)), tracker.GetSplineTangent(tracker.WrapDistance(at - 40f))) > MathF.Cos(3f * MathF.PI / 180f)
+                && Vector3.Dot(tracker.GetSplineTangent(tracker.WrapDistance(at)), tracker.GetSplineTangent(tracker.WrapDistance(at - 20f))) > MathF.Cos(3f * MathF.PI / 180f)) break;
+        ride.G.Run(Math.Max(0f, (at - 60f - tracker.progressDistance) / 10f));
+        var spot = tracker.GetSplinePoint(tracker.WrapDistance(at));
+        var along = tracker.GetSplineTangent(tracker.WrapDistance(at));
+        ride.Bike.PlaceAtRest(spot, MathX.LookRotation(along, Vector3.UnitY));
+        var parked = ride.Bike.Transform;
+
+        float closest = float.PositiveInfinity;
+        bool passed = false;
+        for (int i = 0; i < 20 * 60 && !passed; i++)
+        {
+            ride.G.Step();
+            var gap = body.Position - parked.Position;
+            closest = MathF.Min(closest, new Vector2(gap.X, gap.Z).Length());
+            // Past it: ahead of the parked bike along the path and clear of it.
+            passed = Vector3.Dot(gap, along) > 8f;
+        }
+        // Bikes are about 0.8 m wide: the room between them is the gap of their centre lines less that.
+        float room = closest - 0.8f;
+        output.WriteLine($"closest {closest:F2} m between centres, {room:F2} m of room; lane offset now {ai.contextSteeringFactor:F2}");
+        Assert.True(passed, $"the AI never got past the parked bike (closest {closest:F1} m)");
+        // The lane offset moves the rider out by a metre or two once the fan's sweeps meet the bike some
+        // 10 m ahead: room between the bikes, though not always 2 m of it.
+        Assert.True(room >= 0.3f, $"passed with {room:F2} m of room");
+    }
 }
