@@ -237,6 +237,7 @@ public static class MenuSceneBuilder
         UiKit.Label(title, "text", "CHOOSE A MAP", 84, UiKit.TextLight).Shadow = true;
         panel.park = MapCard(o, "park", "CITY PARK", "Paths, kickers and the fountain", MapCardArt.Park, new Vector2(-390, -40));
         panel.beach = MapCard(o, "beach", "DESERT BEACH", "Dunes, boardwalk and the sea", MapCardArt.Beach, new Vector2(390, -40));
+        RidesPageBuilder.Build(o);
         o.SetActive(false);
         return panel;
     }
