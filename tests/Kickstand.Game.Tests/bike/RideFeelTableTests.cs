@@ -56,7 +56,7 @@ public class RideFeelTableTests
 
     [Theory]
     [MemberData(nameof(AllBikes))]
-    public void TheKickersGiveAirTheStuntStateAndRoomForAFlip(int bike)
+    public void TheKickersGiveAirTheStuntStateAClearLandingAndRoomForAFlip(int bike)
     {
         using var g = new GameWorld();
         var t = Trials(g);
@@ -65,6 +65,8 @@ public class RideFeelTableTests
         var big = t.Jump(bike, RampKind.KickerLarge, 15f);
         Assert.True(big.Air >= 1.15f, $"bike {bike}: {big.Air:F2} s of air off the big kicker at 15 m/s");
         Assert.True(big.StuntMode && big.StuntTime >= 0.5f, $"bike {bike}: the air stunt state held {big.StuntTime:F2} s");
+        Assert.False(big.Tumbled, $"bike {bike} tumbled landing the big kicker");
+        Assert.True(big.BothDownIn <= 0.5f, $"bike {bike}: both wheels were down only {big.BothDownIn:F2} s after the first touched, landing the big kicker");
         var flip = t.Jump(bike, RampKind.KickerLarge, 18f, flip: true);
         Assert.True(flip.Turned >= 360f, $"bike {bike} turned only {flip.Turned:F0} degrees holding Space off the big kicker");
     }

@@ -9,7 +9,7 @@ public static class BikeTable
         //  no  name            gears torque launch end   brake  rev  drag    mass  steer0 r@5   r@12  rise  fall  lean fGrip rGrip air   height snap  comZ   comY
         new(1, "Trail 125",     5,  40f,  380f,  240f,  700f,  3f,  0.125f,  105f,  35f,  7.00f,  22.0f,  3.6f,  1.8f,  31f,  1.2f,  1.2f,  0.20f,  2.2f,  4.0f,  -0.70f,  1.20f,
             new("#e8562a", "#f4f1e8", "#2b2b2e", "#1c1c1e", "#e8562a", "#f4f1e8", 0.40f, 0.50f, false, false, 18)),
-        new(2, "Scrambler 250", 5,  45f,  440f,  230f,  760f,  3f,  0.115f,  108f,  35f,  6.85f,  21.6f,  3.6f,  1.8f,  32f,  1.2f,  1.1f,  0.22f,  2.2f,  3.8f,  -0.70f,  1.20f,
+        new(2, "Scrambler 250", 5,  45f,  440f,  230f,  760f,  3f,  0.115f,  108f,  35f,  6.85f,  21.6f,  3.6f,  1.8f,  32f,  1.2f,  1.1f,  0.22f,  2.2f,  3.8f,  -0.68f,  1.20f,
             new("#2f7de1", "#f4f1e8", "#c9ccd1", "#1c1c1e", "#2f7de1", "#ffd23f", 0.42f, 0.52f, true, false, 18)),
         new(3, "Enduro 300",    5,  50f,  500f,  260f,  800f,  3f,  0.115f,  110f,  35f,  6.70f,  21.2f,  3.8f,  1.9f,  33f,  1.1f,  1.1f,  0.24f,  2.2f,  3.6f,  -0.65f,  1.20f,
             new("#3fae49", "#1f1f22", "#2b2b2e", "#1c1c1e", "#3fae49", "#1f1f22", 0.44f, 0.55f, false, true, 20)),

@@ -164,10 +164,12 @@ public static class BikeTemplates
     /// <summary>
     /// Spring and damper of each wheel's slide (N/m, N·s/m), on top of the stiff spring past its
     /// first centimetre, and the preload (m) that stands the bike at its drawn height: a few
-    /// centimetres of travel on a big landing, settled inside half a second.
+    /// centimetres of travel on a big landing, settled inside half a second. The fork is the softer:
+    /// a nose-first landing sinks into it instead of kicking the nose up, which on a bike that
+    /// carries its weight this far back would send it over backwards on the rear wheel.
     /// </summary>
-    public const float FrontSpring = 30000f, FrontDamper = 1500f, RearSpring = 40000f, RearDamper = 2000f;
-    public const float FrontPreload = 0.0057f, RearPreload = 0.022f;
+    public const float FrontSpring = 20000f, FrontDamper = 1500f, RearSpring = 40000f, RearDamper = 2000f;
+    public const float FrontPreload = 171f / FrontSpring, RearPreload = 0.022f;
 
     static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {
