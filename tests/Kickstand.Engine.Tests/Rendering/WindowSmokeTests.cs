@@ -80,6 +80,9 @@ internal static class Built
             var digits = new string(last.Output[(marker + "program-exit=".Length)..].TakeWhile(char.IsDigit).ToArray());
             return (int.Parse(digits), last.Output);
         }
+        // Not the program's exit code: xvfb-run's own is that of the echo above, 0 even when the program
+        // never had a display, which let a test go on to read files the program never wrote.
+        Assert.Fail($"no virtual display in three attempts; the last said:\n{last.Output}");
         return last;
     }
 }
