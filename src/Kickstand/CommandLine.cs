@@ -37,6 +37,9 @@ public static class CommandLine
                                 <data-dir>/rides/); with --headless it plays it through and exits 0,
                                 a damaged or foreign file exits 2. Replay keys: Space pause, Left/Right
                                 a frame, J/L 5 s, Up/Down speed x0.25-x4, H start, C follow/orbit camera
+                                (the last 20 rides are kept as <date-time>.ride, and each map's and
+                                bike's best as best-<map>-<bike>.ride; the best rides along as a ghost
+                                unless the "ghost" setting, prefs.json "ghost": 0, turns it off)
           --screenshot FILE.png save the last frame as PNG when the run ends (needs the window)
           --frame-times FILE    write each frame's time in milliseconds, one a line, marked "loading"
                                 until the ride is on screen and "ride" after (needs the window)
