@@ -127,12 +127,13 @@ public static class MenuSceneBuilder
 
         panel.mainImgStatus[0] = Tinted(Sprites.RoundedRect(26f), new Color(0.07f, 0.09f, 0.13f, 0.9f), "bike card locked");
         panel.mainImgStatus[1] = Tinted(Sprites.RoundedRect(26f), new Color(0.17f, 0.24f, 0.36f, 0.94f), "bike card owned");
-        const float cardW = 250f, cardH = 250f, gap = 14f;
+        // The cards stand clear of the bottom strip where a banner may show.
+        const float cardW = 250f, cardH = 250f, gap = 14f, cardBottom = 70f;
         for (int i = 0; i < BikeTemplates.Count; i++)
         {
             var tune = BikeTable.Bikes[i];
             float x = (i - (BikeTemplates.Count - 1) / 2f) * (cardW + gap);
-            panel.bikesBtns[i] = BikeCard(o, i, tune, BikeShop.Prices[i], new Vector2(x, 40 + cardH / 2f), new Vector2(cardW, cardH));
+            panel.bikesBtns[i] = BikeCard(o, i, tune, BikeShop.Prices[i], new Vector2(x, cardBottom + cardH / 2f), new Vector2(cardW, cardH));
         }
 
         var actions = new Vector2(-330, 460);
