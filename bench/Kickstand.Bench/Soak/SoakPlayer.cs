@@ -121,8 +121,13 @@ public sealed class SoakPlayer
             }
             frames++;
             var now = world.Time.UnscaledNowPrecise;
-            // Memory is judged from once every scene has been built and cached (a few rides in), not from the first menu.
-            if (rssStart == 0 && now > RssBaselineSeconds) { GC.Collect(); rssStart = Process.GetCurrentProcess().WorkingSet64; }
+            // Memory is judged from once every scene has been built and cached (a fifth of the run and at
+            // least ten game minutes in), not from the first menu.
+            if (rssStart == 0 && now > RssBaselineSeconds && clock.Elapsed.TotalSeconds > wallSeconds * 0.2)
+            {
+                GC.Collect();
+                rssStart = Process.GetCurrentProcess().WorkingSet64;
+            }
 
             var timer = world.FindFirstActive<TimeCounter>();
             bool stunting = timer != null && timer.startTime;
