@@ -23,6 +23,20 @@ public static class Sprites
 
     static readonly ConcurrentDictionary<string, Sprite> cache = new();
 
+    /// <summary>A copy of <paramref name="s"/> with every pixel multiplied by <paramref name="c"/>, for a fixed tint baked in.</summary>
+    public static Sprite Tinted(Sprite s, Color c, string name)
+    {
+        var px = (byte[])s.Pixels.Clone();
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            px[i] = (byte)(px[i] * c.R);
+            px[i + 1] = (byte)(px[i + 1] * c.G);
+            px[i + 2] = (byte)(px[i + 2] * c.B);
+            px[i + 3] = (byte)(px[i + 3] * c.A);
+        }
+        return new Sprite(name, s.Width, s.Height, px, s.Border, s.PixelsPerUnit);
+    }
+
     /// <summary>A plain white square (tinted by the image colour).</summary>
     public static Sprite White => cache.GetOrAdd("white", n => Render(n, 4, 4, (_, _) => -10f));
 

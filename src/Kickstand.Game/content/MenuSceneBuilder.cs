@@ -125,8 +125,8 @@ public static class MenuSceneBuilder
         panel.bikeTitle = UiKit.Label(name, "text", "", 64, UiKit.Accent, TextAlignment.MiddleLeft);
         panel.bikeTitle.Shadow = true;
 
-        panel.mainImgStatus[0] = Tinted(Sprites.RoundedRect(26f), new Color(0.07f, 0.09f, 0.13f, 0.9f), "bike card locked");
-        panel.mainImgStatus[1] = Tinted(Sprites.RoundedRect(26f), new Color(0.17f, 0.24f, 0.36f, 0.94f), "bike card owned");
+        panel.mainImgStatus[0] = Sprites.Tinted(Sprites.RoundedRect(26f), new Color(0.07f, 0.09f, 0.13f, 0.9f), "bike card locked");
+        panel.mainImgStatus[1] = Sprites.Tinted(Sprites.RoundedRect(26f), new Color(0.17f, 0.24f, 0.36f, 0.94f), "bike card owned");
         // The cards stand clear of the bottom strip where a banner may show.
         const float cardW = 250f, cardH = 250f, gap = 14f, cardBottom = 70f;
         for (int i = 0; i < BikeTemplates.Count; i++)
@@ -194,18 +194,6 @@ public static class MenuSceneBuilder
         return b;
     }
 
-    static Sprite Tinted(Sprite s, Color c, string name)
-    {
-        var px = (byte[])s.Pixels.Clone();
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            px[i] = (byte)(px[i] * c.R);
-            px[i + 1] = (byte)(px[i + 1] * c.G);
-            px[i + 2] = (byte)(px[i + 2] * c.B);
-            px[i + 3] = (byte)(px[i + 3] * c.A);
-        }
-        return new Sprite(name, s.Width, s.Height, px, s.Border, s.PixelsPerUnit);
-    }
 
     // --- exit --------------------------------------------------------------------------------------
 

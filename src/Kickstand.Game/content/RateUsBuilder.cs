@@ -59,8 +59,8 @@ public static class RateUsBuilder
     {
         var canvas = UiKit.Canvas("RateDialogCanvas", SortOrder);
         var dialog = canvas.AddComponent<NativeAndroidRateDialogListener>();
-        dialog.passiveStar = Tinted(Sprites.ForIcon(Icon.Star), Unlit, "star passive");
-        dialog.activeStar = Tinted(Sprites.ForIcon(Icon.Star), Gold, "star active");
+        dialog.passiveStar = Sprites.Tinted(Sprites.ForIcon(Icon.Star), Unlit, "star passive");
+        dialog.activeStar = Sprites.Tinted(Sprites.ForIcon(Icon.Star), Gold, "star active");
 
         var panel = UiKit.Fill(canvas, "rateUsPanel");
         UiKit.Image(panel, new Color(0, 0, 0, 0.6f), raycast: true);
@@ -93,16 +93,4 @@ public static class RateUsBuilder
         return card;
     }
 
-    static Sprite Tinted(Sprite s, Color c, string name)
-    {
-        var px = (byte[])s.Pixels.Clone();
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            px[i] = (byte)(px[i] * c.R);
-            px[i + 1] = (byte)(px[i + 1] * c.G);
-            px[i + 2] = (byte)(px[i + 2] * c.B);
-            px[i + 3] = (byte)(px[i + 3] * c.A);
-        }
-        return new Sprite(name, s.Width, s.Height, px, s.Border, s.PixelsPerUnit);
-    }
 }
