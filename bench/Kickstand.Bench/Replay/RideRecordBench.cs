@@ -13,14 +13,8 @@ public static class RideRecordBench
     public static int Run(string[] args)
     {
         var seconds = args.Length > 0 && float.TryParse(args[0], out var s) ? s : 60f;
-        StaticState.ResetAll();
-        var dir = Path.Combine(Path.GetTempPath(), "ks-bench-record-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"tutorial\": 1, \"privacy\": 1}");
-        using var host = new HeadlessHost(new WorldOptions { DataDir = dir, Seed = 3 });
+        using var host = GameplayBench.OpenRide("record", out var dir);
         var world = host.World;
-        GameContent.Install(world);
-        world.Scenes.LoadScene(GameContent.GameplayScene);
         const float dt = 1f / 60f;
         world.Input.SetKey(Key.W, true);
         for (int i = 0; i < 90; i++) host.Step(dt);
