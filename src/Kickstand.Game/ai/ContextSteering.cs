@@ -4,11 +4,11 @@ using Kickstand.Engine;
 namespace RoamAi;
 
 /// <summary>
-/// Context-map steering for the AI rider: a fixed fan of world directions (the body's heading when the
-/// fan is built, turned round the vertical), each scored by how much it leads to the goal (interest) and
-/// how soon a sphere swept along it meets an obstacle or another vehicle (danger). The controller turns
-/// the best directions into steering and a sideways lane offset. An evaluation sweeps 2 × directions + 2
-/// spheres and allocates nothing; the arrays are made only by <see cref="InitializeDirections"/>.
+/// Context-map steering for the AI rider: a fan of directions round the way to the goal, each scored by
+/// how much it leads to the goal (interest) and how soon a sphere swept along it meets an obstacle or
+/// another vehicle (danger). The controller turns the best directions into steering and a sideways lane
+/// offset for passing. An evaluation sweeps 2 × directions + 2 spheres and allocates nothing; the arrays
+/// are made only by <see cref="InitializeDirections"/>.
 /// </summary>
 public class ContextSteering : Behaviour
 {
@@ -23,6 +23,11 @@ public class ContextSteering : Behaviour
     public float inertiaWeight = 0.5f;
     public float vehicleRadius = 2f;
     public float obstacleCloseDistance = 4f;
+    /// <summary>
+    /// How far the rider's line keeps from the near side of a vehicle it passes: 2 m of room between two
+    /// bikes, the rider's half width and what its line wanders at speed.
+    /// </summary>
+    public float passingDistance = 3.4f;
     public bool obstacleInCriticalPath_veryClose;
     /// <summary>Props, walls and buildings.</summary>
     public int obstacleLayers = 1 << Layers.Default;
@@ -79,6 +84,12 @@ public class ContextSteering : Behaviour
         var vDir = MathX.Normalized(currentVelocity);
         var tDir = MathX.Normalized(targetDirection);
 
+        // The fan is laid round the way to the goal each time, not fixed in the world: with nothing in the
+        // way its best direction is the goal itself, not the nearest of directions 22.5° apart, and
+        // a vehicle on the way leaves the directions either side of it scored alike.
+        var goal = tDir == Vector3.Zero ? forward : tDir;
+        for (int i = 0; i < n; i++) directionVectors[i] = Vector3.Transform(goal, MathX.AngleAxis(i * (360f / n), Vector3.UnitY));
+
         bool anyObstacle = false, anyVehicle = false;
         for (int i = 0; i < n; i++)
         {
@@ -89,7 +100,8 @@ public class ContextSteering : Behaviour
 
             float f = Math.Clamp(Vector3.Dot(dirI, forward), 0.5f, 1f);
             float r = vehicleRadius * f * 0.5f;
-            float reach = rayLength * raylengthCurve.Evaluate(Vector3.Dot(vDir, MathX.Normalized(dirI)));
+            float lengthFactor = raylengthCurve.Evaluate(Vector3.Dot(vDir, MathX.Normalized(dirI)));
+            float reach = rayLength * lengthFactor;
             new_raylengths[i] = reach;
 
             // Only this evaluation's hits count: a point left from an earlier sweep would steer round a bike long gone.
@@ -103,9 +115,12 @@ public class ContextSteering : Behaviour
                 danger_obstacle[i] = 0f;
                 obstaclePositions[i] = Vector3.Zero;
             }
-            if (Sweep(origin, r, dirI, reach, otherVehicleLayers, out hit))
+            // Vehicles are looked for as far as the rider gets toward them in lookAheadFactor seconds: at ride
+            // speed the base reach is gone in under half a second, too late to move over and pass.
+            float vehicleReach = (rayLength + lookAheadFactor * MathF.Max(0f, Vector3.Dot(currentVelocity, dirI))) * lengthFactor;
+            if (Sweep(origin, r, dirI, vehicleReach, otherVehicleLayers, out hit))
             {
-                danger_otherVehicle[i] = otherVehiclesWeight * (1f - hit.Distance / reach);
+                danger_otherVehicle[i] = otherVehiclesWeight * (1f - hit.Distance / vehicleReach);
                 otherVehiclePositions[i] = hit.Point;
             }
             else
@@ -134,6 +149,20 @@ public class ContextSteering : Behaviour
         obstacleInCriticalPath_veryClose = Sweep(origin, vehicleRadius * 0.25f, moveDir, rayLength, obstacleLayers, out var close)
             && close.Distance < obstacleCloseDistance;
         obstacleInMoveDirection = Sweep(origin, vehicleRadius * 0.5f, moveDir, rayLength + speed * lookAheadFactor, obstacleLayers, out _);
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of radius <see cref="passingDistance"/> from <paramref name="from"/> to
+    /// <paramref name="to"/> against other vehicles: is there one the rider's lane passes too closely?
+    /// </summary>
+    public bool SweepLane(Vector3 from, Vector3 to, out Vector3 point)
+    {
+        point = Vector3.Zero;
+        var d = to - from;
+        float length = d.Length();
+        if (!(length > 1e-3f) || !Sweep(from, passingDistance, d / length, length, otherVehicleLayers, out var hit)) return false;
+        point = hit.Point;
+        return true;
     }
 
     bool Sweep(Vector3 origin, float radius, Vector3 direction, float reach, int layers, out RaycastHit hit)

@@ -93,45 +93,75 @@ public class AiNavigationRideTests(ITestOutputHelper output)
         Assert.True(ai.LocalVehiclevelocity.Length() < 0.5f, "rolled on after stopping");
     }
 
-    [Fact]
-    public void WithContextSteeringTheAiPassesABikeParkedOnItsLineWithoutTouchingIt()
+    /// <summary>Whether the path keeps within <paramref name="degrees"/> of its heading at <paramref name="at"/> over the metres from <paramref name="from"/> to <paramref name="to"/> about it.</summary>
+    static bool Straight(PathProgressTracker tracker, float at, float from, float to, float degrees)
+    {
+        var t = tracker.GetSplineTangent(tracker.WrapDistance(at));
+        for (float d = from; d <= to; d += 5f)
+            if (MathX.Angle(t, tracker.GetSplineTangent(tracker.WrapDistance(at + d))) > degrees) return false;
+        return true;
+    }
+
+    /// <summary>How far the path turns over the <paramref name="metres"/> before <paramref name="at"/>.</summary>
+    static float TurnBefore(PathProgressTracker tracker, float at, float metres) =>
+        MathX.Angle(tracker.GetSplineTangent(tracker.WrapDistance(at - metres)), tracker.GetSplineTangent(tracker.WrapDistance(at)));
+
+    [Theory]
+    [InlineData("straight", 0.5f)]   // a little left of the AI's line: the way past is on the right
+    [InlineData("straight", -0.5f)]  // a little right of it: past on the left
+    [InlineData("straight", 0f)]     // square on it
+    [InlineData("bend", 0.5f)]       // just out of a bend, where the AI comes round onto it
+    [InlineData("bend", -0.5f)]
+    public void WithContextSteeringTheAiPassesABikeParkedOnItsLineWithTwoMetresToSpare(string where, float left)
     {
         using var ride = RideOn(Scenes.Park, 1);
         var tracker = ride.Manager.ai.aiBike!;
         var ai = tracker.GetComponent<AIVehicleController>()!;
         ai.AddContextBasedSteering();
         var body = ai.vehicleTransform!;
-        // On the loop and settled before the bike is parked.
+        // On the loop and up to speed before the bike is parked.
         ride.G.Run(30f);
 
-        // The player's bike, parked square on the AI's path on a straight at least 50 m ahead of it, with
-        // 40 m of straight before it.
-        float at = tracker.progressDistance + 50f;
-        for (int k = 0; k < 200; k++, at += 5f)
-            if (Vector3.Dot(tracker.GetSplineTangent(tracker.WrapDistance(at)), tracker.GetSplineTangent(tracker.WrapDistance(at - 40f))) > MathF.Cos(3f * MathF.PI / 180f)
-                && Vector3.Dot(tracker.GetSplineTangent(tracker.WrapDistance(at)), tracker.GetSplineTangent(tracker.WrapDistance(at - 20f))) > MathF.Cos(3f * MathF.PI / 180f)) break;
-        ride.G.Run(Math.Max(0f, (at - 60f - tracker.progressDistance) / 10f));
-        var spot = tracker.GetSplinePoint(tracker.WrapDistance(at));
+        // A spot at least 80 m ahead: on a straight with 60 m of straight before it, or 10–30 m out of a
+        // bend of 30° or more.
+        float at = tracker.progressDistance + 80f;
+        bool found = false;
+        for (int k = 0; k < 400 && !found; k++, at += 5f)
+            found = where == "straight" ? Straight(tracker, at, -60f, 10f, 3f) : TurnBefore(tracker, at - 10f, 30f) > 30f && Straight(tracker, at, -10f, 10f, 8f);
+        Assert.True(found, $"no {where} on the loop");
+        float length = tracker.splineLength;
+        float Ahead() => ((tracker.WrapDistance(at) - tracker.progressDistance) % length + length) % length;
+        Assert.True(RunUntil(ride, () => Ahead() < 90f, 120f), "the AI never came within 90 m of the spot");
+
         var along = tracker.GetSplineTangent(tracker.WrapDistance(at));
+        var leftward = Vector3.Normalize(Vector3.Cross(along, Vector3.UnitY));
+        var spot = tracker.GetSplinePoint(tracker.WrapDistance(at)) + leftward * left;
         ride.Bike.PlaceAtRest(spot, MathX.LookRotation(along, Vector3.UnitY));
         var parked = ride.Bike.Transform;
 
-        float closest = float.PositiveInfinity;
+        float closest = float.PositiveInfinity, speedThere = 0f, sideThere = 0f, fastest = 0f, widest = 0f;
         bool passed = false;
         for (int i = 0; i < 20 * 60 && !passed; i++)
         {
             ride.G.Step();
             var gap = body.Position - parked.Position;
-            closest = MathF.Min(closest, new Vector2(gap.X, gap.Z).Length());
+            float flat = new Vector2(gap.X, gap.Z).Length();
+            fastest = MathF.Max(fastest, ai.LocalVehiclevelocity.Z);
+            // Across the path where the rider has got to.
+            widest = MathF.Max(widest, MathF.Abs(Vector3.Dot(body.Position - tracker.progressPoint, Vector3.Normalize(Vector3.Cross(tracker.progressTangent, Vector3.UnitY)))));
+            if (flat < closest)
+            {
+                closest = flat;
+                speedThere = ai.LocalVehiclevelocity.Z;
+                sideThere = Vector3.Dot(gap, leftward);
+            }
             // Past it: ahead of the parked bike along the path and clear of it.
             passed = Vector3.Dot(gap, along) > 8f;
         }
         // Bikes are about 0.8 m wide: the room between them is the gap of their centre lines less that.
         float room = closest - 0.8f;
-        output.WriteLine($"closest {closest:F2} m between centres, {room:F2} m of room; lane offset now {ai.contextSteeringFactor:F2}");
+        output.WriteLine($"{where}, parked {left:+0.0;-0.0;0} m left: closest {closest:F2} m between centres, {room:F2} m of room, passed on the {(sideThere > 0 ? "left" : "right")} at {speedThere:F1} m/s (top {fastest:F1}), widest {widest:F1} m off the line; lane offset now {ai.contextSteeringFactor:F2}");
         Assert.True(passed, $"the AI never got past the parked bike (closest {closest:F1} m)");
-        // The lane offset moves the rider out by a metre or two once the fan's sweeps meet the bike some
-        // 10 m ahead: room between the bikes, though not always 2 m of it.
-        Assert.True(room >= 0.3f, $"passed with {room:F2} m of room");
+        Assert.True(room >= 2f, $"passed with {room:F2} m of room");
     }
 }

@@ -19,15 +19,17 @@ public class AiRideTests(ITestOutputHelper output)
         string? EnteredVolume, List<JsonElement> Laps);
 
     [Theory]
-    [InlineData(Scenes.Park)]
-    [InlineData(Scenes.Beach)]
-    public void TheAiRidesEveryLoopOfTheMapLapAfterLapOnTheRoadSlowerInBends(Scenes map)
+    [InlineData(Scenes.Park, false)]
+    [InlineData(Scenes.Beach, false)]
+    [InlineData(Scenes.Park, true)]
+    [InlineData(Scenes.Beach, true)]
+    public void TheAiRidesEveryLoopOfTheMapLapAfterLapOnTheRoadSlowerInBends(Scenes map, bool contextSteering)
     {
         var layout = MapSceneBuilder.Layout(map);
         var failures = new List<string>();
         for (int path = 1; path <= layout.AiPaths.Count; path++)
         {
-            var r = RideLoop(map, path);
+            var r = RideLoop(map, path, contextSteering);
             output.WriteLine($"{map} path {path}: {r.Length:F0} m, ridden {r.Ridden:F0} m ({r.LapLines} lap lines), longest stuck {r.LongestStuck:F1} s, " +
                 $"on the road {r.OnRoadShare:P1}, bends {r.BendSpeed:F1} m/s, straights {r.StraightSpeed:F1} m/s, volume {r.EnteredVolume ?? "none"}");
             void Check(bool ok, string what) { if (!ok) failures.Add($"{map} path {path}: {what}"); }
@@ -47,7 +49,7 @@ public class AiRideTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    LoopRide RideLoop(Scenes map, int path)
+    LoopRide RideLoop(Scenes map, int path, bool contextSteering)
     {
         var trace = Path.Combine(Path.GetTempPath(), $"ks-ai-ride-{Guid.NewGuid():N}.jsonl");
         string? entered = null;
@@ -58,6 +60,7 @@ public class AiRideTests(ITestOutputHelper output)
             using (var ride = new Ride(map, map == Scenes.Beach ? PlayerPosition.BeachStart : PlayerPosition.ParkStart, aiPath: path, tracePath: trace))
             {
                 var tracker = ride.Manager.ai.aiBike!;
+                if (contextSteering) tracker.GetComponent<AIVehicleController>()!.AddContextBasedSteering();
                 var expected = (map == Scenes.Beach ? ride.Manager.ai.beachPath : ride.Manager.ai.parkPath)[path - 1];
                 Assert.Same(expected, tracker.splineContainer);
                 spline = new Spline(tracker.splineContainer!.Spline!);
@@ -146,12 +149,15 @@ public class AiPassingTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(0f)]    // standing along the road
-    [InlineData(90f)]   // standing across it
-    public void APlayerStandingStillOnTheAisPathIsPassedNotRammed(float across)
+    [InlineData(0f, false)]    // standing along the road
+    [InlineData(90f, false)]   // standing across it
+    [InlineData(0f, true)]     // the same with context steering instead of the sensors
+    [InlineData(90f, true)]
+    public void APlayerStandingStillOnTheAisPathIsPassedNotRammed(float across, bool contextSteering)
     {
         using var ride = new Ride(Scenes.Park, PlayerPosition.ParkStart, aiPath: 1);
         var tracker = ride.Manager.ai.aiBike!;
+        if (contextSteering) tracker.GetComponent<AIVehicleController>()!.AddContextBasedSteering();
         var path = tracker.splineContainer!;
         // On the road's south straight, where the AI is up to speed.
         float l = path.Spline!.GetLength();
