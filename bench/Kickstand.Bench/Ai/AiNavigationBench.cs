@@ -7,7 +7,8 @@ namespace Kickstand.Bench.Ai;
 
 /// <summary>
 /// Cost of the AI rider's navigation: one context-map evaluation (34 sphere sweeps among props and another
-/// bike), which allocates nothing; a route through a map-sized waypoint graph and a racing line for a map
+/// bike) and the whole context steering step of a rider on a path passing that bike (the evaluation, the
+/// lane sweeps and the lane offset), which allocate nothing; a route through a map-sized waypoint graph and a racing line for a map
 /// loop, which run only when asked for (a destination, a map build) and may allocate.
 /// </summary>
 static class AiNavigationBench
@@ -45,6 +46,39 @@ static class AiNavigationBench
             map.GetBestDirection(new Vector3(MathF.Sin(i * 0.01f), 0f, 1f), new Vector3(0f, 0f, 12f), Vector3.UnitZ);
             return map.bestDirection_otherVehicle.X + (map.vehicleInPath ? 1f : 0f);
         }, maxNanoseconds: 60_000);
+
+        // A rider on a road through the props, passing the parked bike: the controller's step, lane sweeps and all.
+        var passer = new SceneObject("passer") { Layer = Layers.IgnoreRaycast };
+        passer.Transform.Position = new Vector3(0f, 0f, -20f);
+        var passerBody = passer.AddComponent<Rigidbody>();
+        passerBody.UseGravity = false;
+        var road = new SceneObject("road").AddComponent<SplineContainer>();
+        road.Spline = Spline.FromPoints(Enumerable.Range(0, 21).Select(k => new Vector3(0f, 0f, -100f + 10f * k)), closed: false);
+        var tracker = passer.AddComponent<PathProgressTracker>();
+        tracker.splineContainer = road;
+        tracker.loopCircuit = false;
+        tracker.offset_A = 0f;
+        var ai = passer.AddComponent<AIVehicleController>();
+        ai.vehicleTransform = passer.Transform;
+        ai.vehicleRigidbody = passerBody;
+        ai.pathProgressTracker = tracker;
+        ai.AiMode = Ai_Mode.PathFollow;
+        ai.roadWidth = 8f;
+        ai.Enabled = false;
+        tracker.aiVehicleController = ai;
+        ai.AddContextBasedSteering();
+        host.Step(1f / 60f);
+        passerBody.Velocity = new Vector3(0f, 0f, 12f);
+        ai.LocalVehiclevelocity = new Vector3(0f, 0f, 12f);
+        ok &= Bench.Measure("AIVehicleController.ApplyContextSteering (passing)", 20_000, i =>
+        {
+            ai.A = new Vector3(0f, 0f, -6f);
+            ai.B = new Vector3(0f, 0f, 4f);
+            ai.C = new Vector3(0f, 0f, 14f);
+            ai.D = new Vector3(0f, 0f, 26f);
+            ai.ApplyContextSteering(ai.A);
+            return ai.contextSteeringFactor + (ai.IsPassing ? 1f : 0f);
+        }, maxNanoseconds: 100_000);
 
         // A graph the size of a map's: three loops of 60 nodes, joined where they meet.
         var graph = new SceneObject("graph").AddComponent<waypointSystem>();
