@@ -67,6 +67,35 @@ public abstract class Behaviour
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>
+    /// Starts a routine without a handle: only <see cref="StopAllRoutines"/> and its object going stop it.
+    /// The engine reuses its record, so with a body object the component keeps and starts again (a
+    /// class with its own MoveNext, not a yield method) a start allocates nothing: for routines that
+    /// start often in a ride.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine)
+    {
+        var world = owner?.World ?? World.Current ?? throw new InvalidOperationException("No running world");
+        world.Routines.Run(this, routine);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="then"/> with this component after <paramref name="seconds"/> of game time,
+    /// just as a routine that waits <see cref="WaitSeconds"/> and then calls it would (in the routine
+    /// pass, stopped with this component's routines), without allocating: pass a static lambda.
+    /// </summary>
+    public void AfterSeconds<T>(float seconds, Action<T> then) where T : Behaviour
+    {
+        if (this is not T) throw new ArgumentException($"{GetType().Name} is not a {typeof(T).Name}", nameof(then));
+        var world = owner?.World ?? World.Current ?? throw new InvalidOperationException("No running world");
+        world.Routines.After(this, seconds, then, TimedCall<T>.Call);
+    }
+
+    static class TimedCall<T> where T : Behaviour
+    {
+        public static readonly Action<Delegate, Behaviour> Call = static (d, b) => ((Action<T>)d)((T)b);
+    }
+
     public void StopAllRoutines() => owner?.World?.Routines.StopAll(this);
 
     /// <summary>Calls the named parameterless method after <paramref name="delay"/> seconds of game time.</summary>

@@ -229,6 +229,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Calls the hook on every component that wants it, on the collider's object and its body's; a failing one is logged.</summary>
     static void Send<T>(Collider self, HookFlags flag, T arg, Action<Behaviour, T> hook, string name)
     {
+        var ledger = World.Current?.Allocations;
         foreach (var target in Targets(self))
         {
             if (target == null) continue;
@@ -237,8 +238,10 @@ public sealed partial class PhysicsSystem
             {
                 var b = comps[i];
                 if (!Wants(b, flag)) continue;
+                long bytes = ledger?.Begin() ?? 0;
                 try { hook(b, arg); }
                 catch (Exception e) { Log.Error($"{b.GetType().Name}.{name} on '{target.Name}' failed: {e}"); }
+                ledger?.End(name, b.GetType(), bytes);
             }
         }
     }

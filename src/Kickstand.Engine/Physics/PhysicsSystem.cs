@@ -445,9 +445,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], k, dt, h);
             ApplyJointDrives(h);
+            var ledger = World.Allocations;
+            long start = ledger?.Begin() ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(h, multiThread: false);
             JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            ledger?.End("Step", typeof(JWorld), start);
             CollectContacts();
         }
         for (int i = 0; i < bodies.Count; i++)
