@@ -10,10 +10,15 @@ public sealed class RoutineRunner
     readonly List<Routine> added = new();
     readonly List<DelayedCall> delayed = new();
     // Records of routines that gave no handle out, kept for the next run or timed call.
-    readonly Stack<Routine> pool = new();
+    readonly Stack<Routine> pool = new(32);
     static readonly WaitSeconds timedWait = new(0f);
 
-    internal RoutineRunner(World world) => this.world = world;
+    internal RoutineRunner(World world)
+    {
+        this.world = world;
+        // Enough for the runs and timed calls a ride has going at once, so a ride never grows the pool.
+        for (int i = 0; i < 32; i++) pool.Push(new Routine(pooled: true));
+    }
 
     public int Count => routines.Count + added.Count;
 

@@ -26,6 +26,12 @@ public sealed partial class PhysicsSystem
     readonly Stack<Pair> pairPool = new(256);
     readonly Collision collisionA = new(), collisionB = new();
 
+    // Pairs made up front: a new pair in a ride (a trigger passed, a wheel on a new triangle) takes one of these.
+    void ReservePairs()
+    {
+        while (pairPool.Count < 64) pairPool.Push(new Pair());
+    }
+
     static long PairKey(Collider a, Collider b) => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
     Pair Touch(Collider a, Collider b, bool trigger, out bool firstThisTick)

@@ -61,6 +61,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.BroadPhaseFilter = filters;
         world.NarrowPhaseFilter = filters;
         world.PreSubStep += filters.ApplyContactFriction;
+        JitterStorage.ReserveWorld(world);
+        ReservePairs();
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;
@@ -139,6 +141,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.appliedCenter = Vector3.Zero;
         rb.body = b;
         b.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
+        JitterStorage.ReserveBody(b);
         if (!rb.IsKinematic)
         {
             b.Velocity = rb.StoredVelocity.ToJ();
