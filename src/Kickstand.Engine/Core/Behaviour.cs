@@ -82,18 +82,15 @@ public abstract class Behaviour
     /// <summary>
     /// Calls <paramref name="then"/> with this component after <paramref name="seconds"/> of game time,
     /// just as a routine that waits <see cref="WaitSeconds"/> and then calls it would (in the routine
-    /// pass, stopped with this component's routines), without allocating: pass a static lambda.
+    /// pass, stopped with this component's routines), without allocating: pass a static lambda kept in a
+    /// static field (a lambda written at the call is made on its first call, which may come mid-ride).
     /// </summary>
     public void AfterSeconds<T>(float seconds, Action<T> then) where T : Behaviour
     {
         if (this is not T) throw new ArgumentException($"{GetType().Name} is not a {typeof(T).Name}", nameof(then));
         var world = owner?.World ?? World.Current ?? throw new InvalidOperationException("No running world");
-        world.Routines.After(this, seconds, then, TimedCall<T>.Call);
-    }
-
-    static class TimedCall<T> where T : Behaviour
-    {
-        public static readonly Action<Delegate, Behaviour> Call = static (d, b) => ((Action<T>)d)((T)b);
+        // This component is a T, so the call may go through the wider type.
+        world.Routines.After(this, seconds, System.Runtime.CompilerServices.Unsafe.As<Action<Behaviour>>(then));
     }
 
     public void StopAllRoutines() => owner?.World?.Routines.StopAll(this);

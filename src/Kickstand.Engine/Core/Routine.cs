@@ -10,8 +10,7 @@ public sealed class Routine
     internal IEnumerator? top;
     Stack<IEnumerator>? below;
     // A timed call instead of a body: then(owner) once the wait is over.
-    internal Delegate? then;
-    internal Action<Delegate, Behaviour>? callThen;
+    internal Action<Behaviour>? then;
     internal object? waiting;
     internal double resumeAt;
     internal int readyFrame;
@@ -52,7 +51,6 @@ public sealed class Routine
         top = null;
         below?.Clear();
         then = null;
-        callThen = null;
         waiting = null;
     }
 
@@ -62,6 +60,5 @@ public sealed class Routine
         top = null;
         below?.Clear();
         then = null;
-        callThen = null;
     }
 }

@@ -6,12 +6,13 @@ namespace Kickstand.Engine;
 public sealed class RoutineRunner
 {
     readonly World world;
-    readonly List<Routine> routines = new();
-    readonly List<Routine> added = new();
+    readonly List<Routine> routines = new(64);
+    readonly List<Routine> added = new(32);
     readonly List<DelayedCall> delayed = new();
     // Records of routines that gave no handle out, kept for the next run or timed call.
     readonly Stack<Routine> pool = new(32);
     static readonly WaitSeconds timedWait = new(0f);
+    static RoutineRunner() { }
 
     internal RoutineRunner(World world)
     {
@@ -39,12 +40,11 @@ public sealed class RoutineRunner
     }
 
     /// <summary>then(owner) after <paramref name="seconds"/> of scaled time, timed and stopped as a routine's wait would be.</summary>
-    internal void After(Behaviour owner, float seconds, Delegate then, Action<Delegate, Behaviour> call)
+    internal void After(Behaviour owner, float seconds, Action<Behaviour> then)
     {
         var r = Rent();
         r.Begin(owner, null);
         r.then = then;
-        r.callThen = call;
         r.waiting = timedWait;
         r.resumeAt = world.Time.scaledNow + seconds;
         added.Add(r);
@@ -175,7 +175,7 @@ public sealed class RoutineRunner
             var then = r.then;
             r.then = null;
             r.IsRunning = false;
-            try { r.callThen!(then, r.owner!); }
+            try { then(r.owner!); }
             catch (Exception e) { Log.Error($"Timed call of {r.owner?.ToString() ?? "world"} failed: {e}"); }
             return;
         }

@@ -450,6 +450,10 @@ public partial class MotoController : Behaviour
     {
         changeGear = false;
         engineSettings.currentGear = 0;
-        AfterSeconds<MotoController>(time, static m => m.changeGear = true);
+        AfterSeconds(time, EndShift);
     }
+
+    static readonly Action<MotoController> EndShift = static m => m.changeGear = true;
+    // Statics made with the first bike, not at its first shift.
+    static MotoController() { }
 }
