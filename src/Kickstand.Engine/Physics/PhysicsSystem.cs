@@ -131,6 +131,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var b = world.CreateRigidBody();
         b.Tag = rb;
         b.Friction = PhysicsMaterial.DefaultFriction;
+        ApplySleepRules(b);
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity;
         b.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
@@ -334,6 +335,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             c.PlaceShapes(t, Vector3.Zero);
             foreach (var s in shapes) { sb.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
             foreach (var s in shapes) s.UpdateWorldBoundingBox();
+            // Scenery never moves by itself: out of the simulated set from its first step, not after Jitter2's rest time.
+            sb.SetActivationState(false);
         }
         LearnHooks(c.SceneObject);
         LearnHooks(host?.SceneObject);
@@ -438,7 +441,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         Flush();
         tickCount++;
         float h = dt / SubstepsPerTick;
-        SyncFromTransforms();
+        SyncFromTransforms(dt);
         FlushJoints(); // anchors read the bodies' poses, so after any teleport
         BeginContactTick();
         for (int k = 0; k < SubstepsPerTick; k++)
@@ -462,6 +465,16 @@ public sealed partial class PhysicsSystem : EngineSystem
     void PrepareBody(Rigidbody rb, int k, float dt, float h)
     {
         var b = rb.body!;
+        if (!b.IsActive)
+        {
+            // Asleep: nothing to prepare, unless it is pushed, which wakes it for this step.
+            if (rb.IsKinematic || !rb.HasPushes)
+            {
+                if (k == 0) rb.stepStartVelocity = b.Velocity.ToV();
+                return;
+            }
+            b.SetActivationState(true);
+        }
         b.Damping = (MathF.Min(1f, rb.Drag * h), MathF.Min(1f, rb.AngularDrag * h));
         if (!rb.IsKinematic && rb.HasPushes)
         {
@@ -494,7 +507,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Objects moved by code since the last step take their bodies with them.</summary>
-    void SyncFromTransforms()
+    void SyncFromTransforms(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -506,11 +519,14 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (!Usable(pos, rot, t)) continue;
             var b = rb.body!;
             var centre = pos + Vector3.Transform(rb.appliedCenter, rot);
+            if (TakeNudge(rb, centre, rot, dt)) continue;
             // Either setter refreshes the body's broadphase place and drops its contacts, which costs
             // a tree update: set only what changed (and at least one, so a move in place still counts).
             bool turned = b.Orientation.ToQ() != rot, moved = b.Position.ToV() != centre;
             if (turned || !moved) b.Orientation = rot.ToJ();
             if (moved) b.Position = centre.ToJ();
+            // Jitter2 wakes a moved sleeper but lets it fall straight back asleep wherever it was put.
+            if (!b.IsActive) b.SetActivationState(true);
             rb.prevPosition = rb.currPosition = pos;
             rb.prevRotation = rb.currRotation = rot;
             rb.drawnInterpolated = false;
@@ -558,11 +574,17 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (rb.IsKinematic) continue;
             var rot = b.Orientation.ToQ();
             var pos = b.Position.ToV() - Vector3.Transform(rb.appliedCenter, rot);
+            bool still = pos == rb.currPosition && rot == rb.currRotation;
             rb.prevPosition = rb.currPosition;
             rb.prevRotation = rb.currRotation;
             rb.currPosition = pos;
             rb.currRotation = rot;
-            if (!b.IsActive && !rb.drawnInterpolated) continue;
+            if (b.IsActive) rb.wasAwake = true;
+            else
+            {
+                if (rb.wasAwake) FellAsleep(rb);
+                if (still && !rb.drawnInterpolated) continue; // asleep where it was drawn
+            }
             WritePose(rb, pos, rot);
             rb.drawnInterpolated = false;
         }

@@ -39,6 +39,8 @@ public sealed class Rigidbody : Behaviour
     [NotCopied] internal Quaternion prevRotation = Quaternion.Identity, currRotation = Quaternion.Identity;
     [NotCopied] internal Vector3 stepStartVelocity;
     [NotCopied] internal bool drawnInterpolated;
+    // Awake after the last step (a body found asleep after one has just fallen asleep).
+    [NotCopied] internal bool wasAwake;
 
     public RigidbodyInterpolation Interpolation { get; set; }
 
@@ -135,7 +137,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!JitterMath.IsFinite(value)) return;
             velocity = value;
-            if (body != null && !isKinematic) body.Velocity = value.ToJ();
+            if (body != null && !isKinematic) system!.SetVelocity(this, value, angular: false);
         }
     }
 
@@ -147,7 +149,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!JitterMath.IsFinite(value)) return;
             angularVelocity = value;
-            if (body != null && !isKinematic) body.AngularVelocity = value.ToJ();
+            if (body != null && !isKinematic) system!.SetVelocity(this, value, angular: true);
         }
     }
 
