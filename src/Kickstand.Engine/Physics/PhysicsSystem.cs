@@ -31,6 +31,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly uint[] layerCollides = new uint[Layers.Count];
     readonly Filters filters;
+    readonly RayIndex rays;
     bool bodyOrderDirty;
     int nextColliderId;
     long tickCount;
@@ -57,6 +58,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.SolveMode = Jitter2.SolveMode.Deterministic;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         filters = new Filters(this);
+        rays = new RayIndex(this);
         world.DynamicTree.Filter = Filters.TreeFilter;
         world.BroadPhaseFilter = filters;
         world.NarrowPhaseFilter = filters;
@@ -166,6 +168,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.ResetStoredMotion();
         foreach (var c in rb.colliders)
         {
+            rays.Removed(c);
             ForgetShapes(c);
             c.shapes = null;
             c.host = null;
@@ -337,6 +340,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         LearnHooks(c.SceneObject);
         LearnHooks(host?.SceneObject);
+        rays.Added(c);
     }
 
     void ForgetShapes(Collider c)
@@ -349,6 +353,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (c.shapes != null)
         {
+            rays.Removed(c);
             ForgetShapes(c);
             if (c.host is { body: { } hb } host)
             {
@@ -535,6 +540,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
+            rays.Moved(c);
         }
         else if (c.host is { body: not null } host)
         {
