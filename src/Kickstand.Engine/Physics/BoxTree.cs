@@ -1,33 +1,41 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Kickstand.Engine;
 
 /// <summary>A ray prepared for box tests: its origin, the inverse of its direction, and its reach.</summary>
 internal readonly struct BoxRay
 {
-    public readonly Vector3 Origin, InverseDirection;
+    readonly Vector128<float> origin, inverse;
     public readonly float Reach;
 
     public BoxRay(Vector3 origin, Vector3 unitDirection, float reach)
     {
-        Origin = origin;
-        // A zero component becomes a tiny one: the slabs then never give 0 × ∞, and the box test stays
-        // conservative (a box the ray merely touches counts as crossed).
+        // A zero component becomes a tiny one: the slabs then never give 0 × ∞ (no NaN, so the plain
+        // SIMD min and max below are exact), and the test stays conservative (touching counts as crossing).
         static float Safe(float d) => MathF.Abs(d) < 1e-30f ? (d < 0f ? -1e-30f : 1e-30f) : d;
-        InverseDirection = new Vector3(1f / Safe(unitDirection.X), 1f / Safe(unitDirection.Y), 1f / Safe(unitDirection.Z));
+        this.origin = origin.AsVector128();
+        inverse = new Vector3(1f / Safe(unitDirection.X), 1f / Safe(unitDirection.Y), 1f / Safe(unitDirection.Z)).AsVector128();
         Reach = reach;
     }
 
     /// <summary>Whether the ray enters the box before <paramref name="limit"/>; <paramref name="enter"/> is where.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Crosses(in Vector3 min, in Vector3 max, float limit, out float enter)
     {
-        var t1 = (min - Origin) * InverseDirection;
-        var t2 = (max - Origin) * InverseDirection;
-        var lo = Vector3.Min(t1, t2);
-        var hi = Vector3.Max(t1, t2);
-        enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, limit));
-        return enter <= exit;
+        // The fourth lanes are 0 (origin and inverse have w = 0): they hold the entry at no less than 0,
+        // and are set to the limit for the exit.
+        var t1 = (min.AsVector128() - origin) * inverse;
+        var t2 = (max.AsVector128() - origin) * inverse;
+        var lo = Vector128.MinNative(t1, t2);
+        var hi = Vector128.MaxNative(t1, t2).WithElement(3, limit);
+        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
+        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(1, 0, 3, 2)));
+        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
+        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(1, 0, 3, 2)));
+        enter = lo.ToScalar();
+        return enter <= hi.ToScalar();
     }
 }
 
@@ -59,6 +67,8 @@ internal sealed class BoxTree
     }
 
     Node[] nodes = [];
+    readonly int[] walkNodes = new int[StackSize];
+    readonly float[] walkEnters = new float[StackSize];
     int nodeCount;
     int[] order = [];
     Vector3[] centres = [];
@@ -145,8 +155,9 @@ internal sealed class BoxTree
     {
         if (nodeCount == 0) return;
         if (!ray.Crosses(nodes[0].Min, nodes[0].Max, nearest, out var t0)) return;
-        Span<int> stack = stackalloc int[StackSize];
-        Span<float> enters = stackalloc float[StackSize];
+        // The tree's own stack: a walk of one tree never starts another walk of the same tree.
+        var stack = walkNodes;
+        var enters = walkEnters;
         int top = 0;
         stack[top] = 0;
         enters[top++] = t0;
