@@ -31,6 +31,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly uint[] layerCollides = new uint[Layers.Count];
     readonly Filters filters;
+    readonly RayIndex rays;
     bool bodyOrderDirty;
     int nextColliderId;
     long tickCount;
@@ -57,6 +58,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.SolveMode = Jitter2.SolveMode.Deterministic;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         filters = new Filters(this);
+        rays = new RayIndex(this);
         world.DynamicTree.Filter = Filters.TreeFilter;
         world.BroadPhaseFilter = filters;
         world.NarrowPhaseFilter = filters;
@@ -167,6 +169,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.ResetStoredMotion();
         foreach (var c in rb.colliders)
         {
+            rays.Removed(c);
             ForgetShapes(c);
             c.shapes = null;
             c.host = null;
@@ -340,6 +343,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         LearnHooks(c.SceneObject);
         LearnHooks(host?.SceneObject);
+        rays.Added(c);
     }
 
     void ForgetShapes(Collider c)
@@ -352,6 +356,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (c.shapes != null)
         {
+            rays.Removed(c);
             ForgetShapes(c);
             if (c.host is { body: { } hb } host)
             {
@@ -551,6 +556,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
+            rays.Moved(c);
         }
         else if (c.host is { body: not null } host)
         {
