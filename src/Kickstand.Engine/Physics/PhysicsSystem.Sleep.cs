@@ -24,6 +24,9 @@ public sealed partial class PhysicsSystem
     // pose is a nudge within what a resting body moves in a tick: a bike's controller sets its front
     // wheel's turn every tick, undoing the little the wheel rolled.
     internal const float NudgeSpeed = 1e-3f;       // m/s, rad/s
+    // Only a body slow for this long is at rest and takes nudges quietly; one that is merely slow for
+    // a moment (the top of a jump, a standing start) moves exactly as it always did.
+    internal const float SettleSeconds = 0.25f;
     // A drive's target turned or moved this much since its bodies fell asleep wakes them.
     internal const float DriveWakeAngle = 1e-3f;   // rad
     internal const float DriveWakeDistance = 1e-4f; // m
@@ -34,8 +37,14 @@ public sealed partial class PhysicsSystem
         b.DeactivationThreshold = (SleepSpeed, SleepSpeed);
     }
 
-    static bool Resting(RigidBody b) =>
+    static bool Slow(RigidBody b) =>
         b.Velocity.ToV().LengthSquared() < SleepSpeed * SleepSpeed && b.AngularVelocity.ToV().LengthSquared() < SleepSpeed * SleepSpeed;
+
+    /// <summary>Asleep, or awake and slow since <see cref="SettleSeconds"/> ago.</summary>
+    static bool Resting(Rigidbody rb) => rb.body is { } b && (!b.IsActive || (rb.slowFor >= SettleSeconds && Slow(b)));
+
+    /// <summary>After a step: how long each awake body has been slow.</summary>
+    static void TrackRest(Rigidbody rb, RigidBody b, float dt) => rb.slowFor = Slow(b) ? rb.slowFor + dt : 0f;
 
     static bool Awake(RigidBody? b) => b != null && b.MotionType == MotionType.Dynamic && b.IsActive;
 
@@ -56,7 +65,7 @@ public sealed partial class PhysicsSystem
         var b = rb.body!;
         var now = angular ? b.AngularVelocity.ToV() : b.Velocity.ToV();
         if (now == value) return;
-        if (b.MotionType == MotionType.Dynamic && Resting(b) && IsNudge(now, value, NudgeSpeed))
+        if (b.MotionType == MotionType.Dynamic && Resting(rb) && IsNudge(now, value, NudgeSpeed))
         {
             if (!b.IsActive) return;
             AddQuietly(b, angular ? Vector3.Zero : value - now, angular ? value - now : Vector3.Zero);
@@ -90,7 +99,7 @@ public sealed partial class PhysicsSystem
     bool TakeNudge(Rigidbody rb, Vector3 centre, Quaternion rot, float dt)
     {
         var b = rb.body!;
-        if (b.MotionType != MotionType.Dynamic || !Resting(b)) return false;
+        if (b.MotionType != MotionType.Dynamic || !Resting(rb)) return false;
         var bq = b.Orientation.ToQ();
         var bp = b.Position.ToV();
         float reach = SleepSpeed * dt;
@@ -102,7 +111,7 @@ public sealed partial class PhysicsSystem
             d.Position = centre.ToJ();
             d.Orientation = rot.ToJ();
             b.ClearContactCache();
-            foreach (var shape in b.Shapes) shape.UpdateWorldBoundingBox();
+            foreach (var shape in b.Shapes) world.DynamicTree.Update(shape);
             var pos = centre - Vector3.Transform(rb.appliedCenter, rot);
             rb.prevPosition = rb.currPosition = pos;
             rb.prevRotation = rb.currRotation = rot;
@@ -125,6 +134,7 @@ public sealed partial class PhysicsSystem
     static void FellAsleep(Rigidbody rb)
     {
         rb.wasAwake = false;
+        rb.slowFor = 0f; // woken, it moves as it always did until it has rested again
         ref var d = ref rb.body!.Data;
         d.Velocity = JVector.Zero;
         d.AngularVelocity = JVector.Zero;

@@ -464,7 +464,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             rb.ClearPushes();
             ClampAngular(rb);
         }
-        SyncToTransforms();
+        SyncToTransforms(dt);
     }
 
     void PrepareBody(Rigidbody rb, int k, float dt, float h)
@@ -571,7 +571,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         return false;
     }
 
-    void SyncToTransforms()
+    void SyncToTransforms(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -585,7 +585,11 @@ public sealed partial class PhysicsSystem : EngineSystem
             rb.prevRotation = rb.currRotation;
             rb.currPosition = pos;
             rb.currRotation = rot;
-            if (b.IsActive) rb.wasAwake = true;
+            if (b.IsActive)
+            {
+                rb.wasAwake = true;
+                TrackRest(rb, b, dt);
+            }
             else
             {
                 if (rb.wasAwake) FellAsleep(rb);

@@ -41,6 +41,8 @@ public sealed class Rigidbody : Behaviour
     [NotCopied] internal bool drawnInterpolated;
     // Awake after the last step (a body found asleep after one has just fallen asleep).
     [NotCopied] internal bool wasAwake;
+    // Seconds the body has been slower than the sleep speed while awake.
+    [NotCopied] internal float slowFor;
 
     public RigidbodyInterpolation Interpolation { get; set; }
 
