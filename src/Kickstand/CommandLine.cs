@@ -22,8 +22,8 @@ public static class CommandLine
                                   <s> key down|up <Key>      <s> axis <name> <value>
                                   <s> click <name or path>   <s> pointer down|up|move <x> <y>
                                   <s> tilt <x>               <s> app pause|resume
-                          <s> pad down|up <PadButton> (A B X Y LeftBumper RightBumper Back Start
-                              LeftStick RightStick DpadUp DpadDown DpadLeft DpadRight)
+                                  <s> pad down|up <PadButton>  (A B X Y LeftBumper RightBumper Back
+                                    Start LeftStick RightStick DpadUp DpadDown DpadLeft DpadRight)
                                   # starts a comment
           --trace FILE          write what happens as JSON lines
           --seed N              seed the random numbers

@@ -9,7 +9,7 @@ namespace Kickstand.Bench.Draw;
 /// <summary>
 /// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
 /// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--map park|beach] [--no-shadows] [--ui] [--speed M/S] [--fps N] [--stats] [--screenshot FILE]
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--map park|beach] [--no-shadows] [--ui] [--speed M/S] [--fps N] [--stats] [--screenshot FILE] [--alloc-types] [--alloc-sources]
 /// With --scene the game's scene of that name is drawn from its own main camera instead of the test field;
 /// --scene ride is the gameplay frame a player sees (the game's quick ride on --map: bike, rider, AI rider,
 /// HUD, touch controls, banner), measured from --warmup seconds after the loading overlay has gone and
@@ -17,6 +17,8 @@ namespace Kickstand.Bench.Draw;
 /// --ui adds a line of interface text over the field; --speed moves the camera forward, as a ride does.
 /// Frames run uncapped (no vsync, no frame cap) and are judged on their length; --fps N caps them as the
 /// game does, and then the verdict uses each frame's work (step, draw, present) without the cap's wait.
+/// --alloc-types lists the runtime's allocation samples by type; --alloc-sources lists which ticks,
+/// systems and routines of the world's step allocated in the measured frames.
 /// </summary>
 public static class DrawBench
 {
@@ -29,7 +31,7 @@ public static class DrawBench
         double seconds = 5, warmup = 1.5;
         float speed = 0f;
         string? scene = null, screenshot = null, map = "park";
-        bool shadows = true, stats = false, ui = false, allocTypes = false, warmupSet = false;
+        bool shadows = true, stats = false, ui = false, allocTypes = false, allocSources = false, warmupSet = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -44,6 +46,7 @@ public static class DrawBench
                 case "--no-shadows": shadows = false; break;
                 case "--stats": stats = true; break;
                 case "--alloc-types": allocTypes = true; break;
+                case "--alloc-sources": allocSources = true; break;
                 case "--ui": ui = true; break;
                 case "--fps": fpsCap = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--speed": speed = float.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -94,6 +97,7 @@ public static class DrawBench
         }
 
         var meter = new Meter(ready, fpsCap);
+        if (allocSources) world.Allocations = new AllocationLedger { Counting = false };
         using var types = allocTypes ? new AllocationTypes(meter) : null;
         int rc = RaylibHost.Run(world, new RaylibHostOptions
         {
@@ -112,6 +116,11 @@ public static class DrawBench
         if (rc != 0) return rc;
         meter.Report(what, ride);
         types?.Report();
+        if (world.Allocations != null)
+        {
+            Console.WriteLine("  what the world's step allocated in the measured frames:");
+            world.Allocations.Write(Console.Out);
+        }
         if (ride) return meter.P95Ms <= TargetRideP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 ? 0 : 1;
         return meter.Fps >= TargetFps && meter.BytesPerFrame == 0 ? 0 : 1;
     }
@@ -152,6 +161,7 @@ public static class DrawBench
             {
                 measuring = true;
                 measureFrom = world.Time.UnscaledNowPrecise;
+                if (world.Allocations != null) world.Allocations.Counting = true;
             }
             counted = measuring;
             lastStart = frameStart = now;

@@ -13,17 +13,20 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
 
     bool worldDirty = true;
+    // The matrix is built on first read after a move: bones and bodies move many times a frame and
+    // few of them are ever asked for it.
+    bool matrixDirty = true;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 lossyScale = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
 
-    /// <summary>Bumped whenever this transform or one above it is moved by code.</summary>
-    public int Version { get; private set; }
-
     // Told of every move here or above, so a system need not compare every transform it knows each frame.
     ITransformWatcher[] watchers = [];
     int watcherCount;
+    // Watchers here and below: a move of a transform whose world values are already stale need not
+    // walk a subtree nobody watches (its world values are stale too).
+    int watchedBelow;
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
@@ -58,7 +61,19 @@ public sealed class Transform
     public Vector3 LossyScale { get { Refresh(); return lossyScale; } }
 
     /// <summary>Row-vector matrix: world = Vector3.Transform(local, LocalToWorldMatrix).</summary>
-    public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return localToWorld; } }
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            if (matrixDirty)
+            {
+                localToWorld = Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
+                matrixDirty = false;
+            }
+            return localToWorld;
+        }
+    }
 
     public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = MathX.LookRotation(value, Vector3.UnitY); }
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -71,7 +86,7 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    /// <summary>Sets world values without bumping <see cref="Version"/>; for a simulation writing its poses back.</summary>
+    /// <summary>Sets world values; for a simulation writing its poses back (its watchers tell such writes from moves by code).</summary>
     internal void SetWorldFromSimulation(Vector3 position, Quaternion rotation)
     {
         if (parent == null)
@@ -84,9 +99,7 @@ public sealed class Transform
             localPosition = parent.InverseTransformPoint(position);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
-        var v = Version;
         MarkDirty();
-        Version = v;
     }
 
     public Vector3 TransformPoint(Vector3 p)
@@ -129,8 +142,10 @@ public sealed class Transform
         var rot = Rotation;
         var oldParent = parent;
         parent?.children.Remove(this);
+        if (watchedBelow > 0) AddWatched(parent, -watchedBelow);
         parent = newParent;
         newParent?.children.Add(this);
+        if (watchedBelow > 0) AddWatched(parent, watchedBelow);
         if (worldPositionStays)
         {
             localPosition = newParent == null ? pos : newParent.InverseTransformPoint(pos);
@@ -188,9 +203,13 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        Version++;
         Notify();
-        if (worldDirty) { BumpChildren(this); return; }
+        if (worldDirty)
+        {
+            // Everything below is stale already; only its watchers need telling.
+            if (watchedBelow > watcherCount) BumpChildren(this);
+            return;
+        }
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }
@@ -206,6 +225,12 @@ public sealed class Transform
     {
         if (watcherCount == watchers.Length) Array.Resize(ref watchers, Math.Max(2, 2 * watcherCount));
         watchers[watcherCount++] = watcher;
+        AddWatched(this, 1);
+    }
+
+    static void AddWatched(Transform? t, int n)
+    {
+        for (; t != null; t = t.parent) t.watchedBelow += n;
     }
 
     /// <summary>Drops one registration of <paramref name="watcher"/>.</summary>
@@ -216,6 +241,7 @@ public sealed class Transform
             if (watchers[i] != watcher) continue;
             Array.Copy(watchers, i + 1, watchers, i, watcherCount - i - 1);
             watchers[--watcherCount] = null!;
+            AddWatched(this, -1);
             return;
         }
     }
@@ -233,8 +259,8 @@ public sealed class Transform
 
     void MarkDirtyFromParent()
     {
-        Version++;
         Notify();
+        if (worldDirty && watchedBelow == watcherCount) return;
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyFromParent();
     }
@@ -255,7 +281,7 @@ public sealed class Transform
             worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.lossyScale, parent.worldRotation);
             lossyScale = parent.lossyScale * localScale;
         }
-        localToWorld = Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
+        matrixDirty = true;
         worldDirty = false;
     }
 
