@@ -9,12 +9,14 @@ namespace Kickstand.Bench.Draw;
 /// <summary>
 /// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
 /// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--map park|beach] [--no-shadows] [--ui] [--speed M/S] [--stats] [--screenshot FILE]
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--map park|beach] [--no-shadows] [--ui] [--speed M/S] [--stats] [--screenshot FILE] [--alloc-types] [--alloc-sources]
 /// With --scene the game's scene of that name is drawn from its own main camera instead of the test field;
 /// --scene ride is the gameplay frame a player sees (the game's quick ride on --map: bike, rider, AI rider,
 /// HUD, touch controls, banner), measured from --warmup seconds after the loading overlay has gone and
 /// judged on the 95th-percentile frame time and the bytes allocated per frame (step and draw);
 /// --ui adds a line of interface text over the field; --speed moves the camera forward, as a ride does.
+/// --alloc-types lists the runtime's allocation samples by type; --alloc-sources lists which ticks,
+/// systems and routines of the world's step allocated in the measured frames.
 /// </summary>
 public static class DrawBench
 {
@@ -27,7 +29,7 @@ public static class DrawBench
         double seconds = 5, warmup = 1.5;
         float speed = 0f;
         string? scene = null, screenshot = null, map = "park";
-        bool shadows = true, stats = false, ui = false, allocTypes = false, warmupSet = false;
+        bool shadows = true, stats = false, ui = false, allocTypes = false, allocSources = false, warmupSet = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -42,6 +44,7 @@ public static class DrawBench
                 case "--no-shadows": shadows = false; break;
                 case "--stats": stats = true; break;
                 case "--alloc-types": allocTypes = true; break;
+                case "--alloc-sources": allocSources = true; break;
                 case "--ui": ui = true; break;
                 case "--speed": speed = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"draw: unknown option '{args[i]}'"); return 2;
@@ -91,6 +94,7 @@ public static class DrawBench
         }
 
         var meter = new Meter(ready);
+        if (allocSources) world.Allocations = new AllocationLedger { Counting = false };
         using var types = allocTypes ? new AllocationTypes(meter) : null;
         int rc = RaylibHost.Run(world, new RaylibHostOptions
         {
@@ -107,6 +111,11 @@ public static class DrawBench
         if (rc != 0) return rc;
         meter.Report(what, ride);
         types?.Report();
+        if (world.Allocations != null)
+        {
+            Console.WriteLine("  what the world's step allocated in the measured frames:");
+            world.Allocations.Write(Console.Out);
+        }
         if (ride) return meter.P95Ms <= TargetRideP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 ? 0 : 1;
         return meter.Fps >= TargetFps && meter.BytesPerFrame == 0 ? 0 : 1;
     }
@@ -143,6 +152,7 @@ public static class DrawBench
             {
                 measuring = true;
                 measureFrom = world.Time.UnscaledNowPrecise;
+                if (world.Allocations != null) world.Allocations.Counting = true;
             }
             lastStart = now;
             frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
