@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Kickstand.Engine;
@@ -197,6 +198,7 @@ internal sealed class RayIndex(PhysicsSystem system)
 
     void Test(RigidBodyShape s, ref float nearest)
     {
+        if (s is TransformedShape { OriginalShape: SphereShape sphere } t && s.RigidBody is { } body && StartsWellInside(t, sphere, body)) return;
         if (!s.RayCast(rayOrigin, rayDirection, out var normal, out var lambda)) return;
         // A ray starting inside a collider does not hit that collider.
         if (lambda <= 0f && normal.IsZero()) return;
@@ -204,6 +206,16 @@ internal sealed class RayIndex(PhysicsSystem system)
         nearest = lambda;
         hitShape = s;
         hitNormal = normal;
+    }
+
+    // A ray starting well inside a sphere would be turned away below (it does not hit what holds its
+    // start), after Jitter2's support-map search had found it inside: an AI bike's sensors start inside
+    // its front wheel every frame. Well inside: the search's own tolerance is far smaller than the margin.
+    bool StartsWellInside(TransformedShape t, SphereShape sphere, RigidBody body)
+    {
+        var local = JVector.ConjugatedTransform(rayOrigin - body.Position, body.Orientation) - t.Translation;
+        float r = sphere.Radius * 0.99f - 1e-3f;
+        return r > 0f && local.LengthSquared() < r * r;
     }
 
     readonly struct TopVisitor(RayIndex index) : IBoxVisitor
