@@ -18,9 +18,11 @@ public sealed partial class PhysicsSystem
 
     Transform? queryIgnore;
 
-    bool Accepts(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape s && s.Owner.registered && (queryMask & (1 << s.Owner.Layer)) != 0 && (queryTriggers || !s.Owner.IsTrigger)
-        && (queryIgnore == null || !s.Owner.SceneObject.Transform.IsChildOf(queryIgnore));
+    bool Accepts(IDynamicTreeProxy proxy) => proxy is IColliderShape s && AcceptsCollider(s.Owner);
+
+    internal bool AcceptsCollider(Collider c) =>
+        c.registered && c.owner is { } o && (queryMask & (1 << o.Layer)) != 0 && (queryTriggers || !c.IsTrigger)
+        && (queryIgnore == null || !o.Transform.IsChildOf(queryIgnore));
 
     bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
 
@@ -55,6 +57,17 @@ public sealed partial class PhysicsSystem
     static float Reach(float maxDistance) => float.IsNaN(maxDistance) || maxDistance < 0f ? 0f : MathF.Min(maxDistance, 1e30f);
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (!Direction(direction, out var dir) || !JitterMath.IsFinite(origin)) return false;
+        BeginQuery(layerMask, triggers);
+        if (!rays.Cast(origin, dir, Reach(maxDistance), out var shape, out var normal, out var lambda)) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = ((IColliderShape)shape!).Owner };
+        return true;
+    }
+
+    /// <summary>The same cast through Jitter2's broadphase tree, which <see cref="Raycast"/> must agree with.</summary>
+    internal bool RaycastThroughTree(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
         if (!Direction(direction, out var dir) || !JitterMath.IsFinite(origin)) return false;

@@ -38,4 +38,40 @@ public class TransformWatcherTests
         Assert.Empty(watcher.Seen);
         Assert.False(child.Transform.HasWatcher(watcher));
     }
+
+    [Fact]
+    public void ADeepWatcherHearsEveryMoveAboveThoughNothingReadTheWorldValuesBetweenAndFollowsItsSubtreeToANewParent()
+    {
+        using var w = new TestWorld();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var mid = new SceneObject("mid");
+        var leaf = new SceneObject("leaf");
+        var other = new SceneObject("other");
+        mid.Transform.SetParent(a.Transform);
+        leaf.Transform.SetParent(mid.Transform);
+        other.Transform.SetParent(a.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var watcher = new Counter();
+        leaf.Transform.AddWatcher(watcher);
+
+        // The second and third moves find everything below already stale.
+        a.Transform.Position = new Vector3(1, 0, 0);
+        a.Transform.Position = new Vector3(2, 0, 0);
+        mid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        Assert.Equal(["leaf", "leaf", "leaf"], watcher.Seen);
+        Assert.Equal(new Vector3(2, 1, 1), leaf.Transform.Position);
+
+        watcher.Seen.Clear();
+        mid.Transform.SetParent(b.Transform, worldPositionStays: false);
+        watcher.Seen.Clear();
+        a.Transform.Position = Vector3.Zero;
+        other.Transform.Position = Vector3.One;
+        Assert.Empty(watcher.Seen);
+        b.Transform.Position = new Vector3(5, 0, 0);
+        b.Transform.Position = new Vector3(6, 0, 0);
+        Assert.Equal(["leaf", "leaf"], watcher.Seen);
+        Assert.Equal(new Vector3(6, 1, 1), leaf.Transform.Position);
+        Assert.Equal(Matrix4x4.CreateTranslation(6, 1, 1), leaf.Transform.LocalToWorldMatrix);
+    }
 }

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kickstand.Engine;
+
+/// <summary>
+/// What ray casts walk instead of Jitter2's broadphase tree. That tree holds every terrain triangle as
+/// a leaf of its own, so a ray along the ground crosses thousands of their boxes, and a layer mask
+/// only turns them away one at a time at the leaves. Here each static collider is one leaf, checked
+/// against the query's layers before any of its shapes (a mesh collider's triangles get a tree of
+/// their own), and colliders on bodies, few and moving, are checked one by one. Every shape is tested
+/// with Jitter2's own ray test and the nearest accepted hit below the reach wins, as in the broadphase
+/// walk, so the hits are the same.
+/// </summary>
+internal sealed class RayIndex(PhysicsSystem system)
+{
+    // A collider with more shapes than this gets a tree over them.
+    const int ShapeTreeFrom = 8;
+    // Static colliders added or moved since the last build wait in a list, tested one by one, until
+    // there are this many (a prop moved every frame never forces a build).
+    const int RebuildAt = 16;
+
+    sealed class Entry(Collider collider, RigidBodyShape[] shapes)
+    {
+        public readonly Collider Collider = collider;
+        public readonly RigidBodyShape[] Shapes = shapes;
+        public BoxTree? Tree;
+        public Vector3 Min, Max;
+        // The shapes' boxes are to be read again (new, or moved by code).
+        public bool Stale = true;
+        public bool InTree, Loose, Gone;
+    }
+
+    readonly List<Entry> all = new();
+    readonly Dictionary<Collider, Entry> byCollider = new();
+    readonly List<Entry> loose = new();
+    readonly List<Collider> onBodies = new();
+    Entry[] treeEntries = [];
+    readonly BoxTree tree = new();
+    int goneFromTree;
+    Vector3[] scratchMin = [], scratchMax = [];
+
+    // The ray in progress and its nearest hit.
+    BoxRay ray;
+    JVector rayOrigin, rayDirection;
+    RigidBodyShape? hitShape;
+    JVector hitNormal;
+
+    /// <summary>A collider entered the world with its shapes (static, or on a body).</summary>
+    public void Added(Collider c)
+    {
+        if (c.shapes is not { Count: > 0 } shapes) return;
+        if (c.host != null)
+        {
+            onBodies.Add(c);
+            return;
+        }
+        var e = new Entry(c, shapes.ToArray());
+        all.Add(e);
+        byCollider[c] = e;
+        e.Loose = true;
+        loose.Add(e);
+    }
+
+    /// <summary>A collider's shapes left the world.</summary>
+    public void Removed(Collider c)
+    {
+        if (onBodies.Remove(c)) return;
+        if (!byCollider.Remove(c, out var e)) return;
+        e.Gone = true;
+        all.Remove(e);
+        if (e.Loose) loose.Remove(e);
+        if (e.InTree) goneFromTree++;
+    }
+
+    /// <summary>A static collider was moved by code: its shapes stand elsewhere now.</summary>
+    public void Moved(Collider c)
+    {
+        if (!byCollider.TryGetValue(c, out var e)) return;
+        e.Stale = true;
+        if (e.InTree) { e.InTree = false; goneFromTree++; }
+        if (!e.Loose) { e.Loose = true; loose.Add(e); }
+    }
+
+    void Prepare()
+    {
+        if (loose.Count > RebuildAt || goneFromTree > RebuildAt * 4) Rebuild();
+        for (int i = 0; i < loose.Count; i++)
+            if (loose[i].Stale) Gather(loose[i]);
+    }
+
+    void Rebuild()
+    {
+        if (treeEntries.Length < all.Count) treeEntries = new Entry[Math.Max(all.Count, 2 * treeEntries.Length)];
+        else Array.Clear(treeEntries);
+        Grow(all.Count);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var e = all[i];
+            if (e.Stale) Gather(e);
+            e.InTree = true;
+            e.Loose = false;
+            treeEntries[i] = e;
+        }
+        // Gather used the scratch arrays for shape trees: fill them with the colliders' boxes after.
+        for (int i = 0; i < all.Count; i++) { scratchMin[i] = all[i].Min; scratchMax[i] = all[i].Max; }
+        tree.Build(scratchMin, scratchMax, all.Count);
+        loose.Clear();
+        goneFromTree = 0;
+    }
+
+    void Grow(int n)
+    {
+        if (scratchMin.Length >= n) return;
+        scratchMin = new Vector3[Math.Max(n, 2 * scratchMin.Length)];
+        scratchMax = new Vector3[scratchMin.Length];
+    }
+
+    void Gather(Entry e)
+    {
+        e.Stale = false;
+        var shapes = e.Shapes;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        bool withTree = shapes.Length > ShapeTreeFrom;
+        if (withTree) Grow(shapes.Length);
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var box = shapes[i].WorldBoundingBox;
+            var lo = box.Min.ToV();
+            var hi = box.Max.ToV();
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+            if (withTree) { scratchMin[i] = lo; scratchMax[i] = hi; }
+        }
+        e.Min = min - new Vector3(BoxTree.Margin);
+        e.Max = max + new Vector3(BoxTree.Margin);
+        if (withTree)
+        {
+            e.Tree ??= new BoxTree();
+            e.Tree.Build(scratchMin, scratchMax, shapes.Length);
+        }
+    }
+
+    /// <summary>The nearest accepted hit nearer than <paramref name="reach"/> along the unit direction <paramref name="dir"/>.</summary>
+    public bool Cast(Vector3 origin, Vector3 dir, float reach, out RigidBodyShape? shape, out JVector normal, out float lambda)
+    {
+        Prepare();
+        ray = new BoxRay(origin, dir, reach);
+        rayOrigin = origin.ToJ();
+        rayDirection = dir.ToJ();
+        hitShape = null;
+        hitNormal = JVector.Zero;
+        float nearest = reach;
+
+        var top = new TopVisitor(this);
+        tree.Walk(ray, ref nearest, ref top);
+        for (int i = 0; i < loose.Count; i++)
+        {
+            var e = loose[i];
+            if (ray.Crosses(e.Min, e.Max, nearest, out _)) TestEntry(e, ref nearest);
+        }
+        for (int i = 0; i < onBodies.Count; i++)
+        {
+            var c = onBodies[i];
+            if (!system.AcceptsCollider(c) || c.shapes == null) continue;
+            var shapes = c.shapes;
+            for (int k = 0; k < shapes.Count; k++) TestBoxed(shapes[k], ref nearest);
+        }
+
+        shape = hitShape;
+        normal = hitNormal;
+        lambda = nearest;
+        hitShape = null;
+        return shape != null;
+    }
+
+    void TestEntry(Entry e, ref float nearest)
+    {
+        if (!system.AcceptsCollider(e.Collider)) return;
+        if (e.Tree != null)
+        {
+            var v = new ShapeVisitor(this, e.Shapes);
+            e.Tree.Walk(ray, ref nearest, ref v);
+            return;
+        }
+        var shapes = e.Shapes;
+        for (int i = 0; i < shapes.Length; i++) TestBoxed(shapes[i], ref nearest);
+    }
+
+    void TestBoxed(RigidBodyShape s, ref float nearest)
+    {
+        var box = s.WorldBoundingBox;
+        if (ray.Crosses(box.Min.ToV() - new Vector3(BoxTree.Margin), box.Max.ToV() + new Vector3(BoxTree.Margin), nearest, out _)) Test(s, ref nearest);
+    }
+
+    void Test(RigidBodyShape s, ref float nearest)
+    {
+        if (s is TransformedShape { OriginalShape: SphereShape sphere } t && s.RigidBody is { } body && StartsWellInside(t, sphere, body)) return;
+        if (!s.RayCast(rayOrigin, rayDirection, out var normal, out var lambda)) return;
+        // A ray starting inside a collider does not hit that collider.
+        if (lambda <= 0f && normal.IsZero()) return;
+        if (!(lambda < nearest)) return;
+        nearest = lambda;
+        hitShape = s;
+        hitNormal = normal;
+    }
+
+    // A ray starting well inside a sphere would be turned away below (it does not hit what holds its
+    // start), after Jitter2's support-map search had found it inside: an AI bike's sensors start inside
+    // its front wheel every frame. Well inside: the search's own tolerance is far smaller than the margin.
+    bool StartsWellInside(TransformedShape t, SphereShape sphere, RigidBody body)
+    {
+        var local = JVector.ConjugatedTransform(rayOrigin - body.Position, body.Orientation) - t.Translation;
+        float r = sphere.Radius * 0.99f - 1e-3f;
+        return r > 0f && local.LengthSquared() < r * r;
+    }
+
+    readonly struct TopVisitor(RayIndex index) : IBoxVisitor
+    {
+        public void Visit(int item, ref float nearest)
+        {
+            var e = index.treeEntries[item];
+            if (e.InTree && !e.Gone) index.TestEntry(e, ref nearest);
+        }
+    }
+
+    readonly struct ShapeVisitor(RayIndex index, RigidBodyShape[] shapes) : IBoxVisitor
+    {
+        public void Visit(int item, ref float nearest) => index.Test(shapes[item], ref nearest);
+    }
+}
