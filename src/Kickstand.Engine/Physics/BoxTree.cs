@@ -270,6 +270,15 @@ internal sealed class BoxTree
                 Vector128.MinNative(Vector128.MaxNative(z1, z2), Vector128.Create(nearest)));
             uint bits = (Vector128.LessThanOrEqual(enter, exit).AsInt32() & n.Used).ExtractMostSignificantBits();
             if (bits == 0) continue;
+            if ((bits & (bits - 1)) == 0)
+            {
+                // One child crossed, the usual case deep down: no order to find.
+                int lane = BitOperations.TrailingZeroCount(bits);
+                int only = n.Child.GetElement(lane);
+                if (only < 0) visitor.Visit(~only, ref nearest);
+                else { stack[top] = only; enters[top++] = enter.GetElement(lane); }
+                continue;
+            }
             // The crossed children, nearest first.
             int k = 0;
             for (; bits != 0; bits &= bits - 1)
