@@ -578,6 +578,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             var rb = bodies[i];
             var b = rb.body!;
             if (rb.IsKinematic) continue;
+            if (!b.IsActive && !rb.wasAwake)
+            {
+                // Asleep since before this tick: nothing moved it.
+                rb.prevPosition = rb.currPosition;
+                rb.prevRotation = rb.currRotation;
+                continue;
+            }
             var rot = b.Orientation.ToQ();
             var pos = b.Position.ToV() - Vector3.Transform(rb.appliedCenter, rot);
             bool still = pos == rb.currPosition && rot == rb.currRotation;
@@ -638,6 +645,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic || rb.body == null) continue;
             if (MovedByCode(rb)) continue; // moved by code: the next tick teleports it
+            if (!rb.body.IsActive && rb.prevPosition == rb.currPosition && rb.prevRotation == rb.currRotation)
+            {
+                // Asleep and still: drawn where it lies, once.
+                if (rb.drawnInterpolated) WritePose(rb, rb.currPosition, rb.currRotation);
+                rb.drawnInterpolated = false;
+                continue;
+            }
             Vector3 pos;
             Quaternion rot;
             if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
