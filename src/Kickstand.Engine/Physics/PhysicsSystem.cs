@@ -338,8 +338,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             c.PlaceShapes(t, Vector3.Zero);
             foreach (var s in shapes) { sb.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
             foreach (var s in shapes) s.UpdateWorldBoundingBox();
-            // Scenery never moves by itself: out of the simulated set from its first step, not after Jitter2's rest time.
-            sb.SetActivationState(false);
+            // Left to Jitter2's own rest time (a second) to leave the simulated set: put out at once, the
+            // tumbling ragdoll's solve measured half as fast again on the park (ragdoll bench).
         }
         LearnHooks(c.SceneObject);
         LearnHooks(host?.SceneObject);
