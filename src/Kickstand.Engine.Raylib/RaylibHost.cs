@@ -164,13 +164,13 @@ public static class RaylibHost
                 float dt = pacer.FrameTime(measured);
                 world.Screen.Width = GetRenderWidth();
                 world.Screen.Height = GetRenderHeight();
-                for (int i = 0; i < listeners.Count; i++) SafeFrame(listeners[i]);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Frame);
 
                 var stepStart = clock.Elapsed.TotalSeconds;
                 world.Step(dt);
                 var stepTime = clock.Elapsed.TotalSeconds - stepStart;
                 stop = world.QuitRequested || (options.ShouldStop?.Invoke(world) ?? false);
-                for (int i = 0; i < listeners.Count; i++) SafeStepped(listeners[i]);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Stepped);
 
                 var drawStart = clock.Elapsed.TotalSeconds;
                 BeginDrawing();
@@ -188,9 +188,11 @@ public static class RaylibHost
                 if (showStats) stats.Draw(renderer.Stats);
                 if (pendingShot != null) { SaveFrame(pendingShot, world); pendingShot = null; }
                 if (stop && options.ScreenshotPath != null) SaveFrame(options.ScreenshotPath, world);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Drawn);
                 var presentStart = clock.Elapsed.TotalSeconds;
                 EndDrawing();
                 presentTime = clock.Elapsed.TotalSeconds - presentStart;
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Presented);
                 if (options.FrameCap > 0)
                 {
                     // Vsync usually paces the loop already; where it does not (some virtual displays) this
@@ -218,15 +220,20 @@ public static class RaylibHost
             }
         }
 
-        void SafeFrame(IRaylibHostListener l)
-        {
-            try { l.Frame(world); }
-            catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
-        }
+        enum Phase { Frame, Stepped, Drawn, Presented }
 
-        void SafeStepped(IRaylibHostListener l)
+        void SafeCall(IRaylibHostListener l, Phase phase)
         {
-            try { l.Stepped(world); }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Frame: l.Frame(world); break;
+                    case Phase.Stepped: l.Stepped(world); break;
+                    case Phase.Drawn: l.Drawn(world); break;
+                    default: l.Presented(world); break;
+                }
+            }
             catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
         }
 

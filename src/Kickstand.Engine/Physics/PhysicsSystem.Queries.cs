@@ -21,8 +21,8 @@ public sealed partial class PhysicsSystem
     bool Accepts(IDynamicTreeProxy proxy) => proxy is IColliderShape s && AcceptsCollider(s.Owner);
 
     internal bool AcceptsCollider(Collider c) =>
-        c.registered && (queryMask & (1 << c.Layer)) != 0 && (queryTriggers || !c.IsTrigger)
-        && (queryIgnore == null || !c.SceneObject.Transform.IsChildOf(queryIgnore));
+        c.registered && c.owner is { } o && (queryMask & (1 << o.Layer)) != 0 && (queryTriggers || !c.IsTrigger)
+        && (queryIgnore == null || !o.Transform.IsChildOf(queryIgnore));
 
     bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
 

@@ -63,6 +63,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.BroadPhaseFilter = filters;
         world.NarrowPhaseFilter = filters;
         world.PreSubStep += filters.ApplyContactFriction;
+        JitterStorage.ReserveWorld(world);
+        ReservePairs();
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;
@@ -142,6 +144,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.appliedCenter = Vector3.Zero;
         rb.body = b;
         b.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
+        JitterStorage.ReserveBody(b);
         if (!rb.IsKinematic)
         {
             b.Velocity = rb.StoredVelocity.ToJ();
@@ -453,9 +456,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], k, dt, h);
             ApplyJointDrives(h);
+            var ledger = World.Allocations;
+            long start = ledger?.Begin() ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(h, multiThread: false);
             JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            ledger?.End("Step", typeof(JWorld), start);
             CollectContacts();
         }
         for (int i = 0; i < bodies.Count; i++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Kickstand.Engine;
@@ -9,7 +10,7 @@ namespace Kickstand.Engine;
 /// a leaf of its own, so a ray along the ground crosses thousands of their boxes, and a layer mask
 /// only turns them away one at a time at the leaves. Here each static collider is one leaf, checked
 /// against the query's layers before any of its shapes (a mesh collider's triangles get a tree of
-/// their own), and colliders on bodies, few and moving, are checked one by one. Every shape is tested
+/// their own, or a grid of columns when it is a wide flat terrain), and colliders on bodies, few and moving, are checked one by one. Every shape is tested
 /// with Jitter2's own ray test and the nearest accepted hit below the reach wins, as in the broadphase
 /// walk, so the hits are the same.
 /// </summary>
@@ -26,6 +27,7 @@ internal sealed class RayIndex(PhysicsSystem system)
         public readonly Collider Collider = collider;
         public readonly RigidBodyShape[] Shapes = shapes;
         public BoxTree? Tree;
+        public GroundGrid? Grid;
         public Vector3 Min, Max;
         // The shapes' boxes are to be read again (new, or moved by code).
         public bool Stale = true;
@@ -136,7 +138,12 @@ internal sealed class RayIndex(PhysicsSystem system)
         }
         e.Min = min - new Vector3(BoxTree.Margin);
         e.Max = max + new Vector3(BoxTree.Margin);
-        if (withTree)
+        if (withTree && GroundGrid.Suits(min, max, shapes.Length))
+        {
+            e.Grid ??= new GroundGrid();
+            e.Grid.Build(scratchMin, scratchMax, shapes.Length);
+        }
+        else if (withTree)
         {
             e.Tree ??= new BoxTree();
             e.Tree.Build(scratchMin, scratchMax, shapes.Length);
@@ -179,6 +186,12 @@ internal sealed class RayIndex(PhysicsSystem system)
     void TestEntry(Entry e, ref float nearest)
     {
         if (!system.AcceptsCollider(e.Collider)) return;
+        if (e.Grid != null)
+        {
+            var g = new ShapeVisitor(this, e.Shapes);
+            e.Grid.Walk(ray, rayDirection.ToV(), ref nearest, ref g);
+            return;
+        }
         if (e.Tree != null)
         {
             var v = new ShapeVisitor(this, e.Shapes);
@@ -197,6 +210,7 @@ internal sealed class RayIndex(PhysicsSystem system)
 
     void Test(RigidBodyShape s, ref float nearest)
     {
+        if (s is TransformedShape { OriginalShape: SphereShape sphere } t && s.RigidBody is { } body && StartsWellInside(t, sphere, body)) return;
         if (!s.RayCast(rayOrigin, rayDirection, out var normal, out var lambda)) return;
         // A ray starting inside a collider does not hit that collider.
         if (lambda <= 0f && normal.IsZero()) return;
@@ -204,6 +218,16 @@ internal sealed class RayIndex(PhysicsSystem system)
         nearest = lambda;
         hitShape = s;
         hitNormal = normal;
+    }
+
+    // A ray starting well inside a sphere would be turned away below (it does not hit what holds its
+    // start), after Jitter2's support-map search had found it inside: an AI bike's sensors start inside
+    // its front wheel every frame. Well inside: the search's own tolerance is far smaller than the margin.
+    bool StartsWellInside(TransformedShape t, SphereShape sphere, RigidBody body)
+    {
+        var local = JVector.ConjugatedTransform(rayOrigin - body.Position, body.Orientation) - t.Translation;
+        float r = sphere.Radius * 0.99f - 1e-3f;
+        return r > 0f && local.LengthSquared() < r * r;
     }
 
     readonly struct TopVisitor(RayIndex index) : IBoxVisitor

@@ -17,6 +17,7 @@ public class RayIndexTests
     {
         public readonly PhysicsScene Physics = new();
         public readonly List<SceneObject> Statics = new();
+        public readonly List<Rigidbody> Bodies = new();
         public int MeshHits, BodyHits;
         readonly Random random = new(7);
 
@@ -37,6 +38,7 @@ public class RayIndexTests
             {
                 var rb = i % 2 == 0 ? Box($"box{i}", Spot(4f), new Vector3(1, 0.6f, 2)) : Ball($"ball{i}", Spot(4f), 0.5f);
                 rb.SceneObject.Layer = i < 3 ? Layers.IgnoreRaycast : Layers.Default;
+                Bodies.Add(rb);
                 var arm = Object("arm", new Vector3(0, 0.8f, 0), rb.SceneObject);
                 arm.AddComponent<CapsuleCollider>().Height = 1.5f;
             }
@@ -94,6 +96,8 @@ public class RayIndexTests
             for (int i = 0; i < count; i++)
             {
                 var origin = new Vector3(R(-40, 40), R(0, 6), R(-40, 40));
+                // Some start inside a body, from deep in to just under its skin.
+                if (i % 4 == 3) origin = Bodies[i % Bodies.Count].Transform.Position + new Vector3(R(-0.6f, 0.6f), R(-0.6f, 0.6f), R(-0.6f, 0.6f));
                 Vector3 dir = (i % 5) switch
                 {
                     0 => -Vector3.UnitY,
@@ -129,7 +133,7 @@ public class RayIndexTests
         using var s = new Scene();
         // Enough of them hit terrain, props and bodies for the comparison to mean something.
         int hits = s.Compare(3000);
-        Assert.True(hits > 300 && s.MeshHits > 100 && s.BodyHits > 5 && hits - s.MeshHits - s.BodyHits > 50,
+        Assert.True(hits > 300 && s.MeshHits > 100 && s.BodyHits > 5 && hits - s.MeshHits - s.BodyHits > 25,
             $"{hits} of 3000 rays hit, {s.MeshHits} a mesh, {s.BodyHits} a body");
 
         // A few props moved by code, one gone, one new: seen before the next physics tick and after.
