@@ -6,7 +6,7 @@ namespace Kickstand.Bench.Physics;
 
 /// <summary>
 /// What rest and scenery cost a physics tick. Rest: 10 carts (30 bodies) standing on flat ground, once
-/// kept awake (Jitter2 told not to put anything to sleep) and once asleep, against the ground alone;
+/// kept awake (woken every tick) and once asleep, against the ground alone;
 /// target: a sleeping body costs at most a tenth of an awake one, and neither allocates. Scenery: the
 /// driven carts of the first scenes, alone and with the park map's colliders loaded below them;
 /// target: the map's static colliders add at most 15 % to the tick. Rounds take turns (ABAB).
@@ -52,7 +52,7 @@ static partial class PhysicsBench
         return allocOk && sleptOk && shareOk ? 0 : 1;
     }
 
-    /// <summary>Carts left standing; with <paramref name="sleep"/> off Jitter2 keeps them all awake.</summary>
+    /// <summary>Carts left standing; with <paramref name="sleep"/> off they are woken every tick, as a ridden bike is kept awake.</summary>
     static (double usPerTick, long allocated, int awake) MeasureResting(int carts, bool sleep)
     {
         using var host = new HeadlessHost(new WorldOptions { PersistPreferences = false });
@@ -65,13 +65,19 @@ static partial class PhysicsBench
         foreach (var rb in host.World.FindAllActive<Rigidbody>()) rb.AngularDrag = 5f;
         host.Step(Step);
         var physics = host.World.GetSystem<PhysicsSystem>();
-        physics.JitterWorld.AllowDeactivation = sleep;
-        for (int i = 0; i < RestWarmup; i++) { physics.PhysicsStep(Step); physics.AfterPhysicsStep(); }
+        var bodies = host.World.FindAllActive<Rigidbody>();
+        void Tick()
+        {
+            if (!sleep) foreach (var rb in bodies) rb.WakeUp();
+            physics.PhysicsStep(Step);
+            physics.AfterPhysicsStep();
+        }
+        for (int i = 0; i < RestWarmup; i++) Tick();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         long jitterBefore = physics.JitterAllocatedBytes;
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < RestTicks; i++) { physics.PhysicsStep(Step); physics.AfterPhysicsStep(); }
+        for (int i = 0; i < RestTicks; i++) Tick();
         var elapsed = Stopwatch.GetElapsedTime(start);
         long ours = GC.GetAllocatedBytesForCurrentThread() - before - (physics.JitterAllocatedBytes - jitterBefore);
         return (elapsed.TotalMicroseconds / RestTicks, ours, physics.AwakeBodyCount);
