@@ -136,7 +136,9 @@ public static class DrawBench
         double lastStart = -1, frameStart, stepped, drawn, stepSum, drawSum, presentSum;
         long frameStartBytes, steppedBytes, stepBytes, drawBytes;
         bool measuring, counted;
-        double measureFrom = -1;
+        double measureFrom = -1, cpuMs;
+        readonly Process self = Process.GetCurrentProcess();
+        TimeSpan cpuFrom;
         public double Fps { get; private set; }
         public double BytesPerFrame { get; private set; }
         public double StepBytesPerFrame { get; private set; }
@@ -161,6 +163,7 @@ public static class DrawBench
             {
                 measuring = true;
                 measureFrom = world.Time.UnscaledNowPrecise;
+                cpuFrom = self.TotalProcessorTime;
                 if (world.Allocations != null) world.Allocations.Counting = true;
             }
             counted = measuring;
@@ -187,7 +190,11 @@ public static class DrawBench
             presentSum += now - drawn;
         }
 
-        public void Closing(World world) { }
+        public void Closing(World world)
+        {
+            self.Refresh();
+            cpuMs = (self.TotalProcessorTime - cpuFrom).TotalMilliseconds;
+        }
 
         static double P95(List<double> values)
         {
@@ -214,6 +221,8 @@ public static class DrawBench
                 : string.Create(ic, $"  frames {n}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {worst:F2} ms"));
             Console.WriteLine(string.Create(ic,
                 $"  work per frame: mean {workMs.Average():F2} ms (step {stepSum / w:F2}, draw {drawSum / w:F2}, present {presentSum / w:F2}), p95 {workP95:F2} ms{(fpsCap > 0 && byP95 ? $" (target {TargetRideP95Ms})" : "")}, worst {workMs.Max():F2} ms"));
+            // The processor time of every thread (the rasterizer's too) per frame: less swayed by the machine's load than the clock.
+            Console.WriteLine(string.Create(ic, $"  processor time per frame, all threads: {cpuMs / n:F2} ms"));
             Console.WriteLine(string.Create(ic,
                 $"  allocated per frame after warm-up: {BytesPerFrame:F1} bytes drawing (target 0), {StepBytesPerFrame:F1} bytes in the world's step{(byP95 ? " (target 0)" : "")}"));
             Console.WriteLine(string.Create(ic, $"  machine load {Load()}"));
