@@ -7,8 +7,8 @@ namespace Kickstand;
 
 /// <summary>
 /// How long a windowed launch takes to get going, in milliseconds since the process started: Main
-/// entered, the game's content set up, the window open, the first frame of the loading screen on
-/// screen, the menu, the ride's scene loading and the ride on screen (first of each). Written as
+/// entered, the game's content set up, the window open, the first frame with the loading screen on
+/// it, the menu, the ride's scene loading and the ride on screen (first of each). Written as
 /// "name ms" lines when the window closes, and logged as each is reached.
 /// </summary>
 public sealed class StartupTimeLog : IRaylibHostListener
@@ -29,7 +29,7 @@ public sealed class StartupTimeLog : IRaylibHostListener
     readonly List<(string Name, double Ms)> marks = new(8);
     readonly HashSet<string> reached = new();
     GameManager? ride;
-    bool rideShown, rideLoading, done;
+    bool rideShown, rideLoading, splashShown, done;
 
     /// <summary>Notes when Main began and how long after the process started that was.</summary>
     public static void MainEntered()
@@ -95,7 +95,16 @@ public sealed class StartupTimeLog : IRaylibHostListener
         // Once the ride has shown there is nothing more to look for, and nothing is looked at per frame.
         if (done) return;
         // The frame just shown: what is on it is what its step left.
-        if (Loaded(world, GameContent.BootScene)) Mark(world, "splash");
+        if (!splashShown && Loaded(world, GameContent.BootScene))
+        {
+            // The loading screen itself, not just its scene: a frame that shows only the clear colour does not count.
+            var loading = world.FindFirstActive<GeneralScript>()?.panels[(int)GeneralPanels.Loading];
+            if (loading?.ActiveInHierarchy == true)
+            {
+                splashShown = true;
+                Mark(world, "splash");
+            }
+        }
         if (Loaded(world, GameContent.MenuScene)) Mark(world, "menu");
         if (rideShown)
         {
