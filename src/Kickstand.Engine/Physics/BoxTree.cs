@@ -232,6 +232,37 @@ internal sealed class BoxTree
         return true;
     }
 
+    /// <summary>Adds every item whose (widened) box overlaps <paramref name="min"/>..<paramref name="max"/> to <paramref name="into"/>.</summary>
+    public void Collect(Vector3 min, Vector3 max, List<int> into)
+    {
+        if (nodeCount == 0) return;
+        ref var root = ref nodes[0];
+        if (root.Min.X > max.X || root.Min.Y > max.Y || root.Min.Z > max.Z || root.Max.X < min.X || root.Max.Y < min.Y || root.Max.Z < min.Z) return;
+        var lx = Vector128.Create(min.X);
+        var ly = Vector128.Create(min.Y);
+        var lz = Vector128.Create(min.Z);
+        var hx = Vector128.Create(max.X);
+        var hy = Vector128.Create(max.Y);
+        var hz = Vector128.Create(max.Z);
+        var stack = walkNodes;
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref var n = ref wide[stack[--top]];
+            var overlap = Vector128.LessThanOrEqual(n.MinX, hx) & Vector128.GreaterThanOrEqual(n.MaxX, lx)
+                & Vector128.LessThanOrEqual(n.MinY, hy) & Vector128.GreaterThanOrEqual(n.MaxY, ly)
+                & Vector128.LessThanOrEqual(n.MinZ, hz) & Vector128.GreaterThanOrEqual(n.MaxZ, lz);
+            uint bits = (overlap.AsInt32() & n.Used).ExtractMostSignificantBits();
+            for (; bits != 0; bits &= bits - 1)
+            {
+                int c = n.Child.GetElement(BitOperations.TrailingZeroCount(bits));
+                if (c < 0) into.Add(~c);
+                else stack[top++] = c;
+            }
+        }
+    }
+
     /// <summary>Visits every item whose box the ray enters before the nearest hit so far, nearest box first.</summary>
     [SkipLocalsInit]
     public void Walk<T>(in BoxRay ray, ref float nearest, ref T visitor) where T : struct, IBoxVisitor

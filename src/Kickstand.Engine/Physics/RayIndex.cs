@@ -183,9 +183,93 @@ internal sealed class RayIndex(PhysicsSystem system)
         return shape != null;
     }
 
+    // A fan's candidates: what its rays' reach overlaps, of the layers and kinds the query takes.
+    readonly List<int> fanItems = new();
+    readonly List<Entry> fanEntries = new();
+    readonly List<RigidBodyShape> fanShapes = new();
+
+    /// <summary>
+    /// Rays that start close together and reach as far (a vehicle's sensors): what they can meet is
+    /// gathered once, from the box round all of them, and each ray tests only that. Every ray's hit is
+    /// the nearest accepted one, as <see cref="Cast"/> finds it.
+    /// </summary>
+    public void CastFan(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> dirs, ReadOnlySpan<bool> usable, float reach,
+        Span<RigidBodyShape?> shapes, Span<JVector> normals, Span<float> lambdas)
+    {
+        Prepare();
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < origins.Length; i++)
+        {
+            if (!usable[i]) continue;
+            var end = origins[i] + dirs[i] * reach;
+            lo = Vector3.Min(lo, Vector3.Min(origins[i], end));
+            hi = Vector3.Max(hi, Vector3.Max(origins[i], end));
+        }
+        lo -= new Vector3(BoxTree.Margin);
+        hi += new Vector3(BoxTree.Margin);
+
+        fanItems.Clear();
+        fanEntries.Clear();
+        fanShapes.Clear();
+        tree.Collect(lo, hi, fanItems);
+        for (int i = 0; i < fanItems.Count; i++)
+        {
+            var e = treeEntries[fanItems[i]];
+            if (e.InTree && !e.Gone && system.AcceptsCollider(e.Collider)) fanEntries.Add(e);
+        }
+        for (int i = 0; i < loose.Count; i++)
+        {
+            var e = loose[i];
+            if (Overlaps(e.Min, e.Max, lo, hi) && system.AcceptsCollider(e.Collider)) fanEntries.Add(e);
+        }
+        for (int i = 0; i < onBodies.Count; i++)
+        {
+            var c = onBodies[i];
+            if (!system.AcceptsCollider(c) || c.shapes == null) continue;
+            foreach (var sh in c.shapes)
+            {
+                var box = sh.WorldBoundingBox;
+                if (Overlaps(box.Min.ToV() - new Vector3(BoxTree.Margin), box.Max.ToV() + new Vector3(BoxTree.Margin), lo, hi)) fanShapes.Add(sh);
+            }
+        }
+
+        for (int r = 0; r < origins.Length; r++)
+        {
+            shapes[r] = null;
+            if (!usable[r]) continue;
+            ray = new BoxRay(origins[r], dirs[r], reach);
+            rayOrigin = origins[r].ToJ();
+            rayDirection = dirs[r].ToJ();
+            hitShape = null;
+            hitNormal = JVector.Zero;
+            float nearest = reach;
+            for (int i = 0; i < fanEntries.Count; i++)
+            {
+                var e = fanEntries[i];
+                if (ray.Crosses(e.Min, e.Max, nearest, out _)) TestAccepted(e, ref nearest);
+            }
+            for (int i = 0; i < fanShapes.Count; i++) TestBoxed(fanShapes[i], ref nearest);
+            shapes[r] = hitShape;
+            normals[r] = hitNormal;
+            lambdas[r] = nearest;
+            hitShape = null;
+        }
+        fanEntries.Clear();
+        fanShapes.Clear();
+    }
+
+    static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMin.Y <= bMax.Y && aMin.Z <= bMax.Z && aMax.X >= bMin.X && aMax.Y >= bMin.Y && aMax.Z >= bMin.Z;
+
     void TestEntry(Entry e, ref float nearest)
     {
         if (!system.AcceptsCollider(e.Collider)) return;
+        TestAccepted(e, ref nearest);
+    }
+
+    void TestAccepted(Entry e, ref float nearest)
+    {
         if (e.Grid != null)
         {
             var g = new ShapeVisitor(this, e.Shapes);
