@@ -308,7 +308,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             var r = dynamic[i];
             if (r.Mesh == null || r.Material == null) continue;
-            if (!frustum.Intersects(r.WorldBounds)) continue;
+            if (!frustum.Intersects(r.WorldBounds))
+            {
+                // Out of view, uploaded all the same: a mesh made mid-ride (an ad's face) goes up now,
+                // not in the frame it first comes into view.
+                Upload(r.Mesh);
+                if (r.Material.Texture is { } texture) UploadTexture(texture);
+                continue;
+            }
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
             DrawSurface(smooth.For(InShadowReach(r.WorldBounds)), r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
@@ -765,6 +772,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             if (dynamic[i].Mesh is { } mesh) Upload(mesh);
             if (dynamic[i].Material?.Texture is { } texture) UploadTexture(texture);
+        }
+        // A shadow map lists its casters as the camera moves: room for all of them, so no ride frame grows it.
+        nextCasters.EnsureCapacity(batches.Count);
+        if (sortKeys.Length < batches.Count)
+        {
+            Array.Resize(ref sortKeys, batches.Count);
+            Array.Resize(ref sortItems, batches.Count);
         }
         batchVersion = version;
     }

@@ -16,7 +16,7 @@ namespace Kickstand.Bench.Draw;
 /// judged on the 95th-percentile frame time and the bytes allocated per frame (step and draw);
 /// --ui adds a line of interface text over the field; --speed moves the camera forward, as a ride does.
 /// --alloc-types lists the runtime's allocation samples by type; --alloc-sources lists which ticks,
-/// systems and routines of the world's step allocated in the measured frames.
+/// systems and routines of the world's step, and which part of the drawing, allocated in the measured frames.
 /// </summary>
 public static class DrawBench
 {
@@ -113,7 +113,7 @@ public static class DrawBench
         types?.Report();
         if (world.Allocations != null)
         {
-            Console.WriteLine("  what the world's step allocated in the measured frames:");
+            Console.WriteLine("  what the world's step and the drawing allocated in the measured frames:");
             world.Allocations.Write(Console.Out);
         }
         if (ride) return meter.P95Ms <= TargetRideP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 ? 0 : 1;
