@@ -773,8 +773,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             if (dynamic[i].Mesh is { } mesh) Upload(mesh);
             if (dynamic[i].Material?.Texture is { } texture) UploadTexture(texture);
         }
-        // A shadow map lists its casters as the camera moves: room for all of them, so no ride frame grows it.
+        // A shadow map lists its casters as the camera moves, and the sweep lists what is in use: room for
+        // all of it and some to spare (objects made mid-ride), so no ride frame grows them.
         nextCasters.EnsureCapacity(batches.Count);
+        inUse.EnsureCapacity(2 * (batches.Count + dynamic.Count) + 512);
         if (sortKeys.Length < batches.Count)
         {
             Array.Resize(ref sortKeys, batches.Count);
