@@ -166,13 +166,13 @@ public static class RaylibHost
                 world.Screen.Width = GetRenderWidth();
                 world.Screen.Height = GetRenderHeight();
                 world.Allocations?.End("Window", typeof(RaylibHost), windowBytes);
-                for (int i = 0; i < listeners.Count; i++) SafeFrame(listeners[i]);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Frame);
 
                 var stepStart = clock.Elapsed.TotalSeconds;
                 world.Step(dt);
                 var stepTime = clock.Elapsed.TotalSeconds - stepStart;
                 stop = world.QuitRequested || (options.ShouldStop?.Invoke(world) ?? false);
-                for (int i = 0; i < listeners.Count; i++) SafeStepped(listeners[i]);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Stepped);
 
                 var drawStart = clock.Elapsed.TotalSeconds;
                 var ledger = world.Allocations;
@@ -198,10 +198,12 @@ public static class RaylibHost
                 if (showStats) stats.Draw(renderer.Stats);
                 if (pendingShot != null) { SaveFrame(pendingShot, world); pendingShot = null; }
                 if (stop && options.ScreenshotPath != null) SaveFrame(options.ScreenshotPath, world);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Drawn);
                 var presentStart = clock.Elapsed.TotalSeconds;
                 EndDrawing();
                 presentTime = clock.Elapsed.TotalSeconds - presentStart;
                 ledger?.End("Present", typeof(RaylibHost), bytes);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Presented);
                 if (options.FrameCap > 0)
                 {
                     // Vsync usually paces the loop already; where it does not (some virtual displays) this
@@ -229,15 +231,20 @@ public static class RaylibHost
             }
         }
 
-        void SafeFrame(IRaylibHostListener l)
-        {
-            try { l.Frame(world); }
-            catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
-        }
+        enum Phase { Frame, Stepped, Drawn, Presented }
 
-        void SafeStepped(IRaylibHostListener l)
+        void SafeCall(IRaylibHostListener l, Phase phase)
         {
-            try { l.Stepped(world); }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Frame: l.Frame(world); break;
+                    case Phase.Stepped: l.Stepped(world); break;
+                    case Phase.Drawn: l.Drawn(world); break;
+                    default: l.Presented(world); break;
+                }
+            }
             catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
         }
 

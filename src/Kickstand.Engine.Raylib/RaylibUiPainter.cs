@@ -16,7 +16,13 @@ public static class RaylibUiPainter
 {
     // Two atlas sizes per weight: small text from the small atlas stays crisp, large text from the large one.
     static readonly int[] AtlasSizes = [36, 96];
-    static Font[]? regular, bold;
+    // Atlases by weight (regular, bold) and size, each made the first time a text needs it; the rest
+    // are made one a frame after that, so the first frame does not wait for atlases it does not show.
+    static readonly Font?[][] fonts = [new Font?[AtlasSizes.Length], new Font?[AtlasSizes.Length]];
+    static readonly string[] FontFiles = ["Roboto-Regular.ttf", "Roboto-Bold.ttf"];
+    static readonly byte[]?[] fontBytes = new byte[]?[2];
+    static int[]? codepoints;
+    static bool madeAtlasThisFrame;
     static readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Lays out the world's UI and draws it.</summary>
@@ -24,7 +30,7 @@ public static class RaylibUiPainter
     {
         var ui = world.GetSystem<UiSystem>();
         if (ui == null) return;
-        EnsureFonts();
+        madeAtlasThisFrame = false;
         var items = ui.Layout();
         for (int i = 0; i < items.Count; i++)
         {
@@ -44,6 +50,7 @@ public static class RaylibUiPainter
             }
         }
         if (ui.FocusFrame is { } focus) DrawFocusRing(focus);
+        if (!madeAtlasThisFrame) MakeNextAtlas();
     }
 
     static readonly RColor FocusRing = new(255, 255, 255, 240);
@@ -63,9 +70,12 @@ public static class RaylibUiPainter
     {
         foreach (var t in textures.Values) Raylib_cs.Raylib.UnloadTexture(t);
         textures.Clear();
-        foreach (var set in new[] { regular, bold })
-            if (set != null) foreach (var f in set) Raylib_cs.Raylib.UnloadFont(f);
-        regular = bold = null;
+        foreach (var set in fonts)
+            for (int i = 0; i < set.Length; i++)
+            {
+                if (set[i] is { } f && f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
+                set[i] = null;
+            }
     }
 
     // --- frames -------------------------------------------------------------------------------
@@ -437,35 +447,44 @@ public static class RaylibUiPainter
 
     static Font FontFor(bool isBold, float px)
     {
-        var set = isBold ? bold! : regular!;
+        int weight = isBold ? 1 : 0;
         for (int i = 0; i < AtlasSizes.Length; i++)
-            if (px <= AtlasSizes[i] * 1.15f) return set[i];
-        return set[^1];
+            if (px <= AtlasSizes[i] * 1.15f) return Atlas(weight, i);
+        return Atlas(weight, AtlasSizes.Length - 1);
     }
 
-    static void EnsureFonts()
+    static Font Atlas(int weight, int size) => fonts[weight][size] ?? MakeAtlas(weight, size);
+
+    /// <summary>Makes one atlas not made yet, if any is left.</summary>
+    static void MakeNextAtlas()
     {
-        if (regular != null) return;
-        regular = LoadFontSet("Roboto-Regular.ttf");
-        bold = LoadFontSet("Roboto-Bold.ttf");
+        for (int w = 0; w < fonts.Length; w++)
+            for (int i = 0; i < AtlasSizes.Length; i++)
+                if (fonts[w][i] == null)
+                {
+                    MakeAtlas(w, i);
+                    return;
+                }
     }
 
-    static Font[] LoadFontSet(string file)
+    static Font MakeAtlas(int weight, int size)
     {
-        var bytes = ReadFont(file);
-        var codepoints = Codepoints();
-        var set = new Font[AtlasSizes.Length];
-        for (int i = 0; i < AtlasSizes.Length; i++)
+        madeAtlasThisFrame = true;
+        // The file is read once for both sizes; a build without it falls back to the built-in font.
+        var bytes = fontBytes[weight] ??= ReadFont(FontFiles[weight]) ?? [];
+        codepoints ??= Codepoints();
+        Font font;
+        if (bytes.Length == 0) font = Raylib_cs.Raylib.GetFontDefault();
+        else
         {
-            set[i] = bytes == null
-                ? Raylib_cs.Raylib.GetFontDefault()
-                : Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSizes[i], codepoints, codepoints.Length);
-            var tex = set[i].Texture;
+            font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSizes[size], codepoints, codepoints.Length);
+            var tex = font.Texture;
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-            set[i].Texture = tex;
-            Raylib_cs.Raylib.SetTextureFilter(set[i].Texture, RFilter.Trilinear);
+            font.Texture = tex;
+            Raylib_cs.Raylib.SetTextureFilter(font.Texture, RFilter.Trilinear);
         }
-        return set;
+        fonts[weight][size] = font;
+        return font;
     }
 
     static byte[]? ReadFont(string file)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kickstand.Engine;
 
@@ -209,7 +210,7 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        Notify();
+        if (watcherCount > 0) Notify();
         if (worldDirty)
         {
             // Everything below is stale already; only its watchers need telling.
@@ -217,7 +218,7 @@ public sealed class Transform
             return;
         }
         worldDirty = true;
-        foreach (var c in children) c.MarkDirtyFromParent();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
     void Notify()
@@ -260,20 +261,27 @@ public sealed class Transform
 
     static void BumpChildren(Transform t)
     {
-        foreach (var c in t.children) c.MarkDirtyFromParent();
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirtyFromParent();
     }
 
     void MarkDirtyFromParent()
     {
-        Notify();
+        if (watcherCount > 0) Notify();
         if (worldDirty && watchedBelow == watcherCount) return;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirtyFromParent();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
+    // Inlined into every read: most reads find the world values up to date.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        if (!worldDirty) return;
+        if (worldDirty) RefreshNow();
+    }
+
+    void RefreshNow()
+    {
         if (parent == null)
         {
             worldPosition = localPosition;
@@ -282,7 +290,7 @@ public sealed class Transform
         }
         else
         {
-            parent.Refresh();
+            if (parent.worldDirty) parent.RefreshNow();
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.lossyScale, parent.worldRotation);
             lossyScale = parent.lossyScale * localScale;

@@ -82,14 +82,28 @@ public sealed class World : IDisposable
         system.World = this;
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // A new system may come before one found earlier for some type.
+        Array.Clear(systemsByKind);
         return system;
     }
+
+    // What GetSystem found for each type asked for, by a number each type gets on first use: the static
+    // query facades ask for the physics on every cast.
+    static int systemKinds;
+    static class SystemKind<T> { public static readonly int Index = Interlocked.Increment(ref systemKinds) - 1; }
+    EngineSystem?[] systemsByKind = new EngineSystem?[16];
 
     /// <summary>The world's system of type T, created on first use: the one way to reach physics, UI, audio or drawing.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
-        for (int i = 0; i < systems.Count; i++) if (systems[i] is T t) return t;
-        return AddSystem(new T());
+        int kind = SystemKind<T>.Index;
+        if ((uint)kind < (uint)systemsByKind.Length && systemsByKind[kind] is T known) return known;
+        T? found = null;
+        for (int i = 0; i < systems.Count && found == null; i++) if (systems[i] is T t) found = t;
+        found ??= AddSystem(new T());
+        if (kind >= systemsByKind.Length) Array.Resize(ref systemsByKind, Math.Max(kind + 1, 2 * systemsByKind.Length));
+        systemsByKind[kind] = found;
+        return found;
     }
 
     public IReadOnlyList<EngineSystem> Systems => systems;

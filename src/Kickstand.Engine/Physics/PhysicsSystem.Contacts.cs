@@ -64,10 +64,13 @@ public sealed partial class PhysicsSystem
 
     JVector BodyPosition(Collider c) => c.host?.body?.Position ?? c.staticBody?.Position ?? JVector.Zero;
 
-    /// <summary>Reads Jitter2's contact manifolds after a step; the first step of the tick that sees a pair gives its points.</summary>
+    /// <summary>
+    /// Reads Jitter2's contact manifolds after a step; the first step of the tick that sees a pair gives
+    /// its points. Only the awake ones: a sleeping group's contacts stand as they were (see <see cref="DeliverAll"/>).
+    /// </summary>
     void CollectContacts()
     {
-        var all = world.RawData.Contacts;
+        var all = world.RawData.ActiveContacts;
         for (int i = 0; i < all.Length; i++)
         {
             ref var cd = ref all[i];
@@ -149,7 +152,7 @@ public sealed partial class PhysicsSystem
         {
             var p = pairOrder[i];
             if (p.Dropped) continue;
-            if (!p.SeenThisTick && p.Trigger && Asleep(p.A) && Asleep(p.B)) p.SeenThisTick = true; // resting bodies are not tested, they stay
+            if (!p.SeenThisTick && Asleep(p.A) && Asleep(p.B)) p.SeenThisTick = true; // sleeping bodies are not tested: what touched still does
             if (!p.A.registered || !p.B.registered) continue;
             var phase = p.SeenThisTick ? (p.IsNew ? Phase.Enter : Phase.Stay) : Phase.Exit;
             p.IsNew = false;

@@ -342,8 +342,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             c.PlaceShapes(t, Vector3.Zero);
             foreach (var s in shapes) { sb.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
             foreach (var s in shapes) s.UpdateWorldBoundingBox();
-            // Scenery never moves by itself: out of the simulated set from its first step, not after Jitter2's rest time.
-            sb.SetActivationState(false);
+            // Left to Jitter2's own rest time (a second) to leave the simulated set: put out at once, the
+            // tumbling ragdoll's solve measured half as fast again on the park (ragdoll bench).
         }
         LearnHooks(c.SceneObject);
         LearnHooks(host?.SceneObject);
@@ -585,6 +585,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             var rb = bodies[i];
             var b = rb.body!;
             if (rb.IsKinematic) continue;
+            if (!b.IsActive && !rb.wasAwake)
+            {
+                // Asleep since before this tick: nothing moved it.
+                rb.prevPosition = rb.currPosition;
+                rb.prevRotation = rb.currRotation;
+                continue;
+            }
             var rot = b.Orientation.ToQ();
             var pos = b.Position.ToV() - Vector3.Transform(rb.appliedCenter, rot);
             bool still = pos == rb.currPosition && rot == rb.currRotation;
@@ -645,6 +652,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic || rb.body == null) continue;
             if (MovedByCode(rb)) continue; // moved by code: the next tick teleports it
+            if (!rb.body.IsActive && rb.prevPosition == rb.currPosition && rb.prevRotation == rb.currRotation)
+            {
+                // Asleep and still: drawn where it lies, once.
+                if (rb.drawnInterpolated) WritePose(rb, rb.currPosition, rb.currRotation);
+                rb.drawnInterpolated = false;
+                continue;
+            }
             Vector3 pos;
             Quaternion rot;
             if (rb.Interpolation == RigidbodyInterpolation.Interpolate)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Kickstand.Engine;
@@ -9,7 +10,7 @@ namespace Kickstand.Engine;
 /// a leaf of its own, so a ray along the ground crosses thousands of their boxes, and a layer mask
 /// only turns them away one at a time at the leaves. Here each static collider is one leaf, checked
 /// against the query's layers before any of its shapes (a mesh collider's triangles get a tree of
-/// their own), and colliders on bodies, few and moving, are checked one by one. Every shape is tested
+/// their own, or a grid of columns when it is a wide flat terrain), and colliders on bodies, few and moving, are checked one by one. Every shape is tested
 /// with Jitter2's own ray test and the nearest accepted hit below the reach wins, as in the broadphase
 /// walk, so the hits are the same.
 /// </summary>
@@ -26,6 +27,7 @@ internal sealed class RayIndex(PhysicsSystem system)
         public readonly Collider Collider = collider;
         public readonly RigidBodyShape[] Shapes = shapes;
         public BoxTree? Tree;
+        public GroundGrid? Grid;
         public Vector3 Min, Max;
         // The shapes' boxes are to be read again (new, or moved by code).
         public bool Stale = true;
@@ -136,7 +138,12 @@ internal sealed class RayIndex(PhysicsSystem system)
         }
         e.Min = min - new Vector3(BoxTree.Margin);
         e.Max = max + new Vector3(BoxTree.Margin);
-        if (withTree)
+        if (withTree && GroundGrid.Suits(min, max, shapes.Length))
+        {
+            e.Grid ??= new GroundGrid();
+            e.Grid.Build(scratchMin, scratchMax, shapes.Length);
+        }
+        else if (withTree)
         {
             e.Tree ??= new BoxTree();
             e.Tree.Build(scratchMin, scratchMax, shapes.Length);
@@ -176,9 +183,99 @@ internal sealed class RayIndex(PhysicsSystem system)
         return shape != null;
     }
 
+    // A fan's candidates: what its rays' reach overlaps, of the layers and kinds the query takes.
+    readonly List<int> fanItems = new();
+    readonly List<Entry> fanEntries = new();
+    readonly List<RigidBodyShape> fanShapes = new();
+
+    /// <summary>
+    /// Rays that start close together and reach as far (a vehicle's sensors): what they can meet is
+    /// gathered once, from the box round all of them, and each ray tests only that. Every ray's hit is
+    /// the nearest accepted one, as <see cref="Cast"/> finds it.
+    /// </summary>
+    public void CastFan(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> dirs, ReadOnlySpan<bool> usable, float reach,
+        Span<RigidBodyShape?> shapes, Span<JVector> normals, Span<float> lambdas)
+    {
+        Prepare();
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < origins.Length; i++)
+        {
+            if (!usable[i]) continue;
+            var end = origins[i] + dirs[i] * reach;
+            lo = Vector3.Min(lo, Vector3.Min(origins[i], end));
+            hi = Vector3.Max(hi, Vector3.Max(origins[i], end));
+        }
+        lo -= new Vector3(BoxTree.Margin);
+        hi += new Vector3(BoxTree.Margin);
+
+        fanItems.Clear();
+        fanEntries.Clear();
+        fanShapes.Clear();
+        tree.Collect(lo, hi, fanItems);
+        for (int i = 0; i < fanItems.Count; i++)
+        {
+            var e = treeEntries[fanItems[i]];
+            if (e.InTree && !e.Gone && system.AcceptsCollider(e.Collider)) fanEntries.Add(e);
+        }
+        for (int i = 0; i < loose.Count; i++)
+        {
+            var e = loose[i];
+            if (Overlaps(e.Min, e.Max, lo, hi) && system.AcceptsCollider(e.Collider)) fanEntries.Add(e);
+        }
+        for (int i = 0; i < onBodies.Count; i++)
+        {
+            var c = onBodies[i];
+            if (!system.AcceptsCollider(c) || c.shapes == null) continue;
+            foreach (var sh in c.shapes)
+            {
+                var box = sh.WorldBoundingBox;
+                if (Overlaps(box.Min.ToV() - new Vector3(BoxTree.Margin), box.Max.ToV() + new Vector3(BoxTree.Margin), lo, hi)) fanShapes.Add(sh);
+            }
+        }
+
+        for (int r = 0; r < origins.Length; r++)
+        {
+            shapes[r] = null;
+            if (!usable[r]) continue;
+            ray = new BoxRay(origins[r], dirs[r], reach);
+            rayOrigin = origins[r].ToJ();
+            rayDirection = dirs[r].ToJ();
+            hitShape = null;
+            hitNormal = JVector.Zero;
+            float nearest = reach;
+            for (int i = 0; i < fanEntries.Count; i++)
+            {
+                var e = fanEntries[i];
+                if (ray.Crosses(e.Min, e.Max, nearest, out _)) TestAccepted(e, ref nearest);
+            }
+            for (int i = 0; i < fanShapes.Count; i++) TestBoxed(fanShapes[i], ref nearest);
+            shapes[r] = hitShape;
+            normals[r] = hitNormal;
+            lambdas[r] = nearest;
+            hitShape = null;
+        }
+        fanEntries.Clear();
+        fanShapes.Clear();
+    }
+
+    static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMin.Y <= bMax.Y && aMin.Z <= bMax.Z && aMax.X >= bMin.X && aMax.Y >= bMin.Y && aMax.Z >= bMin.Z;
+
     void TestEntry(Entry e, ref float nearest)
     {
         if (!system.AcceptsCollider(e.Collider)) return;
+        TestAccepted(e, ref nearest);
+    }
+
+    void TestAccepted(Entry e, ref float nearest)
+    {
+        if (e.Grid != null)
+        {
+            var g = new ShapeVisitor(this, e.Shapes);
+            e.Grid.Walk(ray, rayDirection.ToV(), ref nearest, ref g);
+            return;
+        }
         if (e.Tree != null)
         {
             var v = new ShapeVisitor(this, e.Shapes);
@@ -197,6 +294,7 @@ internal sealed class RayIndex(PhysicsSystem system)
 
     void Test(RigidBodyShape s, ref float nearest)
     {
+        if (s is TransformedShape { OriginalShape: SphereShape sphere } t && s.RigidBody is { } body && StartsWellInside(t, sphere, body)) return;
         if (!s.RayCast(rayOrigin, rayDirection, out var normal, out var lambda)) return;
         // A ray starting inside a collider does not hit that collider.
         if (lambda <= 0f && normal.IsZero()) return;
@@ -204,6 +302,16 @@ internal sealed class RayIndex(PhysicsSystem system)
         nearest = lambda;
         hitShape = s;
         hitNormal = normal;
+    }
+
+    // A ray starting well inside a sphere would be turned away below (it does not hit what holds its
+    // start), after Jitter2's support-map search had found it inside: an AI bike's sensors start inside
+    // its front wheel every frame. Well inside: the search's own tolerance is far smaller than the margin.
+    bool StartsWellInside(TransformedShape t, SphereShape sphere, RigidBody body)
+    {
+        var local = JVector.ConjugatedTransform(rayOrigin - body.Position, body.Orientation) - t.Translation;
+        float r = sphere.Radius * 0.99f - 1e-3f;
+        return r > 0f && local.LengthSquared() < r * r;
     }
 
     readonly struct TopVisitor(RayIndex index) : IBoxVisitor

@@ -38,6 +38,8 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
     // What the last layout did, in order, so a frame in which nothing moved only redoes the parts
     // that change by themselves: widget tints easing, colours, what takes the pointer.
     readonly List<Replay> replay = new(512);
+    // Each draw item's graphic stamp when its colour and hit flag were last taken.
+    readonly List<int> drawStamps = new(512);
     // Bumped by whatever places or shows UI (a laid-out transform moving, canvas and group settings);
     // with the world's structure version it tells whether the last layout still holds.
     int version;
@@ -94,6 +96,7 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
 
         replay.Clear();
         drawList.Clear();
+        drawStamps.Clear();
         objectsInOrder.Clear();
         selectables.Clear();
         focusables.Clear();
@@ -149,6 +152,8 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
             }
             var item = drawList[r.DrawIndex];
             var g = item.Graphic;
+            if (g.stamp == drawStamps[r.DrawIndex]) continue;
+            drawStamps[r.DrawIndex] = g.stamp;
             var color = g.DrawColor;
             if (r.Alpha < 1f) color = color.WithAlpha(color.A * r.Alpha);
             drawList[r.DrawIndex] = item with { Color = color, Hittable = r.Blocks && g.RaycastTarget };
@@ -206,6 +211,7 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
                     var color = g.DrawColor;
                     if (st.Alpha < 1f) color = color.WithAlpha(color.A * st.Alpha);
                     replay.Add(new Replay(null, false, drawList.Count, st.Alpha, st.Blocks));
+                    drawStamps.Add(g.stamp);
                     drawList.Add(new UiDrawItem(g, drawFrame, st.Scale, color) { HitFrame = hitFrame, Hittable = st.Blocks && g.RaycastTarget });
                 }
         var kids = o.Transform.children;

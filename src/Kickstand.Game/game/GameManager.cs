@@ -168,6 +168,9 @@ public class GameManager : Behaviour
             ai.aiBike.splineContainer = path;
             ai.aiBike.SceneObject.SetActive(true);
         }
+        // The bikes' first contacts with the ground and the AI rider's first look along its path are
+        // slow frames too; they also pass behind the overlay.
+        yield return SettleBehindOverlay();
 
         EventsManager.ActiveGeneralPanels.Raise(GeneralPanels.Loading, false);
         RideShown = true;

@@ -17,6 +17,7 @@ public class RayIndexTests
     {
         public readonly PhysicsScene Physics = new();
         public readonly List<SceneObject> Statics = new();
+        public readonly List<Rigidbody> Bodies = new();
         public int MeshHits, BodyHits;
         readonly Random random = new(7);
 
@@ -37,6 +38,7 @@ public class RayIndexTests
             {
                 var rb = i % 2 == 0 ? Box($"box{i}", Spot(4f), new Vector3(1, 0.6f, 2)) : Ball($"ball{i}", Spot(4f), 0.5f);
                 rb.SceneObject.Layer = i < 3 ? Layers.IgnoreRaycast : Layers.Default;
+                Bodies.Add(rb);
                 var arm = Object("arm", new Vector3(0, 0.8f, 0), rb.SceneObject);
                 arm.AddComponent<CapsuleCollider>().Height = 1.5f;
             }
@@ -94,6 +96,8 @@ public class RayIndexTests
             for (int i = 0; i < count; i++)
             {
                 var origin = new Vector3(R(-40, 40), R(0, 6), R(-40, 40));
+                // Some start inside a body, from deep in to just under its skin.
+                if (i % 4 == 3) origin = Bodies[i % Bodies.Count].Transform.Position + new Vector3(R(-0.6f, 0.6f), R(-0.6f, 0.6f), R(-0.6f, 0.6f));
                 Vector3 dir = (i % 5) switch
                 {
                     0 => -Vector3.UnitY,
@@ -120,6 +124,43 @@ public class RayIndexTests
             return hits;
         }
 
+        /// <summary>Casts <paramref name="count"/> fans of seven rays (a vehicle's sensors) and each ray on its own through the tree.</summary>
+        public int CompareFans(int count)
+        {
+            int hits = 0;
+            var world = Physics.Physics;
+            var origins = new Vector3[7];
+            var dirs = new Vector3[7];
+            var fanHits = new RaycastHit[7];
+            var fanHit = new bool[7];
+            for (int f = 0; f < count; f++)
+            {
+                var centre = f % 3 == 0 ? Bodies[f % Bodies.Count].Transform.Position : new Vector3(R(-40, 40), R(0.3f, 3), R(-40, 40));
+                float heading = R(0, 6.28f);
+                for (int i = 0; i < 7; i++)
+                {
+                    origins[i] = centre + new Vector3(R(-0.5f, 0.5f), R(-0.2f, 0.2f), R(-0.5f, 0.5f));
+                    float a = heading + (i - 3) * 0.2f;
+                    dirs[i] = i == 6 && f % 5 == 0 ? Vector3.Zero : new Vector3(MathF.Sin(a), R(-0.2f, 0.2f), MathF.Cos(a));
+                }
+                float reach = f % 7 == 0 ? 500f : R(2f, 30f);
+                int mask = Masks[f % Masks.Length];
+                var triggers = f % 2 == 0 ? QueryTriggerInteraction.Ignore : QueryTriggerInteraction.Collide;
+                world.RaycastFan(origins, dirs, fanHits, fanHit, reach, mask, triggers);
+                for (int i = 0; i < 7; i++)
+                {
+                    bool b = world.RaycastThroughTree(origins[i], dirs[i], out var hb, reach, mask, triggers);
+                    string what = $"fan {f} ray {i} from {origins[i]} along {dirs[i]}, reach {reach}, mask {mask:x}";
+                    Assert.True(fanHit[i] == b, $"{what}: fan {fanHit[i]} ({fanHits[i].Collider?.Name}), tree {b} ({hb.Collider?.Name} at {hb.Distance})");
+                    if (!b) continue;
+                    hits++;
+                    Assert.Equal(hb.Distance, fanHits[i].Distance);
+                    if (fanHits[i].Collider == hb.Collider) Assert.Equal(hb.Normal, fanHits[i].Normal);
+                }
+            }
+            return hits;
+        }
+
         public void Dispose() => Physics.Dispose();
     }
 
@@ -129,7 +170,7 @@ public class RayIndexTests
         using var s = new Scene();
         // Enough of them hit terrain, props and bodies for the comparison to mean something.
         int hits = s.Compare(3000);
-        Assert.True(hits > 300 && s.MeshHits > 100 && s.BodyHits > 5 && hits - s.MeshHits - s.BodyHits > 50,
+        Assert.True(hits > 300 && s.MeshHits > 100 && s.BodyHits > 5 && hits - s.MeshHits - s.BodyHits > 25,
             $"{hits} of 3000 rays hit, {s.MeshHits} a mesh, {s.BodyHits} a body");
 
         // A few props moved by code, one gone, one new: seen before the next physics tick and after.
@@ -149,5 +190,16 @@ public class RayIndexTests
         s.Compare(1500);
         s.Physics.Tick(20);
         s.Compare(1500);
+    }
+
+    [Fact]
+    public void A_fan_of_rays_finds_what_each_ray_finds_alone()
+    {
+        using var s = new Scene();
+        Assert.True(s.CompareFans(400) > 300);
+        // Props moved and added since the last build wait in the short list: fans see them too.
+        s.Statics[7].Transform.Position += new Vector3(0, 0, 2);
+        s.Statics.Add(s.Prop("late"));
+        s.CompareFans(200);
     }
 }

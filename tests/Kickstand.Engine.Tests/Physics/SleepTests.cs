@@ -139,7 +139,7 @@ public class SleepTests
     }
 
     [Fact]
-    public void Static_colliders_are_never_simulated()
+    public void Static_colliders_leave_the_simulated_set_and_stay_out()
     {
         using var scene = new PhysicsScene();
         BoxGround();
@@ -149,11 +149,17 @@ public class SleepTests
             o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 1f, 0.5f);
         }
         var box = Box("box", new Vector3(0, 0.55f, 0), Vector3.One);
-        scene.Tick(2);
+        // Scenery leaves the simulated set after Jitter2's rest time, as a resting body would.
+        scene.Seconds(PhysicsSystem.SleepSeconds + 0.1f);
         var jitter = scene.Physics.JitterWorld;
         Assert.Equal(1, scene.Physics.AwakeBodyCount);
         Assert.Equal(1, jitter.RigidBodies.ActiveCount);
-        scene.Seconds(SettleSeconds);
+        // A body moving among the posts does not bring them back.
+        box.Velocity = new Vector3(0, 0, 6f);
+        scene.Seconds(1f);
+        Assert.True(box.Position.Z > 3f, $"the box did not travel among the posts ({box.Position.Z})");
+        Assert.Equal(1, jitter.RigidBodies.ActiveCount);
+        scene.Seconds(SettleSeconds + 2f);
         Assert.True(box.IsSleeping);
         Assert.Equal(0, jitter.RigidBodies.ActiveCount);
     }
