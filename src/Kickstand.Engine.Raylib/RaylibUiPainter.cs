@@ -264,7 +264,7 @@ public static class RaylibUiPainter
 
     static unsafe void DrawLabel(Label label, in UiDrawItem item)
     {
-        if (string.IsNullOrEmpty(label.Text)) return;
+        if (label.TextSpan.IsEmpty) return;
         var (size, center, angle, frameScale) = Decompose(item.Frame);
         float px = label.FontSize * frameScale;
         float minPx = MathF.Min(px, label.MinFontSize * frameScale);
@@ -307,7 +307,8 @@ public static class RaylibUiPainter
     /// <summary>A label's text as null-terminated UTF-8 lines in one buffer, with each line's width.</summary>
     sealed class TextLayout
     {
-        public string? Text;
+        // Which text of which label this is: labels count their changes.
+        public int TextVersion = -1;
         public float RequestedPx, MinPx, LineSpacing, Px, Width, Height;
         public Vector2 Box;
         public bool Bold, Wrap, Shrink;
@@ -317,7 +318,7 @@ public static class RaylibUiPainter
         public int Lines;
 
         public bool Matches(Label label, float px, float minPx, Vector2 box) =>
-            string.Equals(Text, label.Text, StringComparison.Ordinal) && RequestedPx == px && MinPx == minPx && Box == box
+            TextVersion == label.TextVersion && RequestedPx == px && MinPx == minPx && Box == box
             && Bold == label.Bold && Wrap == label.Wrap && Shrink == label.ShrinkToFit && LineSpacing == label.LineSpacing;
 
         public void AddLine(int start, float width)
@@ -336,7 +337,7 @@ public static class RaylibUiPainter
     /// <summary>Lays the label out at its size, shrinking it to fit its box when it asks to.</summary>
     static void Settle(TextLayout layout, Label label, float px, float minPx, Vector2 size)
     {
-        layout.Text = label.Text;
+        layout.TextVersion = label.TextVersion;
         layout.RequestedPx = px;
         layout.MinPx = minPx;
         layout.Box = size;
@@ -362,7 +363,7 @@ public static class RaylibUiPainter
     /// <summary>Splits the label into lines: at newlines, and at spaces when wrapping.</summary>
     static unsafe void Layout(TextLayout layout, Label label, Font font, float px, float width)
     {
-        var text = label.Text;
+        var text = label.TextSpan;
         int need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 2;
         if (layout.Bytes.Length < need) layout.Bytes = new byte[Math.Max(need, layout.Bytes.Length * 2)];
         layout.Lines = 0;
@@ -380,7 +381,7 @@ public static class RaylibUiPainter
                 return pos + n;
             }
 
-            var rest = text.AsSpan();
+            var rest = text;
             while (true)
             {
                 int nl = rest.IndexOf('\n');

@@ -18,7 +18,7 @@ namespace Kickstand.Bench.Draw;
 /// Frames run uncapped (no vsync, no frame cap) and are judged on their length; --fps N caps them as the
 /// game does, and then the verdict uses each frame's work (step, draw, present) without the cap's wait.
 /// --alloc-types lists the runtime's allocation samples by type; --alloc-sources lists which ticks,
-/// systems and routines of the world's step allocated in the measured frames.
+/// systems and routines of the world's step, and which part of the drawing, allocated in the measured frames.
 /// </summary>
 public static class DrawBench
 {
@@ -118,7 +118,7 @@ public static class DrawBench
         types?.Report();
         if (world.Allocations != null)
         {
-            Console.WriteLine("  what the world's step allocated in the measured frames:");
+            Console.WriteLine("  what the world's step and the drawing allocated in the measured frames:");
             world.Allocations.Write(Console.Out);
         }
         if (ride) return meter.P95Ms <= TargetRideP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 ? 0 : 1;
