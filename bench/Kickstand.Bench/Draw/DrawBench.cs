@@ -135,7 +135,8 @@ public static class DrawBench
         readonly List<double> frameMs = new(4096), workMs = new(4096);
         double lastStart = -1, frameStart, stepped, drawn, stepSum, drawSum, presentSum;
         long frameStartBytes, steppedBytes, stepBytes, drawBytes;
-        bool measuring, counted;
+        bool measuring, counted, pending;
+        double pendingPresented;
         double measureFrom = -1, cpuMs;
         readonly Process self = Process.GetCurrentProcess();
         TimeSpan cpuFrom;
@@ -158,6 +159,15 @@ public static class DrawBench
             {
                 frameMs.Add(now - lastStart);
                 drawBytes += bytes - steppedBytes;
+                // The last frame's work waited for this frame to start: a run's final frame (its screenshot) is in neither list.
+                if (pending)
+                {
+                    workMs.Add(pendingPresented - frameStart);
+                    stepSum += stepped - frameStart;
+                    drawSum += drawn - stepped;
+                    presentSum += pendingPresented - drawn;
+                    pending = false;
+                }
             }
             if (!measuring && ready(world))
             {
@@ -183,11 +193,8 @@ public static class DrawBench
         public void Presented(World world)
         {
             if (!counted) return;
-            double now = clock.Elapsed.TotalMilliseconds;
-            workMs.Add(now - frameStart);
-            stepSum += stepped - frameStart;
-            drawSum += drawn - stepped;
-            presentSum += now - drawn;
+            pendingPresented = clock.Elapsed.TotalMilliseconds;
+            pending = true;
         }
 
         public void Closing(World world)
