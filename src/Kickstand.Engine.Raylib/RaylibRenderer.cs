@@ -39,14 +39,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<object> inUse = new(ReferenceEqualityComparer.Instance);
-    readonly List<Mesh> meshGarbage = new();
-    readonly List<Texture> textureGarbage = new();
+    readonly List<Mesh> meshGarbage = new(64);
+    readonly List<Texture> textureGarbage = new(64);
     readonly List<Mesh> batchMeshes = new();
     int batchVersion = -1;
 
     float[] sortKeys = new float[256];
     int[] sortItems = new int[256];
-    readonly List<MeshRenderer> transparent = new();
+    readonly List<MeshRenderer> transparent = new(64);
 
     ShadowLayer? staticShadow, staticNext, dynamicShadow;
     // The next scenery map is drawn a few batches a frame, then swapped in, so riding along never
@@ -633,7 +633,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     }
 
     readonly Dictionary<Mesh, ShadowCopy> proxies = new(ReferenceEqualityComparer.Instance);
-    readonly List<Mesh> proxyGarbage = new();
+    readonly List<Mesh> proxyGarbage = new(64);
 
     /// <summary>The coarse copy a moving mesh casts its shadow with, made once per version of the mesh.</summary>
     Mesh ShadowProxy(Mesh mesh)

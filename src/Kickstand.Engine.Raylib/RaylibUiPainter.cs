@@ -31,6 +31,7 @@ public static class RaylibUiPainter
         var ui = world.GetSystem<UiSystem>();
         if (ui == null) return;
         madeAtlasThisFrame = false;
+        MakeLayouts(world, ui);
         var items = ui.Layout();
         for (int i = 0; i < items.Count; i++)
         {
@@ -270,7 +271,7 @@ public static class RaylibUiPainter
         float minPx = MathF.Min(px, label.MinFontSize * frameScale);
         if (px < 1f) return;
 
-        var layout = layouts.GetValue(label, _ => new TextLayout());
+        var layout = layouts.GetValue(label, newLayout);
         if (!layout.Matches(label, px, minPx, size)) Settle(layout, label, px, minPx, size);
         px = layout.Px;
         var font = FontFor(label.Bold, px);
@@ -303,6 +304,37 @@ public static class RaylibUiPainter
     // Laid-out text per label, kept while the label lives: most labels show the same text for many
     // frames, so splitting, wrapping, encoding and measuring happen only when something changed.
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, TextLayout> layouts = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, TextLayout>.CreateValueCallback newLayout = _ => new TextLayout();
+    static WeakReference<UiSystem>? laidOutUi;
+    static int laidOutStructure = -1;
+
+    /// <summary>
+    /// Every label under a canvas, shown or hidden, gets its layout record when the UI's shape changes,
+    /// not in the frame it first shows: the stunt timer first appears in the middle of a ride.
+    /// </summary>
+    static void MakeLayouts(World world, UiSystem ui)
+    {
+        if (laidOutStructure == world.StructureVersion && laidOutUi != null && laidOutUi.TryGetTarget(out var last) && last == ui) return;
+        laidOutStructure = world.StructureVersion;
+        if (laidOutUi == null) laidOutUi = new WeakReference<UiSystem>(ui);
+        else laidOutUi.SetTarget(ui);
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++) MakeLayouts(canvases[i].Transform);
+    }
+
+    static void MakeLayouts(Engine.Transform t)
+    {
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Label label)
+            {
+                var layout = layouts.GetValue(label, newLayout);
+                int need = System.Text.Encoding.UTF8.GetMaxByteCount(label.TextSpan.Length) + 2;
+                if (layout.Bytes.Length < need) layout.Bytes = new byte[need];
+            }
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) MakeLayouts(kids[i]);
+    }
 
     /// <summary>A label's text as null-terminated UTF-8 lines in one buffer, with each line's width.</summary>
     sealed class TextLayout

@@ -59,6 +59,13 @@ public sealed class PreferenceStore
             Log.Warning($"Preference '{key}' refused {value}: only finite numbers are stored; it keeps its value");
             return;
         }
+        // A best time written at the end of each stunt goes into the box it already has.
+        if (values.TryGetValue(key, out var old) && old is float)
+        {
+            System.Runtime.CompilerServices.Unsafe.Unbox<float>(old) = value;
+            if (Trace.Enabled) TraceSet(key, old);
+            return;
+        }
         Set(key, value);
     }
     public void SetString(string key, string value) => Set(key, value ?? "");
