@@ -15,6 +15,7 @@ switch (name)
     case "sounds": return Kickstand.Bench.Sounds.SoundsBench.Run(args[1..]);
     case "ride-record": return Kickstand.Bench.Replay.RideRecordBench.Run(args[1..]);
     case "ragdoll": return Kickstand.Bench.Ragdoll.RagdollBench.Run(args[1..]);
+    case "startup": return Kickstand.Bench.Startup.StartupBench.Run(args[1..]);
 }
 Console.Error.WriteLine($"unknown benchmark '{name}'");
 return 2;

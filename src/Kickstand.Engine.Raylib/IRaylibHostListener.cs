@@ -11,5 +11,9 @@ public interface IRaylibHostListener
     void Frame(World world);
     /// <summary>After the world stepped, before the frame is drawn.</summary>
     void Stepped(World world) { }
+    /// <summary>After the frame was drawn (world and interface), before it goes to the screen.</summary>
+    void Drawn(World world) { }
+    /// <summary>After the frame went to the screen, before any frame-cap wait.</summary>
+    void Presented(World world) { }
     void Closing(World world);
 }

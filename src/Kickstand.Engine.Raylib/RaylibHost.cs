@@ -159,20 +159,24 @@ public static class RaylibHost
                     WaitTime(0.05);
                     continue;
                 }
+                long windowBytes = world.Allocations?.Begin() ?? 0;
                 HandleWindowKeys();
                 pacer.Focus(world, IsWindowFocused());
                 float dt = pacer.FrameTime(measured);
                 world.Screen.Width = GetRenderWidth();
                 world.Screen.Height = GetRenderHeight();
-                for (int i = 0; i < listeners.Count; i++) SafeFrame(listeners[i]);
+                world.Allocations?.End("Window", typeof(RaylibHost), windowBytes);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Frame);
 
                 var stepStart = clock.Elapsed.TotalSeconds;
                 world.Step(dt);
                 var stepTime = clock.Elapsed.TotalSeconds - stepStart;
                 stop = world.QuitRequested || (options.ShouldStop?.Invoke(world) ?? false);
-                for (int i = 0; i < listeners.Count; i++) SafeStepped(listeners[i]);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Stepped);
 
                 var drawStart = clock.Elapsed.TotalSeconds;
+                var ledger = world.Allocations;
+                long bytes = ledger?.Begin() ?? 0;
                 BeginDrawing();
                 try { renderer.Draw(world, GetRenderWidth(), GetRenderHeight()); }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -181,16 +185,25 @@ public static class RaylibHost
                     if (drawFailures++ % 600 == 0) world.Log.Write(LogLevel.Error, $"Drawing the world failed: {e}");
                     renderer.Recover();
                 }
+                ledger?.End("Draw", typeof(RaylibRenderer), bytes);
+                bytes = ledger?.Begin() ?? 0;
                 SafePaint(RaylibUiPainter.Draw);
+                ledger?.End("Draw", typeof(RaylibUiPainter), bytes);
+                bytes = ledger?.Begin() ?? 0;
                 for (int i = 0; i < options.Painters.Count; i++) SafePaint(options.Painters[i]);
+                ledger?.End("Painters", typeof(RaylibHostOptions), bytes);
+                bytes = ledger?.Begin() ?? 0;
                 var drawTime = clock.Elapsed.TotalSeconds - drawStart;
                 stats.Add(dt, (float)stepTime, (float)drawTime, (float)presentTime, world.Time.PhysicsTicksThisFrame);
                 if (showStats) stats.Draw(renderer.Stats);
                 if (pendingShot != null) { SaveFrame(pendingShot, world); pendingShot = null; }
                 if (stop && options.ScreenshotPath != null) SaveFrame(options.ScreenshotPath, world);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Drawn);
                 var presentStart = clock.Elapsed.TotalSeconds;
                 EndDrawing();
                 presentTime = clock.Elapsed.TotalSeconds - presentStart;
+                ledger?.End("Present", typeof(RaylibHost), bytes);
+                for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Presented);
                 if (options.FrameCap > 0)
                 {
                     // Vsync usually paces the loop already; where it does not (some virtual displays) this
@@ -218,15 +231,20 @@ public static class RaylibHost
             }
         }
 
-        void SafeFrame(IRaylibHostListener l)
-        {
-            try { l.Frame(world); }
-            catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
-        }
+        enum Phase { Frame, Stepped, Drawn, Presented }
 
-        void SafeStepped(IRaylibHostListener l)
+        void SafeCall(IRaylibHostListener l, Phase phase)
         {
-            try { l.Stepped(world); }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Frame: l.Frame(world); break;
+                    case Phase.Stepped: l.Stepped(world); break;
+                    case Phase.Drawn: l.Drawn(world); break;
+                    default: l.Presented(world); break;
+                }
+            }
             catch (Exception e) { world.Log.Write(LogLevel.Error, $"{l.GetType().Name} failed: {e.Message}"); }
         }
 

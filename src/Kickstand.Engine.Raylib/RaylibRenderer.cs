@@ -39,14 +39,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<object> inUse = new(ReferenceEqualityComparer.Instance);
-    readonly List<Mesh> meshGarbage = new();
-    readonly List<Texture> textureGarbage = new();
+    readonly List<Mesh> meshGarbage = new(64);
+    readonly List<Texture> textureGarbage = new(64);
     readonly List<Mesh> batchMeshes = new();
     int batchVersion = -1;
 
     float[] sortKeys = new float[256];
     int[] sortItems = new int[256];
-    readonly List<MeshRenderer> transparent = new();
+    readonly List<MeshRenderer> transparent = new(64);
 
     ShadowLayer? staticShadow, staticNext, dynamicShadow;
     // The next scenery map is drawn a few batches a frame, then swapped in, so riding along never
@@ -308,7 +308,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             var r = dynamic[i];
             if (r.Mesh == null || r.Material == null) continue;
-            if (!frustum.Intersects(r.WorldBounds)) continue;
+            if (!frustum.Intersects(r.WorldBounds))
+            {
+                // Out of view, uploaded all the same: a mesh made mid-ride (an ad's face) goes up now,
+                // not in the frame it first comes into view.
+                Upload(r.Mesh);
+                if (r.Material.Texture is { } texture) UploadTexture(texture);
+                continue;
+            }
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
             DrawSurface(smooth.For(InShadowReach(r.WorldBounds)), r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
@@ -574,7 +581,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (CastsShadow(r) && frustum.Intersects(r.WorldBounds)) DrawDepth(r.Mesh!, r.Transform.LocalToWorldMatrix, weld: false);
+                // Moving things cast with their coarse copies.
+                if (CastsShadow(r) && frustum.Intersects(r.WorldBounds)) DrawDepth(ShadowProxy(r.Mesh!), r.Transform.LocalToWorldMatrix, weld: false);
             }
         RL.Rlgl.EnableBackfaceCulling();
         End3D();
@@ -609,6 +617,35 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     }
 
     // --- uploads ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Corners closer than this share one in a moving object's shadow: under two texels of its map, and
+    /// it takes a bike and rider from about 22,000 triangles to about 8,000 (every triangle costs the
+    /// one thread that does the vertex work).
+    /// </summary>
+    public const float ShadowProxyCell = 0.04f;
+
+    /// <summary>The coarse copy of a moving mesh its shadow is drawn with.</summary>
+    sealed class ShadowCopy
+    {
+        public int Version;
+        public Mesh Mesh = null!;
+    }
+
+    readonly Dictionary<Mesh, ShadowCopy> proxies = new(ReferenceEqualityComparer.Instance);
+    readonly List<Mesh> proxyGarbage = new(64);
+
+    /// <summary>The coarse copy a moving mesh casts its shadow with, made once per version of the mesh.</summary>
+    Mesh ShadowProxy(Mesh mesh)
+    {
+        if (proxies.TryGetValue(mesh, out var p) && p.Version == mesh.Version) return p.Mesh;
+        p ??= new ShadowCopy();
+        if (p.Mesh != null && meshes.Remove(p.Mesh, out var old)) Unload(old);
+        p.Version = mesh.Version;
+        p.Mesh = MeshBuilder.Clustered(mesh, ShadowProxyCell);
+        proxies[mesh] = p;
+        return p.Mesh;
+    }
 
     GpuMesh Upload(Mesh mesh, bool weld = false)
     {
@@ -763,8 +800,21 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         var dynamic = registry.DynamicRenderers;
         for (int i = 0; i < dynamic.Count; i++)
         {
-            if (dynamic[i].Mesh is { } mesh) Upload(mesh);
+            if (dynamic[i].Mesh is { } mesh)
+            {
+                Upload(mesh);
+                if (shadowsAvailable && CastsShadow(dynamic[i])) Upload(ShadowProxy(mesh));
+            }
             if (dynamic[i].Material?.Texture is { } texture) UploadTexture(texture);
+        }
+        // A shadow map lists its casters as the camera moves, and the sweep lists what is in use: room for
+        // all of it and some to spare (objects made mid-ride), so no ride frame grows them.
+        nextCasters.EnsureCapacity(batches.Count);
+        inUse.EnsureCapacity(2 * (batches.Count + dynamic.Count) + 512);
+        if (sortKeys.Length < batches.Count)
+        {
+            Array.Resize(ref sortKeys, batches.Count);
+            Array.Resize(ref sortItems, batches.Count);
         }
         batchVersion = version;
     }
@@ -786,6 +836,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             if (batches[i].FarMesh is { } far) inUse.Add(far);
             if (batches[i].Material.Texture is { } t) inUse.Add(t);
         }
+        proxyGarbage.Clear();
+        foreach (var (m, p) in proxies)
+        {
+            if (inUse.Contains(m)) inUse.Add(p.Mesh);
+            else proxyGarbage.Add(m);
+        }
+        foreach (var m in proxyGarbage) proxies.Remove(m);
         meshGarbage.Clear();
         foreach (var (m, _) in meshes) if (!inUse.Contains(m)) meshGarbage.Add(m);
         foreach (var m in meshGarbage) { Unload(meshes[m]); meshes.Remove(m); }
@@ -804,6 +861,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     {
         foreach (var gpu in meshes.Values) Unload(gpu);
         meshes.Clear();
+        proxies.Clear();
         foreach (var t in textures.Values) UnloadTexture(t.Texture);
         textures.Clear();
         if (staticShadow != null) UnloadRenderTexture(staticShadow.Target);

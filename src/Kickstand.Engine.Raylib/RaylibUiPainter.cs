@@ -16,7 +16,13 @@ public static class RaylibUiPainter
 {
     // Two atlas sizes per weight: small text from the small atlas stays crisp, large text from the large one.
     static readonly int[] AtlasSizes = [36, 96];
-    static Font[]? regular, bold;
+    // Atlases by weight (regular, bold) and size, each made the first time a text needs it; the rest
+    // are made one a frame after that, so the first frame does not wait for atlases it does not show.
+    static readonly Font?[][] fonts = [new Font?[AtlasSizes.Length], new Font?[AtlasSizes.Length]];
+    static readonly string[] FontFiles = ["Roboto-Regular.ttf", "Roboto-Bold.ttf"];
+    static readonly byte[]?[] fontBytes = new byte[]?[2];
+    static int[]? codepoints;
+    static bool madeAtlasThisFrame;
     static readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Lays out the world's UI and draws it.</summary>
@@ -24,7 +30,8 @@ public static class RaylibUiPainter
     {
         var ui = world.GetSystem<UiSystem>();
         if (ui == null) return;
-        EnsureFonts();
+        madeAtlasThisFrame = false;
+        MakeLayouts(world, ui);
         var items = ui.Layout();
         for (int i = 0; i < items.Count; i++)
         {
@@ -44,6 +51,7 @@ public static class RaylibUiPainter
             }
         }
         if (ui.FocusFrame is { } focus) DrawFocusRing(focus);
+        if (!madeAtlasThisFrame) MakeNextAtlas();
     }
 
     static readonly RColor FocusRing = new(255, 255, 255, 240);
@@ -63,9 +71,12 @@ public static class RaylibUiPainter
     {
         foreach (var t in textures.Values) Raylib_cs.Raylib.UnloadTexture(t);
         textures.Clear();
-        foreach (var set in new[] { regular, bold })
-            if (set != null) foreach (var f in set) Raylib_cs.Raylib.UnloadFont(f);
-        regular = bold = null;
+        foreach (var set in fonts)
+            for (int i = 0; i < set.Length; i++)
+            {
+                if (set[i] is { } f && f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
+                set[i] = null;
+            }
     }
 
     // --- frames -------------------------------------------------------------------------------
@@ -254,13 +265,13 @@ public static class RaylibUiPainter
 
     static unsafe void DrawLabel(Label label, in UiDrawItem item)
     {
-        if (string.IsNullOrEmpty(label.Text)) return;
+        if (label.TextSpan.IsEmpty) return;
         var (size, center, angle, frameScale) = Decompose(item.Frame);
         float px = label.FontSize * frameScale;
         float minPx = MathF.Min(px, label.MinFontSize * frameScale);
         if (px < 1f) return;
 
-        var layout = layouts.GetValue(label, _ => new TextLayout());
+        var layout = layouts.GetValue(label, newLayout);
         if (!layout.Matches(label, px, minPx, size)) Settle(layout, label, px, minPx, size);
         px = layout.Px;
         var font = FontFor(label.Bold, px);
@@ -293,11 +304,43 @@ public static class RaylibUiPainter
     // Laid-out text per label, kept while the label lives: most labels show the same text for many
     // frames, so splitting, wrapping, encoding and measuring happen only when something changed.
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, TextLayout> layouts = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, TextLayout>.CreateValueCallback newLayout = _ => new TextLayout();
+    static WeakReference<UiSystem>? laidOutUi;
+    static int laidOutStructure = -1;
+
+    /// <summary>
+    /// Every label under a canvas, shown or hidden, gets its layout record when the UI's shape changes,
+    /// not in the frame it first shows: the stunt timer first appears in the middle of a ride.
+    /// </summary>
+    static void MakeLayouts(World world, UiSystem ui)
+    {
+        if (laidOutStructure == world.StructureVersion && laidOutUi != null && laidOutUi.TryGetTarget(out var last) && last == ui) return;
+        laidOutStructure = world.StructureVersion;
+        if (laidOutUi == null) laidOutUi = new WeakReference<UiSystem>(ui);
+        else laidOutUi.SetTarget(ui);
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++) MakeLayouts(canvases[i].Transform);
+    }
+
+    static void MakeLayouts(Engine.Transform t)
+    {
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Label label)
+            {
+                var layout = layouts.GetValue(label, newLayout);
+                int need = System.Text.Encoding.UTF8.GetMaxByteCount(label.TextSpan.Length) + 2;
+                if (layout.Bytes.Length < need) layout.Bytes = new byte[need];
+            }
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) MakeLayouts(kids[i]);
+    }
 
     /// <summary>A label's text as null-terminated UTF-8 lines in one buffer, with each line's width.</summary>
     sealed class TextLayout
     {
-        public string? Text;
+        // Which text of which label this is: labels count their changes.
+        public int TextVersion = -1;
         public float RequestedPx, MinPx, LineSpacing, Px, Width, Height;
         public Vector2 Box;
         public bool Bold, Wrap, Shrink;
@@ -307,7 +350,7 @@ public static class RaylibUiPainter
         public int Lines;
 
         public bool Matches(Label label, float px, float minPx, Vector2 box) =>
-            string.Equals(Text, label.Text, StringComparison.Ordinal) && RequestedPx == px && MinPx == minPx && Box == box
+            TextVersion == label.TextVersion && RequestedPx == px && MinPx == minPx && Box == box
             && Bold == label.Bold && Wrap == label.Wrap && Shrink == label.ShrinkToFit && LineSpacing == label.LineSpacing;
 
         public void AddLine(int start, float width)
@@ -326,7 +369,7 @@ public static class RaylibUiPainter
     /// <summary>Lays the label out at its size, shrinking it to fit its box when it asks to.</summary>
     static void Settle(TextLayout layout, Label label, float px, float minPx, Vector2 size)
     {
-        layout.Text = label.Text;
+        layout.TextVersion = label.TextVersion;
         layout.RequestedPx = px;
         layout.MinPx = minPx;
         layout.Box = size;
@@ -352,7 +395,7 @@ public static class RaylibUiPainter
     /// <summary>Splits the label into lines: at newlines, and at spaces when wrapping.</summary>
     static unsafe void Layout(TextLayout layout, Label label, Font font, float px, float width)
     {
-        var text = label.Text;
+        var text = label.TextSpan;
         int need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 2;
         if (layout.Bytes.Length < need) layout.Bytes = new byte[Math.Max(need, layout.Bytes.Length * 2)];
         layout.Lines = 0;
@@ -370,7 +413,7 @@ public static class RaylibUiPainter
                 return pos + n;
             }
 
-            var rest = text.AsSpan();
+            var rest = text;
             while (true)
             {
                 int nl = rest.IndexOf('\n');
@@ -436,35 +479,44 @@ public static class RaylibUiPainter
 
     static Font FontFor(bool isBold, float px)
     {
-        var set = isBold ? bold! : regular!;
+        int weight = isBold ? 1 : 0;
         for (int i = 0; i < AtlasSizes.Length; i++)
-            if (px <= AtlasSizes[i] * 1.15f) return set[i];
-        return set[^1];
+            if (px <= AtlasSizes[i] * 1.15f) return Atlas(weight, i);
+        return Atlas(weight, AtlasSizes.Length - 1);
     }
 
-    static void EnsureFonts()
+    static Font Atlas(int weight, int size) => fonts[weight][size] ?? MakeAtlas(weight, size);
+
+    /// <summary>Makes one atlas not made yet, if any is left.</summary>
+    static void MakeNextAtlas()
     {
-        if (regular != null) return;
-        regular = LoadFontSet("Roboto-Regular.ttf");
-        bold = LoadFontSet("Roboto-Bold.ttf");
+        for (int w = 0; w < fonts.Length; w++)
+            for (int i = 0; i < AtlasSizes.Length; i++)
+                if (fonts[w][i] == null)
+                {
+                    MakeAtlas(w, i);
+                    return;
+                }
     }
 
-    static Font[] LoadFontSet(string file)
+    static Font MakeAtlas(int weight, int size)
     {
-        var bytes = ReadFont(file);
-        var codepoints = Codepoints();
-        var set = new Font[AtlasSizes.Length];
-        for (int i = 0; i < AtlasSizes.Length; i++)
+        madeAtlasThisFrame = true;
+        // The file is read once for both sizes; a build without it falls back to the built-in font.
+        var bytes = fontBytes[weight] ??= ReadFont(FontFiles[weight]) ?? [];
+        codepoints ??= Codepoints();
+        Font font;
+        if (bytes.Length == 0) font = Raylib_cs.Raylib.GetFontDefault();
+        else
         {
-            set[i] = bytes == null
-                ? Raylib_cs.Raylib.GetFontDefault()
-                : Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSizes[i], codepoints, codepoints.Length);
-            var tex = set[i].Texture;
+            font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSizes[size], codepoints, codepoints.Length);
+            var tex = font.Texture;
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-            set[i].Texture = tex;
-            Raylib_cs.Raylib.SetTextureFilter(set[i].Texture, RFilter.Trilinear);
+            font.Texture = tex;
+            Raylib_cs.Raylib.SetTextureFilter(font.Texture, RFilter.Trilinear);
         }
-        return set;
+        fonts[weight][size] = font;
+        return font;
     }
 
     static byte[]? ReadFont(string file)

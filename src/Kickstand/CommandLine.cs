@@ -22,8 +22,8 @@ public static class CommandLine
                                   <s> key down|up <Key>      <s> axis <name> <value>
                                   <s> click <name or path>   <s> pointer down|up|move <x> <y>
                                   <s> tilt <x>               <s> app pause|resume
-                          <s> pad down|up <PadButton> (A B X Y LeftBumper RightBumper Back Start
-                              LeftStick RightStick DpadUp DpadDown DpadLeft DpadRight)
+                                  <s> pad down|up <PadButton>  (A B X Y LeftBumper RightBumper Back
+                                    Start LeftStick RightStick DpadUp DpadDown DpadLeft DpadRight)
                                   # starts a comment
           --trace FILE          write what happens as JSON lines
           --seed N              seed the random numbers
@@ -43,6 +43,11 @@ public static class CommandLine
           --screenshot FILE.png save the last frame as PNG when the run ends (needs the window)
           --frame-times FILE    write each frame's time in milliseconds, one a line, marked "loading"
                                 until the ride is on screen and "ride" after (needs the window)
+          --startup-times FILE  write the launch's milestones, "name ms" a line in milliseconds since the
+                                process started: main, content, window, splash (the loading screen's
+                                first frame), menu (on screen, its overlay gone), ride-load (the ride's
+                                scene starts loading) and ride (the ride on screen), each the first
+                                time (needs the window)
           --ai-path N           the AI rider follows path N of the ride's map instead of one drawn at random:
                                 1-3 on the park, 1-2 on the beach
           --windowed | --fullscreen
@@ -134,6 +139,7 @@ public static class CommandLine
                     o = o with { Screenshot = shot };
                     break;
                 case "--frame-times": o = o with { FrameTimes = Value() }; break;
+                case "--startup-times": o = o with { StartupTimes = Value() }; break;
                 case "--fps":
                     var fp = Value();
                     if (!int.TryParse(fp, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 10 || fps > 1000)
@@ -159,6 +165,8 @@ public static class CommandLine
             throw new UsageException("--screenshot needs the window and cannot be used with --headless (run under xvfb-run instead)");
         if (o.FrameTimes != null && o.Headless)
             throw new UsageException("--frame-times times the window's frames and cannot be used with --headless");
+        if (o.StartupTimes != null && o.Headless)
+            throw new UsageException("--startup-times times the window's launch and cannot be used with --headless");
         if (o.Ride != null && o.Scene != null) throw new UsageException("--ride and --scene cannot be used together");
         if (o.Replay != null && (o.Ride != null || o.Scene != null)) throw new UsageException("--replay cannot be used with --ride or --scene");
         if (o.AiPath is { } n && o.Ride != null)

@@ -112,8 +112,11 @@ public static class GameMain
             if (replay != null) ReplayDirector.Start(world, replay);
             else if (options.Ride != null) GameContent.StartRide(world, options.Ride);
             else GameContent.Start(world, scene);
+            if (options.Headless) return RunHeadless(world, script, options);
 
-            return options.Headless ? RunHeadless(world, script, options) : WindowBackend.Run(world, script, options, stderr);
+            var startup = new StartupTimeLog(options.StartupTimes);
+            startup.Mark(world, "content");
+            return WindowBackend.Run(world, script, options, startup, stderr);
         }
         catch (Exception e)
         {

@@ -28,7 +28,7 @@ public static class LaunchChecks
 
     /// <summary>The files a run writes besides the data directory: each must be writable before the run starts.</summary>
     public static string? OutputProblem(LaunchOptions o) =>
-        WritableFile("--trace", o.TraceFile) ?? WritableFile("--record-audio", o.RecordAudio) ?? WritableFile("--screenshot", o.Screenshot) ?? WritableFile("--frame-times", o.FrameTimes);
+        WritableFile("--trace", o.TraceFile) ?? WritableFile("--record-audio", o.RecordAudio) ?? WritableFile("--screenshot", o.Screenshot) ?? WritableFile("--frame-times", o.FrameTimes) ?? WritableFile("--startup-times", o.StartupTimes);
 
     static string? WritableFile(string flag, string? path)
     {

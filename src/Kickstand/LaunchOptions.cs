@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     /// <summary>Writes every windowed frame's time here, marked loading or ride.</summary>
     public string? FrameTimes { get; init; }
+    /// <summary>Writes how long the windowed launch took to each of its milestones here.</summary>
+    public string? StartupTimes { get; init; }
     public bool? Fullscreen { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }

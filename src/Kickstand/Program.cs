@@ -1,3 +1,4 @@
 using Kickstand;
 
+StartupTimeLog.MainEntered();
 return GameMain.Run(args);

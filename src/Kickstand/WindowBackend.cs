@@ -6,7 +6,7 @@ namespace Kickstand;
 /// <summary>Runs the world in a desktop window; the host paints the interface and runs the sound output.</summary>
 public static class WindowBackend
 {
-    public static int Run(World world, ScriptedInput? script, LaunchOptions options, TextWriter stderr) =>
+    public static int Run(World world, ScriptedInput? script, LaunchOptions options, StartupTimeLog startup, TextWriter stderr) =>
         RaylibHost.Run(world, new RaylibHostOptions
         {
             Width = options.Width ?? 1280,
@@ -19,6 +19,6 @@ public static class WindowBackend
             FrameCap = options.Fps,
             RecordAudioPath = options.RecordAudio,
             ShouldStop = w => GameMain.ReachedLimit(w, options),
-            Listeners = options.FrameTimes != null ? [new FrameTimeLog(options.FrameTimes)] : [],
+            Listeners = options.FrameTimes != null ? [startup, new FrameTimeLog(options.FrameTimes)] : [startup],
         }, stderr);
 }

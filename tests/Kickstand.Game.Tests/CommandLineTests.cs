@@ -53,6 +53,8 @@ public class CommandLineTests
     [InlineData("--ai-path one")]
     [InlineData("--ai-path")]
     [InlineData("--ride beach --ai-path 3")]
+    [InlineData("--headless --frames 1 --startup-times /tmp/kickstand-startup-times.txt")]
+    [InlineData("--startup-times")]
     public void BadArgumentsExitWithTwo(string args)
     {
         Assert.Equal(2, Kickstand.GameMain.Run(args.Split(' '), TextWriter.Null, TextWriter.Null));

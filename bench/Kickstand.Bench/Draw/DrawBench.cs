@@ -9,12 +9,16 @@ namespace Kickstand.Bench.Draw;
 /// <summary>
 /// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
 /// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--map park|beach] [--no-shadows] [--ui] [--speed M/S] [--stats] [--screenshot FILE]
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--map park|beach] [--no-shadows] [--ui] [--speed M/S] [--fps N] [--stats] [--screenshot FILE] [--alloc-types] [--alloc-sources]
 /// With --scene the game's scene of that name is drawn from its own main camera instead of the test field;
 /// --scene ride is the gameplay frame a player sees (the game's quick ride on --map: bike, rider, AI rider,
 /// HUD, touch controls, banner), measured from --warmup seconds after the loading overlay has gone and
 /// judged on the 95th-percentile frame time and the bytes allocated per frame (step and draw);
 /// --ui adds a line of interface text over the field; --speed moves the camera forward, as a ride does.
+/// Frames run uncapped (no vsync, no frame cap) and are judged on their length; --fps N caps them as the
+/// game does, and then the verdict uses each frame's work (step, draw, present) without the cap's wait.
+/// --alloc-types lists the runtime's allocation samples by type; --alloc-sources lists which ticks,
+/// systems and routines of the world's step, and which part of the drawing, allocated in the measured frames.
 /// </summary>
 public static class DrawBench
 {
@@ -23,11 +27,11 @@ public static class DrawBench
 
     public static int Run(string[] args)
     {
-        int props = 5000;
+        int props = 5000, fpsCap = 0;
         double seconds = 5, warmup = 1.5;
         float speed = 0f;
         string? scene = null, screenshot = null, map = "park";
-        bool shadows = true, stats = false, ui = false, allocTypes = false, warmupSet = false;
+        bool shadows = true, stats = false, ui = false, allocTypes = false, allocSources = false, warmupSet = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -42,7 +46,9 @@ public static class DrawBench
                 case "--no-shadows": shadows = false; break;
                 case "--stats": stats = true; break;
                 case "--alloc-types": allocTypes = true; break;
+                case "--alloc-sources": allocSources = true; break;
                 case "--ui": ui = true; break;
+                case "--fps": fpsCap = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--speed": speed = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"draw: unknown option '{args[i]}'"); return 2;
             }
@@ -90,11 +96,14 @@ public static class DrawBench
             what = $"{props} static props";
         }
 
-        var meter = new Meter(ready);
+        var meter = new Meter(ready, fpsCap);
+        if (allocSources) world.Allocations = new AllocationLedger { Counting = false };
         using var types = allocTypes ? new AllocationTypes(meter) : null;
         int rc = RaylibHost.Run(world, new RaylibHostOptions
         {
             VSync = false,
+            // Uncapped unless asked: a 60 fps cap would time its own waits, not the frame's work.
+            FrameCap = fpsCap,
             Sound = false,
             ShadowMapSize = shadows ? 2048 : 0,
             ScreenshotPath = screenshot,
@@ -107,22 +116,34 @@ public static class DrawBench
         if (rc != 0) return rc;
         meter.Report(what, ride);
         types?.Report();
+        if (world.Allocations != null)
+        {
+            Console.WriteLine("  what the world's step and the drawing allocated in the measured frames:");
+            world.Allocations.Write(Console.Out);
+        }
         if (ride) return meter.P95Ms <= TargetRideP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 ? 0 : 1;
         return meter.Fps >= TargetFps && meter.BytesPerFrame == 0 ? 0 : 1;
     }
 
-    /// <summary>Times whole frames (step and draw) from one frame start to the next, after the warm-up.</summary>
-    sealed class Meter(Func<World, bool> ready) : IRaylibHostListener
+    /// <summary>
+    /// Times whole frames from one frame start to the next after the warm-up, and each frame's work:
+    /// its step, its drawing and its present, leaving out any frame-cap wait.
+    /// </summary>
+    sealed class Meter(Func<World, bool> ready, int fpsCap) : IRaylibHostListener
     {
         readonly Stopwatch clock = new();
-        readonly List<double> frameMs = new(4096);
-        double lastStart = -1;
+        readonly List<double> frameMs = new(4096), workMs = new(4096);
+        double lastStart = -1, frameStart, stepped, drawn, stepSum, drawSum, presentSum;
         long frameStartBytes, steppedBytes, stepBytes, drawBytes;
-        bool measuring;
-        double measureFrom = -1;
+        bool measuring, counted, pending;
+        double pendingPresented;
+        double measureFrom = -1, cpuMs;
+        readonly Process self = Process.GetCurrentProcess();
+        TimeSpan cpuFrom;
         public double Fps { get; private set; }
         public double BytesPerFrame { get; private set; }
         public double StepBytesPerFrame { get; private set; }
+        /// <summary>The judged 95th percentile: the frame time when uncapped, else the work time.</summary>
         public double P95Ms { get; private set; }
 
         public bool Measuring => measuring;
@@ -138,43 +159,80 @@ public static class DrawBench
             {
                 frameMs.Add(now - lastStart);
                 drawBytes += bytes - steppedBytes;
+                // The last frame's work waited for this frame to start: a run's final frame (its screenshot) is in neither list.
+                if (pending)
+                {
+                    workMs.Add(pendingPresented - frameStart);
+                    stepSum += stepped - frameStart;
+                    drawSum += drawn - stepped;
+                    presentSum += pendingPresented - drawn;
+                    pending = false;
+                }
             }
             if (!measuring && ready(world))
             {
                 measuring = true;
                 measureFrom = world.Time.UnscaledNowPrecise;
+                cpuFrom = self.TotalProcessorTime;
+                if (world.Allocations != null) world.Allocations.Counting = true;
             }
-            lastStart = now;
+            counted = measuring;
+            lastStart = frameStart = now;
             frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
         }
 
         public void Stepped(World world)
         {
+            stepped = clock.Elapsed.TotalMilliseconds;
             steppedBytes = GC.GetAllocatedBytesForCurrentThread();
             if (measuring) stepBytes += steppedBytes - frameStartBytes;
         }
 
-        public void Closing(World world) { }
+        public void Drawn(World world) => drawn = clock.Elapsed.TotalMilliseconds;
+
+        public void Presented(World world)
+        {
+            if (!counted) return;
+            pendingPresented = clock.Elapsed.TotalMilliseconds;
+            pending = true;
+        }
+
+        public void Closing(World world)
+        {
+            self.Refresh();
+            cpuMs = (self.TotalProcessorTime - cpuFrom).TotalMilliseconds;
+        }
+
+        static double P95(List<double> values)
+        {
+            var sorted = values.ToArray();
+            Array.Sort(sorted);
+            return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
+        }
 
         public void Report(string what, bool byP95)
         {
-            if (frameMs.Count == 0) { Console.WriteLine("draw: no frames measured"); return; }
-            var sorted = frameMs.ToArray();
-            Array.Sort(sorted);
-            double mean = frameMs.Average();
-            int n = frameMs.Count;
+            if (frameMs.Count == 0 || workMs.Count == 0) { Console.WriteLine("draw: no frames measured"); return; }
+            double mean = frameMs.Average(), worst = frameMs.Max();
+            int n = frameMs.Count, w = workMs.Count;
             Fps = 1000.0 / mean;
             BytesPerFrame = drawBytes / (double)n;
             StepBytesPerFrame = stepBytes / (double)n;
-            var p95 = P95Ms = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.95))];
-            Console.WriteLine($"draw: {what} at 1280x720");
+            double p95 = P95(frameMs), workP95 = P95(workMs);
+            // Capped, a frame's length is the cap's: only its work says what the frame costs.
+            P95Ms = fpsCap > 0 ? workP95 : p95;
             var ic = CultureInfo.InvariantCulture;
+            Console.WriteLine($"draw: {what} at 1280x720, " + (fpsCap > 0 ? $"frames capped at {fpsCap} fps (judged on work time)" : "uncapped, no vsync (judged on frame time)"));
             Console.WriteLine(byP95
-                ? string.Create(ic, $"  frames {n}, {Fps:F1} fps, mean {mean:F2} ms, p95 {p95:F2} ms (target {TargetRideP95Ms}), worst {sorted[^1]:F2} ms")
-                : string.Create(ic, $"  frames {n}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {sorted[^1]:F2} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                ? string.Create(ic, $"  frames {n}, {Fps:F1} fps, mean {mean:F2} ms, p95 {p95:F2} ms{(fpsCap > 0 ? "" : $" (target {TargetRideP95Ms})")}, worst {worst:F2} ms")
+                : string.Create(ic, $"  frames {n}, {Fps:F1} fps (target {TargetFps}), mean {mean:F2} ms, p95 {p95:F2} ms, worst {worst:F2} ms"));
+            Console.WriteLine(string.Create(ic,
+                $"  work per frame: mean {workMs.Average():F2} ms (step {stepSum / w:F2}, draw {drawSum / w:F2}, present {presentSum / w:F2}), p95 {workP95:F2} ms{(fpsCap > 0 && byP95 ? $" (target {TargetRideP95Ms})" : "")}, worst {workMs.Max():F2} ms"));
+            // The processor time of every thread (the rasterizer's too) per frame: less swayed by the machine's load than the clock.
+            Console.WriteLine(string.Create(ic, $"  processor time per frame, all threads: {cpuMs / n:F2} ms"));
+            Console.WriteLine(string.Create(ic,
                 $"  allocated per frame after warm-up: {BytesPerFrame:F1} bytes drawing (target 0), {StepBytesPerFrame:F1} bytes in the world's step{(byP95 ? " (target 0)" : "")}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  machine load {Load()}"));
+            Console.WriteLine(string.Create(ic, $"  machine load {Load()}"));
         }
     }
 

@@ -11,10 +11,11 @@ namespace Kickstand.Bench.ParkRide;
 /// A whole ride on the park, headless, as a player has it: the gameplay scene with its HUD, camera, touch
 /// controls, map, the AI rider on the park's first loop, and the player's bike, rider animated, driven
 /// round the second loop by the AI controller (the same route every run: the simulation replays).
-///   park-ride [--seconds S] [--warmup S]
+///   park-ride [--seconds S] [--warmup S] [--alloc-sources]
 /// Reports simulated time over wall time, the time per frame phase, bodies, awake bodies and touching
 /// pairs, the laps and the time stopped. Targets: 200x real time, everything but the physics step at most
-/// 20 % of the frame, 0 B allocated per frame after the warm-up.
+/// 20 % of the frame, 0 B allocated per frame after the warm-up. --alloc-sources lists which ticks,
+/// systems and routines allocated in the measured frames.
 /// </summary>
 public static class ParkRideBench
 {
@@ -24,6 +25,7 @@ public static class ParkRideBench
     public static int Run(string[] args)
     {
         float seconds = 60f, warmup = 10f;
+        bool sources = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -31,6 +33,7 @@ public static class ParkRideBench
             {
                 case "--seconds": seconds = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--alloc-sources": sources = true; break;
                 default: Console.Error.WriteLine($"park-ride: unknown option '{args[i]}'"); return 2;
             }
         }
@@ -43,7 +46,7 @@ public static class ParkRideBench
         try
         {
             using var host = new HeadlessHost(new WorldOptions { DataDir = dir, Seed = 3 });
-            return Ride(host, seconds, warmup);
+            return Ride(host, seconds, warmup, sources);
         }
         finally
         {
@@ -52,7 +55,7 @@ public static class ParkRideBench
         }
     }
 
-    static int Ride(HeadlessHost host, float seconds, float warmup)
+    static int Ride(HeadlessHost host, float seconds, float warmup, bool sources)
     {
         var world = host.World;
         GameContent.Install(world);
@@ -73,6 +76,7 @@ public static class ParkRideBench
         var animator = bike.GetComponentInChildren<MotoAnimController>(includeInactive: true)?.GetComponent<Animator>();
 
         for (int i = 0; i < (int)(warmup / Dt); i++) host.Step(Dt);
+        var ledger = sources ? world.Allocations = new AllocationLedger() : null;
 
         int frames = (int)(seconds / Dt);
         Array.Clear(world.PhaseTicks);
@@ -128,6 +132,11 @@ public static class ParkRideBench
         Console.WriteLine($"     bodies {bodies / (double)frames:F1}, awake {awake / (double)frames:F1}, touching pairs {contacts / (double)frames:F1} (mean per frame)");
         Console.WriteLine($"     player: {distance:F0} m, {tracker.completedLaps - lapsBefore} laps, stopped (under 1 m/s) {stoppedFrames * Dt:F1} s, rider clip changes {clipChanges}, at {bike.Transform.Position}");
         Console.WriteLine($"     AI rider: {(aiTracker?.completedLaps ?? 0) - aiLapsBefore} laps, at {aiTracker?.Transform.Position}");
+        if (ledger != null)
+        {
+            Console.WriteLine("     what allocated in the measured frames (the ledger's own first entry per source counts in the frame figure):");
+            ledger.Write(Console.Out);
+        }
         return speedOk && shareOk && allocOk ? 0 : 1;
     }
 

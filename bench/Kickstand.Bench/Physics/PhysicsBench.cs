@@ -18,9 +18,10 @@ namespace Kickstand.Bench.Physics;
 /// pushes, the step and the callbacks, without the rest of the frame. Targets: no allocation per
 /// tick after warm-up, and at most 1.3 times the time of Jitter2 stepping the same scene directly
 /// (two steps of 0.01 s, the same pushes, the same solve mode); the contact count is the same in
-/// every round.
+/// every round. Then what rest and scenery cost: the same carts standing still, awake and asleep, and
+/// the driven carts with a whole map's static colliders in the world (see PhysicsBench.Sleep.cs).
 /// </summary>
-static class PhysicsBench
+static partial class PhysicsBench
 {
     const int Warmup = 1500, Ticks = 2000, Rounds = 3;
     const float Step = 0.02f;
@@ -37,6 +38,9 @@ static class PhysicsBench
             failed += RunScene();
             Console.WriteLine();
         }
+        failed += RunRest();
+        Console.WriteLine();
+        failed += RunScenery();
         return failed == 0 ? 0 : 1;
     }
 
@@ -81,6 +85,9 @@ static class PhysicsBench
 
     // --- the scene -------------------------------------------------------------------------------
 
+    // Height of the ground's bumps: flat for the carts that stand still.
+    static float Bumps = 0.4f;
+
     static (Vector3[] vertices, int[] triangles) Terrain()
     {
         const int cells = 48;
@@ -90,7 +97,7 @@ static class PhysicsBench
             for (int x = 0; x <= cells; x++)
             {
                 float px = -half + 2 * half * x / cells, pz = -half + 2 * half * z / cells;
-                v[z * (cells + 1) + x] = new Vector3(px, 0.4f * MathF.Sin(px * 0.3f) * MathF.Cos(pz * 0.25f), pz);
+                v[z * (cells + 1) + x] = Origin + new Vector3(px, Bumps * MathF.Sin(px * 0.3f) * MathF.Cos(pz * 0.25f), pz);
             }
         var t = new List<int>();
         for (int z = 0; z < cells; z++)
@@ -102,7 +109,10 @@ static class PhysicsBench
         return (v, t.ToArray());
     }
 
-    static Vector3 CartPosition(int i) => new(-30f + 6f * i, 1.6f, -20f + 3f * (i % 3));
+    // Where the cart scene stands: raised above a map when one is loaded beside it.
+    static Vector3 Origin;
+
+    static Vector3 CartPosition(int i) => Origin + new Vector3(-30f + 6f * i, 1.6f, -20f + 3f * (i % 3));
 
     // Back and forth, so the carts stay on the ground for the whole run.
     static float DriveTorque(int tick) => 40f * MathF.Sin(tick * 0.01f);
@@ -115,9 +125,9 @@ static class PhysicsBench
     }
 
     /// <summary>One round: time per tick, and bytes allocated by our layer and inside Jitter2's steps over the measured ticks.</summary>
-    static (double usPerTick, long allocated, long jitterAllocated, int contactsPerTick) MeasureOurs()
+    static (double usPerTick, long allocated, long jitterAllocated, int contactsPerTick) MeasureOurs(bool map = false)
     {
-        using var host = new HeadlessHost(new WorldOptions { PersistPreferences = false });
+        using var host = map ? MapHost() : new HeadlessHost(new WorldOptions { PersistPreferences = false });
         var ground = new SceneObject("ground");
         var (verts, tris) = Terrain();
         ground.AddComponent<MeshCollider>().SetMesh(verts, tris);
@@ -148,6 +158,7 @@ static class PhysicsBench
             layerBytes += GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
         }
         for (int i = 0; i < Warmup; i++) Tick();
+        if (map) CountJitterBodies(physics);
 
         ContactCounter.Count = 0;
         layerBytes = jitterBytes = 0;

@@ -8,7 +8,9 @@ namespace Kickstand.Bench.Ride;
 /// A 60-second headless ride on the proving ground with the whole game frame loop (throttle, turns
 /// both ways, a wheelie, braking), then the seven bikes' top speed and 0-15 m/s time on the straight.
 /// Targets: simulated time at least 200 times wall time; no bytes allocated in a physics tick after
-/// warm-up except on ticks that change gear (the shift routine and its wait).
+/// warm-up, gear shifts included (the shift's torque cut is a timed call, not a routine).
+///   ride [--no-table | --table-only] [--alloc-sources]
+/// --alloc-sources lists which ticks, systems and routines allocated in the measured ride.
 /// </summary>
 static class RideBench
 {
@@ -16,8 +18,9 @@ static class RideBench
 
     public static int Run(string[] args)
     {
-        bool ok = args.Length > 0 && args[0] == "--table-only" || MeasureRide();
-        if (args.Length == 0 || args[0] != "--no-table")
+        bool sources = args.Contains("--alloc-sources");
+        bool ok = args.Contains("--table-only") || MeasureRide(sources);
+        if (!args.Contains("--no-table"))
         {
             PrintTable();
             PrintFeelTable();
@@ -66,27 +69,38 @@ static class RideBench
         r.Key(Key.S, t >= 50f && t < 55f);
     }
 
-    static bool MeasureRide()
+    static bool MeasureRide(bool sources)
     {
         // Warm-up: one ride of the same script so the JIT and the physics caches have settled.
         var quiet = Console.Out;
         Console.SetOut(TextWriter.Null);
-        RideOnce(out _, out _, out _, out _);
+        RideOnce(out _, out _, out _, out _, null);
         Console.SetOut(quiet);
-        var wall = RideOnce(out long steadyBytes, out int steadyTicks, out long shiftBytes, out int shiftTicks);
+        var ledger = sources ? new AllocationLedger() : null;
+        var wall = RideOnce(out long steadyBytes, out int steadyTicks, out long shiftBytes, out int shiftTicks, ledger);
         double ratio = 60.0 / wall.TotalSeconds;
         double perTick = steadyTicks > 0 ? steadyBytes / (double)steadyTicks : 0;
-        bool speedOk = ratio >= 200, allocOk = steadyBytes == 0;
+        bool speedOk = ratio >= 200, allocOk = steadyBytes == 0 && shiftBytes == 0;
         Console.WriteLine($"60 s proving-ground ride, bike 4, {60f / Tick:F0} physics ticks, wall {wall.TotalMilliseconds:F0} ms");
         Console.WriteLine($"{(speedOk ? "ok  " : "FAIL")} simulated / wall time (target 200 or more)  {ratio,8:F0}");
         Console.WriteLine($"{(allocOk ? "ok  " : "FAIL")} bytes per tick outside gear shifts (target 0)  {perTick,8:F1}  ({steadyBytes} B in {steadyTicks} ticks)");
-        Console.WriteLine($"     bytes per gear-shift tick                      {(shiftTicks > 0 ? shiftBytes / (double)shiftTicks : 0),8:F1}  ({shiftTicks} ticks)");
+        Console.WriteLine($"{(shiftBytes == 0 ? "ok  " : "FAIL")} bytes per gear-shift tick (target 0)           {(shiftTicks > 0 ? shiftBytes / (double)shiftTicks : 0),8:F1}  ({shiftTicks} ticks)");
+        if (ledger != null)
+        {
+            Console.WriteLine("     what allocated after the warm-up (the ledger's own first entry per source counts in the tick figures):");
+            ledger.Write(Console.Out);
+        }
         return speedOk && allocOk;
     }
 
-    static TimeSpan RideOnce(out long steadyBytes, out int steadyTicks, out long shiftBytes, out int shiftTicks)
+    static TimeSpan RideOnce(out long steadyBytes, out int steadyTicks, out long shiftBytes, out int shiftTicks, AllocationLedger? ledger)
     {
         using var r = new Ride(4);
+        if (ledger != null)
+        {
+            ledger.Counting = false;
+            r.Host.World.Allocations = ledger;
+        }
         steadyBytes = shiftBytes = 0;
         steadyTicks = shiftTicks = 0;
         int warm = (int)(5f / Tick);
@@ -94,6 +108,7 @@ static class RideBench
         for (int i = 0; i < 60f / Tick; i++)
         {
             Script(r, i * Tick);
+            if (ledger != null) ledger.Counting = i >= warm;
             // A tick that starts with the gear number changed starts a shift routine.
             bool shift = r.Bike.currGear != r.Bike.prevGear;
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -16,7 +16,7 @@ public static class SoakBench
             else { Console.Error.WriteLine("usage: soak [--minutes N] [--seed N]"); return 2; }
         }
         var dir = Path.Combine(Path.GetTempPath(), "ks-soak-" + Environment.ProcessId);
-        var report = new SoakPlayer(seed).Play(gameSeconds: double.MaxValue, wallSeconds: minutes * 60, dataDir: dir);
+        var report = new SoakPlayer(seed) { Progress = Console.WriteLine }.Play(gameSeconds: double.MaxValue, wallSeconds: minutes * 60, dataDir: dir);
         Console.WriteLine($"soak, {minutes:0.#} min, seed {seed}");
         Console.Write(report.Describe());
         bool clean = report.Clean(judgeMemory: true);

@@ -13,8 +13,16 @@ public sealed record SoakReport
     public int Exceptions { get; init; }
     public IReadOnlyList<string> ErrorLines { get; init; } = [];
     public int NaNTransforms { get; init; }
+    /// <summary>Resident memory near the start of the judged span and near its end: each the median of the readings over a tenth of it.</summary>
     public long RssStartBytes { get; init; }
     public long RssEndBytes { get; init; }
+    public int RssReadings { get; init; }
+    /// <summary>The process's high-water mark of resident memory over the whole run.</summary>
+    public long RssPeakBytes { get; init; }
+    /// <summary>Live managed objects after a full collection, at the baseline and at the end.</summary>
+    public long HeapStartBytes { get; init; }
+    public long HeapEndBytes { get; init; }
+    public int Rides { get; init; }
     public int SceneChanges { get; init; }
     public int Clicks { get; init; }
     public int Crashes { get; init; }
@@ -50,7 +58,10 @@ public sealed record SoakReport
         sb.AppendLine($"scene changes {SceneChanges}, clicks {Clicks}, crashes {Crashes}, portals {Portals}");
         sb.AppendLine($"exceptions {Exceptions}, error lines {ErrorLines.Count}, NaN transforms {NaNTransforms}");
         foreach (var e in ErrorLines.Take(5)) sb.AppendLine($"  error: {e}");
-        sb.AppendLine($"RSS {RssStartBytes / 1048576.0:F0} MB at start, {RssEndBytes / 1048576.0:F0} MB at the end ({RssGrowth * 100:+0.0;-0.0}%)");
+        sb.AppendLine($"rides {Rides}, coins from stunts {StuntCoins}");
+        sb.AppendLine($"RSS {RssStartBytes / 1048576.0:F0} MB at start, {RssEndBytes / 1048576.0:F0} MB at the end ({RssGrowth * 100:+0.0;-0.0}%; medians over the first and last tenth of the judged span, {RssReadings} readings)");
+        sb.AppendLine($"peak RSS {RssPeakBytes / 1048576.0:F0} MB (the process's high-water mark, rides included)");
+        sb.AppendLine($"managed heap after a full collection {HeapStartBytes / 1048576.0:F0} MB at start, {HeapEndBytes / 1048576.0:F0} MB at the end");
         sb.AppendLine($"stunts: {StuntRuns} runs, {StuntSeconds:F1} s, {StuntCoins} coins ({(CoinsConsistent ? "consistent" : "INCONSISTENT")})");
         foreach (var (scene, (first, last)) in Listeners) sb.AppendLine($"bus listeners in {scene}: {first} at first entry, {last} at the last");
         return sb.ToString();
@@ -72,6 +83,8 @@ public sealed class SoakPlayer
     public const double RssBaselineSeconds = 600;
     readonly int seed;
     public SoakPlayer(int seed = 11) => this.seed = seed;
+    /// <summary>Told a line of memory figures each minute of real time.</summary>
+    public Action<string>? Progress;
 
     /// <summary>Plays until <paramref name="gameSeconds"/> of game time or <paramref name="wallSeconds"/> of real time, whichever comes first.</summary>
     public SoakReport Play(double gameSeconds, double wallSeconds, string dataDir)
@@ -107,7 +120,11 @@ public sealed class SoakPlayer
 
         const float dt = 1f / 60f;
         var clock = Stopwatch.StartNew();
-        long rssStart = 0;
+        long heapStart = 0;
+        var rss = new List<(double wall, long bytes)>();
+        double baselineWall = -1, nextReading = 0, nextMinute = 60;
+        int rides = 0;
+        world.Scenes.SceneLoaded += scene => { if (scene.Name == "Gameplay") rides++; };
         double nextAction = 1, nextCheck = 5;
         int frames = 0;
         int lastMap = -1;
@@ -123,10 +140,23 @@ public sealed class SoakPlayer
             var now = world.Time.UnscaledNowPrecise;
             // Memory is judged from once every scene has been built and cached (a fifth of the run and at
             // least ten game minutes in), not from the first menu.
-            if (rssStart == 0 && now > RssBaselineSeconds && clock.Elapsed.TotalSeconds > wallSeconds * 0.2)
+            double wall = clock.Elapsed.TotalSeconds;
+            if (baselineWall < 0 && now > RssBaselineSeconds && wall > wallSeconds * 0.2)
             {
-                GC.Collect();
-                rssStart = Process.GetCurrentProcess().WorkingSet64;
+                heapStart = GC.GetTotalMemory(forceFullCollection: true);
+                baselineWall = wall;
+            }
+            // A single reading says more about when the collector last ran than about what is kept:
+            // resident memory is read every couple of seconds and judged by its medians.
+            if (baselineWall >= 0 && wall >= nextReading)
+            {
+                nextReading = wall + 2;
+                rss.Add((wall, Process.GetCurrentProcess().WorkingSet64));
+            }
+            if (wall >= nextMinute)
+            {
+                nextMinute += 60;
+                Progress?.Invoke($"{wall / 60:F0} min: {rides} rides, RSS {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} MB, managed heap {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:F0} MB after a full collection");
             }
 
             var timer = world.FindFirstActive<TimeCounter>();
@@ -152,8 +182,12 @@ public sealed class SoakPlayer
                 if (world.Time.Scale == 0 && rng.NextDouble() < 0.3) { world.GetSystem<UiSystem>().Click("resume"); clicks++; }
             }
         }
-        GC.Collect();
-        long rssEnd = Process.GetCurrentProcess().WorkingSet64;
+        double endWall = clock.Elapsed.TotalSeconds;
+        rss.Add((endWall, Process.GetCurrentProcess().WorkingSet64));
+        long heapEnd = GC.GetTotalMemory(forceFullCollection: true);
+        double tenth = Math.Max(0, endWall - baselineWall) / 10;
+        long rssStart = baselineWall < 0 ? 0 : Median(rss.Where(r => r.wall <= baselineWall + tenth));
+        long rssEnd = baselineWall < 0 ? 0 : Median(rss.Where(r => r.wall >= endWall - tenth));
         var report = new SoakReport
         {
             GameSeconds = world.Time.UnscaledNowPrecise,
@@ -164,6 +198,11 @@ public sealed class SoakPlayer
             NaNTransforms = nan,
             RssStartBytes = rssStart,
             RssEndBytes = rssEnd,
+            RssReadings = rss.Count,
+            RssPeakBytes = Process.GetCurrentProcess().PeakWorkingSet64,
+            HeapStartBytes = heapStart,
+            HeapEndBytes = heapEnd,
+            Rides = rides,
             SceneChanges = sceneChanges,
             Clicks = clicks,
             Crashes = crashes,
@@ -175,6 +214,12 @@ public sealed class SoakPlayer
         };
         StaticState.ResetAll();
         return report;
+    }
+
+    static long Median(IEnumerable<(double wall, long bytes)> readings)
+    {
+        var sorted = readings.Select(r => r.bytes).Order().ToList();
+        return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
     }
 
     static void Act(World world, Random rng, ref int clicks)

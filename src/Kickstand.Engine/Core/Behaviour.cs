@@ -67,6 +67,32 @@ public abstract class Behaviour
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>
+    /// Starts a routine without a handle: only <see cref="StopAllRoutines"/> and its object going stop it.
+    /// The engine reuses its record, so with a body object the component keeps and starts again (a
+    /// class with its own MoveNext, not a yield method) a start allocates nothing: for routines that
+    /// start often in a ride.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine)
+    {
+        var world = owner?.World ?? World.Current ?? throw new InvalidOperationException("No running world");
+        world.Routines.Run(this, routine);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="then"/> with this component after <paramref name="seconds"/> of game time,
+    /// just as a routine that waits <see cref="WaitSeconds"/> and then calls it would (in the routine
+    /// pass, stopped with this component's routines), without allocating: pass a static lambda kept in a
+    /// static field (a lambda written at the call is made on its first call, which may come mid-ride).
+    /// </summary>
+    public void AfterSeconds<T>(float seconds, Action<T> then) where T : Behaviour
+    {
+        if (this is not T) throw new ArgumentException($"{GetType().Name} is not a {typeof(T).Name}", nameof(then));
+        var world = owner?.World ?? World.Current ?? throw new InvalidOperationException("No running world");
+        // This component is a T, so the call may go through the wider type.
+        world.Routines.After(this, seconds, System.Runtime.CompilerServices.Unsafe.As<Action<Behaviour>>(then));
+    }
+
     public void StopAllRoutines() => owner?.World?.Routines.StopAll(this);
 
     /// <summary>Calls the named parameterless method after <paramref name="delay"/> seconds of game time.</summary>

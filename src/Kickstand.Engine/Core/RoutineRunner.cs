@@ -6,21 +6,65 @@ namespace Kickstand.Engine;
 public sealed class RoutineRunner
 {
     readonly World world;
-    readonly List<Routine> routines = new();
-    readonly List<Routine> added = new();
+    readonly List<Routine> routines = new(64);
+    readonly List<Routine> added = new(32);
     readonly List<DelayedCall> delayed = new();
+    // Records of routines that gave no handle out, kept for the next run or timed call.
+    readonly Stack<Routine> pool = new(32);
+    static readonly WaitSeconds timedWait = new(0f);
+    static RoutineRunner() { }
 
-    internal RoutineRunner(World world) => this.world = world;
+    internal RoutineRunner(World world)
+    {
+        this.world = world;
+        // Enough for the runs and timed calls a ride has going at once, so a ride never grows the pool.
+        for (int i = 0; i < 32; i++) pool.Push(new Routine(pooled: true));
+    }
 
     public int Count => routines.Count + added.Count;
 
     internal Routine Start(Behaviour? owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        var r = new Routine(pooled: false);
+        r.Begin(owner, body);
+        Launch(r);
+        return r;
+    }
+
+    /// <summary>A routine with no handle: its record comes from the pool and goes back when it ends.</summary>
+    internal void Run(Behaviour? owner, IEnumerator body)
+    {
+        var r = Rent();
+        r.Begin(owner, body);
+        Launch(r);
+    }
+
+    /// <summary>then(owner) after <paramref name="seconds"/> of scaled time, timed and stopped as a routine's wait would be.</summary>
+    internal void After(Behaviour owner, float seconds, Action<Behaviour> then)
+    {
+        var r = Rent();
+        r.Begin(owner, null);
+        r.then = then;
+        r.waiting = timedWait;
+        r.resumeAt = world.Time.scaledNow + seconds;
+        added.Add(r);
+    }
+
+    Routine Rent() => pool.Count > 0 ? pool.Pop() : new Routine(pooled: true);
+
+    void Launch(Routine r)
+    {
         // Like the engine we model, a routine runs synchronously up to its first wait.
         Advance(r);
         if (r.IsRunning) added.Add(r);
-        return r;
+        else Recycle(r);
+    }
+
+    void Recycle(Routine r)
+    {
+        if (!r.pooled) return;
+        r.Clear();
+        pool.Push(r);
     }
 
     internal void StopAll(Behaviour owner)
@@ -64,9 +108,20 @@ public sealed class RoutineRunner
         {
             var r = routines[i];
             if (!r.IsRunning) continue;
+            var ledger = world.Allocations;
+            long bytes = ledger?.Begin() ?? 0;
             if (IsReady(r)) Advance(r);
+            ledger?.End("routine", r.owner?.GetType() ?? typeof(World), bytes);
         }
-        routines.RemoveAll(static r => !r.IsRunning);
+        // Drop the routines that ended, keeping the order of the rest; pooled records go back.
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning) routines[kept++] = r;
+            else Recycle(r);
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
 
         if (delayed.Count > 0)
         {
@@ -77,8 +132,11 @@ public sealed class RoutineRunner
                 if (!d.IsPending || d.dueAt > now + 1e-9) continue;
                 d.IsPending = false;
                 if (d.owner != null && (d.owner.destroyed || d.owner.owner == null)) continue;
+                var ledger = world.Allocations;
+                long bytes = ledger?.Begin() ?? 0;
                 try { d.action(); }
                 catch (Exception e) { Log.Error($"Delayed call {d.method ?? "action"} on {d.owner} failed: {e}"); }
+                ledger?.End("delayed call", d.owner?.GetType() ?? typeof(World), bytes);
             }
             delayed.RemoveAll(static d => !d.IsPending);
         }
@@ -112,9 +170,18 @@ public sealed class RoutineRunner
 
     void Advance(Routine r)
     {
-        while (r.IsRunning && r.stack.Count > 0)
+        if (r.then != null)
         {
-            var top = r.stack.Peek();
+            var then = r.then;
+            r.then = null;
+            r.IsRunning = false;
+            try { then(r.owner!); }
+            catch (Exception e) { Log.Error($"Timed call of {r.owner?.ToString() ?? "world"} failed: {e}"); }
+            return;
+        }
+        while (r.IsRunning && r.top != null)
+        {
+            var top = r.top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -126,14 +193,14 @@ public sealed class RoutineRunner
             if (!r.IsRunning) return;
             if (!moved)
             {
-                r.stack.Pop();
-                continue;
+                if (r.Pop()) continue;
+                break;
             }
             var y = top.Current;
             switch (y)
             {
                 case IEnumerator nested:
-                    r.stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 case Routine inner when inner.IsRunning:
                     r.waiting = inner;

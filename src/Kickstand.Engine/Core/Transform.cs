@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kickstand.Engine;
 
@@ -13,17 +14,20 @@ public sealed class Transform
     Vector3 localScale = Vector3.One;
 
     bool worldDirty = true;
+    // The matrix is built on first read after a move: bones and bodies move many times a frame and
+    // few of them are ever asked for it.
+    bool matrixDirty = true;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 lossyScale = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
 
-    /// <summary>Bumped whenever this transform or one above it is moved by code.</summary>
-    public int Version { get; private set; }
-
     // Told of every move here or above, so a system need not compare every transform it knows each frame.
     ITransformWatcher[] watchers = [];
     int watcherCount;
+    // Watchers here and below: a move of a transform whose world values are already stale need not
+    // walk a subtree nobody watches (its world values are stale too).
+    int watchedBelow;
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
@@ -58,7 +62,19 @@ public sealed class Transform
     public Vector3 LossyScale { get { Refresh(); return lossyScale; } }
 
     /// <summary>Row-vector matrix: world = Vector3.Transform(local, LocalToWorldMatrix).</summary>
-    public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return localToWorld; } }
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            if (matrixDirty)
+            {
+                localToWorld = Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
+                matrixDirty = false;
+            }
+            return localToWorld;
+        }
+    }
 
     public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = MathX.LookRotation(value, Vector3.UnitY); }
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -71,7 +87,7 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    /// <summary>Sets world values without bumping <see cref="Version"/>; for a simulation writing its poses back.</summary>
+    /// <summary>Sets world values; for a simulation writing its poses back (its watchers tell such writes from moves by code).</summary>
     internal void SetWorldFromSimulation(Vector3 position, Quaternion rotation)
     {
         if (parent == null)
@@ -84,9 +100,7 @@ public sealed class Transform
             localPosition = parent.InverseTransformPoint(position);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
-        var v = Version;
         MarkDirty();
-        Version = v;
     }
 
     public Vector3 TransformPoint(Vector3 p)
@@ -129,8 +143,10 @@ public sealed class Transform
         var rot = Rotation;
         var oldParent = parent;
         parent?.children.Remove(this);
+        if (watchedBelow > 0) AddWatched(parent, -watchedBelow);
         parent = newParent;
         newParent?.children.Add(this);
+        if (watchedBelow > 0) AddWatched(parent, watchedBelow);
         if (worldPositionStays)
         {
             localPosition = newParent == null ? pos : newParent.InverseTransformPoint(pos);
@@ -144,11 +160,17 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked a name at a time, without splitting: callers look bones up every frame.
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
@@ -188,11 +210,15 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        Version++;
-        Notify();
-        if (worldDirty) { BumpChildren(this); return; }
+        if (watcherCount > 0) Notify();
+        if (worldDirty)
+        {
+            // Everything below is stale already; only its watchers need telling.
+            if (watchedBelow > watcherCount) BumpChildren(this);
+            return;
+        }
         worldDirty = true;
-        foreach (var c in children) c.MarkDirtyFromParent();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
     void Notify()
@@ -206,6 +232,12 @@ public sealed class Transform
     {
         if (watcherCount == watchers.Length) Array.Resize(ref watchers, Math.Max(2, 2 * watcherCount));
         watchers[watcherCount++] = watcher;
+        AddWatched(this, 1);
+    }
+
+    static void AddWatched(Transform? t, int n)
+    {
+        for (; t != null; t = t.parent) t.watchedBelow += n;
     }
 
     /// <summary>Drops one registration of <paramref name="watcher"/>.</summary>
@@ -216,6 +248,7 @@ public sealed class Transform
             if (watchers[i] != watcher) continue;
             Array.Copy(watchers, i + 1, watchers, i, watcherCount - i - 1);
             watchers[--watcherCount] = null!;
+            AddWatched(this, -1);
             return;
         }
     }
@@ -228,20 +261,27 @@ public sealed class Transform
 
     static void BumpChildren(Transform t)
     {
-        foreach (var c in t.children) c.MarkDirtyFromParent();
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirtyFromParent();
     }
 
     void MarkDirtyFromParent()
     {
-        Version++;
-        Notify();
+        if (watcherCount > 0) Notify();
+        if (worldDirty && watchedBelow == watcherCount) return;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirtyFromParent();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
+    // Inlined into every read: most reads find the world values up to date.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        if (!worldDirty) return;
+        if (worldDirty) RefreshNow();
+    }
+
+    void RefreshNow()
+    {
         if (parent == null)
         {
             worldPosition = localPosition;
@@ -250,12 +290,12 @@ public sealed class Transform
         }
         else
         {
-            parent.Refresh();
+            if (parent.worldDirty) parent.RefreshNow();
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.lossyScale, parent.worldRotation);
             lossyScale = parent.lossyScale * localScale;
         }
-        localToWorld = Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
+        matrixDirty = true;
         worldDirty = false;
     }
 

@@ -33,6 +33,8 @@ public sealed class World : IDisposable
 
     /// <summary>Accumulated Stopwatch ticks per phase of the frame, for profiling (reset freely).</summary>
     public readonly long[] PhaseTicks = new long[(int)FramePhase.Count];
+    /// <summary>When set, the frame charges what it allocates to the ticks, systems and routines that did (benchmarks' diagnosis).</summary>
+    public AllocationLedger? Allocations { get; set; }
     internal int suspendLifecycle;
     readonly List<EngineSystem> systems = new();
     /// <summary>Bumped whenever objects or components come, go, switch on or off, or change order.</summary>
@@ -80,14 +82,28 @@ public sealed class World : IDisposable
         system.World = this;
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // A new system may come before one found earlier for some type.
+        Array.Clear(systemsByKind);
         return system;
     }
+
+    // What GetSystem found for each type asked for, by a number each type gets on first use: the static
+    // query facades ask for the physics on every cast.
+    static int systemKinds;
+    static class SystemKind<T> { public static readonly int Index = Interlocked.Increment(ref systemKinds) - 1; }
+    EngineSystem?[] systemsByKind = new EngineSystem?[16];
 
     /// <summary>The world's system of type T, created on first use: the one way to reach physics, UI, audio or drawing.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
-        for (int i = 0; i < systems.Count; i++) if (systems[i] is T t) return t;
-        return AddSystem(new T());
+        int kind = SystemKind<T>.Index;
+        if ((uint)kind < (uint)systemsByKind.Length && systemsByKind[kind] is T known) return known;
+        T? found = null;
+        for (int i = 0; i < systems.Count && found == null; i++) if (systems[i] is T t) found = t;
+        found ??= AddSystem(new T());
+        if (kind >= systemsByKind.Length) Array.Resize(ref systemsByKind, Math.Max(kind + 1, 2 * systemsByKind.Length));
+        systemsByKind[kind] = found;
+        return found;
     }
 
     public IReadOnlyList<EngineSystem> Systems => systems;
@@ -110,12 +126,24 @@ public sealed class World : IDisposable
         t.FrameDelta = frameDt;
 
         long mark = System.Diagnostics.Stopwatch.GetTimestamp();
+        var ledger = Allocations;
+        long bytes = 0;
+        if (ledger != null) ledger.Now = t.unscaledNow;
         // 1. input and UI pointer dispatch
+        if (ledger != null) bytes = ledger.Begin();
         while (mainThreadQueue.TryDequeue(out var posted)) Safe(posted, "posted call");
-        InputSource?.Poll(Input, t);
+        ledger?.End("posted calls", typeof(World), bytes);
+        if (InputSource != null)
+        {
+            if (ledger != null) bytes = ledger.Begin();
+            InputSource.Poll(Input, t);
+            ledger?.End("Poll", InputSource.GetType(), bytes);
+        }
+        if (ledger != null) bytes = ledger.Begin();
         if (Input.QueuedAppPauses.Count > 0) ReportQueuedAppPauses();
         Input.Latch(dt);
-        foreach (var s in systems) SafeSystem(s, static x => x.BeginFrame());
+        ledger?.End("input latch", typeof(World), bytes);
+        RunSystems(static x => x.BeginFrame(), "BeginFrame");
         Lap(FramePhase.Input, ref mark);
 
         // 2. physics ticks
@@ -129,18 +157,22 @@ public sealed class World : IDisposable
             try
             {
                 RunStarts();
-                physicsTicks.Run(static b => b.PhysicsTick());
+                physicsTicks.Run(static b => b.PhysicsTick(), ledger, "PhysicsTick");
                 Lap(FramePhase.PhysicsTicks, ref mark);
                 for (int i = 0; i < systems.Count; i++)
                 {
+                    if (ledger != null) bytes = ledger.Begin();
                     try { systems[i].PhysicsStep(t.FixedStep); }
                     catch (Exception e) { Log.Write(LogLevel.Error, $"{systems[i].GetType().Name} step failed: {e}"); }
+                    ledger?.End("PhysicsStep", systems[i].GetType(), bytes);
                 }
                 Lap(FramePhase.PhysicsStep, ref mark);
                 for (int i = 0; i < systems.Count; i++)
                 {
+                    if (ledger != null) bytes = ledger.Begin();
                     try { systems[i].AfterPhysicsStep(); }
                     catch (Exception e) { Log.Write(LogLevel.Error, $"{systems[i].GetType().Name} contacts failed: {e}"); }
+                    ledger?.End("AfterPhysicsStep", systems[i].GetType(), bytes);
                 }
             }
             finally { t.inPhysicsTick = false; }
@@ -153,24 +185,37 @@ public sealed class World : IDisposable
         Lap(FramePhase.PhysicsStep, ref mark);
         // 3. frame ticks
         RunStarts();
-        frameTicks.Run(static b => b.FrameTick());
+        frameTicks.Run(static b => b.FrameTick(), ledger, "FrameTick");
         Lap(FramePhase.FrameTicks, ref mark);
         // 4. routines
         Routines.RunFrame();
         Lap(FramePhase.Routines, ref mark);
         // 4b. animation, then rigging, so late ticks read and write the posed bones
-        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], static x => x.PoseFrame());
+        RunSystems(static x => x.PoseFrame(), "PoseFrame");
         Lap(FramePhase.Posing, ref mark);
         // 5. late ticks
-        lateTicks.Run(static b => b.LateTick());
-        foreach (var s in systems) SafeSystem(s, static x => x.LateFrame());
+        lateTicks.Run(static b => b.LateTick(), ledger, "LateTick");
+        RunSystems(static x => x.LateFrame(), "LateFrame");
         Lap(FramePhase.LateTicks, ref mark);
         // 6. deferred destroys and scene loads
+        if (ledger != null) bytes = ledger.Begin();
         RunDestroys();
         Scenes.ProcessPending();
         Input.EndFrame();
-        foreach (var s in systems) SafeSystem(s, static x => x.EndFrame());
+        ledger?.End("destroys and scene loads", typeof(World), bytes);
+        RunSystems(static x => x.EndFrame(), "EndFrame");
         Lap(FramePhase.EndFrame, ref mark);
+    }
+
+    void RunSystems(Action<EngineSystem> call, string hook)
+    {
+        var ledger = Allocations;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            long bytes = ledger?.Begin() ?? 0;
+            SafeSystem(systems[i], call);
+            ledger?.End(hook, systems[i].GetType(), bytes);
+        }
     }
 
     void Lap(FramePhase phase, ref long mark)
@@ -207,7 +252,9 @@ public sealed class World : IDisposable
                 if (b.started || b.destroyed) continue;
                 if (!b.IsActiveAndEnabled) { pendingStart.Add(b); continue; }
                 b.started = true;
+                long bytes = Allocations?.Begin() ?? 0;
                 Invoke(b, static x => x.Started(), "Started");
+                Allocations?.End("Started", b.GetType(), bytes);
             }
         }
         finally { batch.Clear(); }
@@ -249,6 +296,9 @@ public sealed class World : IDisposable
 
     internal void ComponentAdded(Behaviour c)
     {
+        // Which hooks the type has is looked up when it is added (while a scene is built), not when it
+        // first comes alive, which for a HUD panel may be the middle of a ride.
+        TypeInfoCache.Get(c.GetType());
         if (suspendLifecycle > 0 || c.owner == null) return;
         RefreshComponent(c, c.owner.ActiveInHierarchy);
     }
@@ -330,17 +380,21 @@ public sealed class World : IDisposable
         bool shouldBeOn = objectActive && c.Enabled && c.created;
         if (shouldBeOn && !c.activatedNow)
         {
+            long bytes = Allocations?.Begin() ?? 0;
             c.activatedNow = true;
             Register(c);
             Invoke(c, static x => x.Activated(), "Activated");
             foreach (var s in systems) s.ComponentActivated(c);
+            Allocations?.End("Activated", c.GetType(), bytes);
         }
         else if (!shouldBeOn && c.activatedNow)
         {
+            long bytes = Allocations?.Begin() ?? 0;
             c.activatedNow = false;
             Unregister(c);
             Invoke(c, static x => x.Deactivated(), "Deactivated");
             foreach (var s in systems) s.ComponentDeactivated(c);
+            Allocations?.End("Deactivated", c.GetType(), bytes);
         }
     }
 
@@ -563,9 +617,10 @@ public sealed class World : IDisposable
     /// <summary>Components sorted by execution order then activation order; safe to change while running.</summary>
     sealed class TickList
     {
-        readonly List<(Behaviour b, int order)> items = new();
+        // Room for a ride's components from the start: a panel that first shows mid-ride must not grow them.
+        readonly List<(Behaviour b, int order)> items = new(256);
         // What a run walks: a copy, so ticks may add and remove components; kept and refilled, not reallocated.
-        Behaviour[] snapshot = [];
+        Behaviour[] snapshot = new Behaviour[256];
         int snapshotCount;
         bool dirty;
 
@@ -583,7 +638,7 @@ public sealed class World : IDisposable
                 if (items[i].b == b) { items.RemoveAt(i); dirty = true; return; }
         }
 
-        public void Run(Action<Behaviour> call)
+        public void Run(Action<Behaviour> call, AllocationLedger? ledger, string hook)
         {
             if (dirty)
             {
@@ -599,8 +654,10 @@ public sealed class World : IDisposable
             {
                 var b = s[i];
                 if (!b.activatedNow || b.destroyed || !b.Enabled) continue;
+                long bytes = ledger?.Begin() ?? 0;
                 try { call(b); }
                 catch (Exception e) { global::Kickstand.Engine.Log.Error($"{b.GetType().Name} on '{b.owner?.Name}' failed: {e}"); }
+                ledger?.End(hook, b.GetType(), bytes);
             }
         }
     }

@@ -177,4 +177,9 @@ internal sealed class JointState
     public PointOnLine? SprungSlider;
     public int SliderAxis, SliderSide;
     public float SliderSpring, SliderDamper;
+    // What the drives aimed at when last applied; a sleeping joint wakes its bodies when that moves.
+    public bool DriveSeen;
+    public Vector3 SeenTargetPosition, SeenTargetVelocity, SeenTargetAngularVelocity;
+    public Quaternion SeenTargetRotation = Quaternion.Identity;
+    public (JointDrive, JointDrive, JointDrive, JointDrive, JointDrive, JointDrive, RotationDriveMode, SoftJointLimitSpring) SeenDrives;
 }

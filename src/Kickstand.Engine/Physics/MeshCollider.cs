@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -59,13 +60,23 @@ public sealed class MeshCollider : Collider
 {
     Vector3[] vertices = [];
     int[] triangles = [];
+    bool unchanging;
     [NotCopied] internal TriangleMesh? mesh;
+
+    // Collision meshes of arrays their owner promised never to change, by their triangle array: a map's
+    // ground is set up anew each ride from the same arrays, and its collision mesh is megabytes.
+    static readonly ConditionalWeakTable<int[], SharedMesh> shared = new();
+    sealed record SharedMesh(Vector3[] Vertices, Vector3 Scale, TriangleMesh Mesh);
 
     public IReadOnlyList<Vector3> Vertices => vertices;
     public IReadOnlyList<int> Triangles => triangles;
 
-    /// <summary>Sets the mesh in local coordinates; <paramref name="indices"/> hold three vertex indices per triangle.</summary>
-    public void SetMesh(Vector3[] vertexList, int[] indices)
+    /// <summary>
+    /// Sets the mesh in local coordinates; <paramref name="indices"/> hold three vertex indices per triangle.
+    /// With <paramref name="unchangingArrays"/> the caller promises never to change the two arrays, and every
+    /// collider given them at one scale shares one collision mesh.
+    /// </summary>
+    public void SetMesh(Vector3[] vertexList, int[] indices, bool unchangingArrays = false)
     {
         ArgumentNullException.ThrowIfNull(vertexList);
         ArgumentNullException.ThrowIfNull(indices);
@@ -74,6 +85,7 @@ public sealed class MeshCollider : Collider
             if ((uint)i >= (uint)vertexList.Length) throw new ArgumentException($"Triangle index {i} is outside the {vertexList.Length} vertices", nameof(indices));
         vertices = vertexList;
         triangles = indices;
+        unchanging = unchangingArrays;
         mesh = null;
         Rebuild();
     }
@@ -96,6 +108,12 @@ public sealed class MeshCollider : Collider
     {
         if (triangles.Length == 0) return;
         var scale = Transform.LossyScale;
+        if (unchanging && shared.TryGetValue(triangles, out var known) && known.Vertices == vertices && known.Scale == scale)
+        {
+            mesh = known.Mesh;
+            AddTriangles(into);
+            return;
+        }
         var scaled = new JVector[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
         {
@@ -117,7 +135,15 @@ public sealed class MeshCollider : Collider
             mesh = null;
             return;
         }
-        for (int i = 0; i < mesh.Indices.Length; i++) into.Add(new MeshTriangleShape(this, mesh, i));
+        if (unchanging) shared.AddOrUpdate(triangles, new SharedMesh(vertices, scale, mesh));
+        AddTriangles(into);
+    }
+
+    void AddTriangles(List<RigidBodyShape> into)
+    {
+        var m = mesh!;
+        into.EnsureCapacity(into.Count + m.Indices.Length);
+        for (int i = 0; i < m.Indices.Length; i++) into.Add(new MeshTriangleShape(this, m, i));
     }
 
     // The static body sits at the object's pose, so the triangles need no placement of their own.

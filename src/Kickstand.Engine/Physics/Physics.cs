@@ -34,6 +34,14 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         S.Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>
+    /// Rays that start close together and reach as far (a vehicle's sensors), cast at one go: each
+    /// <paramref name="hit"/>[i] and <paramref name="hits"/>[i] as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/> gives them, for less.
+    /// </summary>
+    public static void RaycastFan(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> directions, Span<RaycastHit> hits, Span<bool> hit,
+        float maxDistance, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        S.RaycastFan(origins, directions, hits, hit, maxDistance, layerMask, triggers);
+
     /// <summary>Every collider the ray passes, nearest first (allocates; use the list overload in ticks).</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

@@ -26,6 +26,12 @@ public sealed partial class PhysicsSystem
     readonly Stack<Pair> pairPool = new(256);
     readonly Collision collisionA = new(), collisionB = new();
 
+    // Pairs made up front: a new pair in a ride (a trigger passed, a wheel on a new triangle) takes one of these.
+    void ReservePairs()
+    {
+        while (pairPool.Count < 64) pairPool.Push(new Pair());
+    }
+
     static long PairKey(Collider a, Collider b) => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
     Pair Touch(Collider a, Collider b, bool trigger, out bool firstThisTick)
@@ -58,10 +64,13 @@ public sealed partial class PhysicsSystem
 
     JVector BodyPosition(Collider c) => c.host?.body?.Position ?? c.staticBody?.Position ?? JVector.Zero;
 
-    /// <summary>Reads Jitter2's contact manifolds after a step; the first step of the tick that sees a pair gives its points.</summary>
+    /// <summary>
+    /// Reads Jitter2's contact manifolds after a step; the first step of the tick that sees a pair gives
+    /// its points. Only the awake ones: a sleeping group's contacts stand as they were (see <see cref="DeliverAll"/>).
+    /// </summary>
     void CollectContacts()
     {
-        var all = world.RawData.Contacts;
+        var all = world.RawData.ActiveContacts;
         for (int i = 0; i < all.Length; i++)
         {
             ref var cd = ref all[i];
@@ -143,7 +152,7 @@ public sealed partial class PhysicsSystem
         {
             var p = pairOrder[i];
             if (p.Dropped) continue;
-            if (!p.SeenThisTick && p.Trigger && Asleep(p.A) && Asleep(p.B)) p.SeenThisTick = true; // resting bodies are not tested, they stay
+            if (!p.SeenThisTick && Asleep(p.A) && Asleep(p.B)) p.SeenThisTick = true; // sleeping bodies are not tested: what touched still does
             if (!p.A.registered || !p.B.registered) continue;
             var phase = p.SeenThisTick ? (p.IsNew ? Phase.Enter : Phase.Stay) : Phase.Exit;
             p.IsNew = false;
@@ -206,13 +215,19 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < p.ContactCount; i++) c.contactList.Add(new ContactPoint(p.Points[i], n, p.Separations[i], self, other));
     }
 
+    // Made with the type, not at the first contact of each kind (which may come in the middle of a ride).
+    static readonly Action<Behaviour, Collider> triggerEnter = static (b, o) => b.TriggerEnter(o),
+        triggerStay = static (b, o) => b.TriggerStay(o), triggerExit = static (b, o) => b.TriggerExit(o);
+    static readonly Action<Behaviour, Collision> collisionEnter = static (b, c) => b.CollisionEnter(c),
+        collisionStay = static (b, c) => b.CollisionStay(c), collisionExit = static (b, c) => b.CollisionExit(c);
+
     static void SendTrigger(Collider self, Collider other, Phase phase)
     {
         switch (phase)
         {
-            case Phase.Enter: Send(self, HookFlags.TriggerEnter, other, static (b, o) => b.TriggerEnter(o), nameof(Behaviour.TriggerEnter)); break;
-            case Phase.Stay: Send(self, HookFlags.TriggerStay, other, static (b, o) => b.TriggerStay(o), nameof(Behaviour.TriggerStay)); break;
-            default: Send(self, HookFlags.TriggerExit, other, static (b, o) => b.TriggerExit(o), nameof(Behaviour.TriggerExit)); break;
+            case Phase.Enter: Send(self, HookFlags.TriggerEnter, other, triggerEnter, nameof(Behaviour.TriggerEnter)); break;
+            case Phase.Stay: Send(self, HookFlags.TriggerStay, other, triggerStay, nameof(Behaviour.TriggerStay)); break;
+            default: Send(self, HookFlags.TriggerExit, other, triggerExit, nameof(Behaviour.TriggerExit)); break;
         }
     }
 
@@ -220,15 +235,16 @@ public sealed partial class PhysicsSystem
     {
         switch (phase)
         {
-            case Phase.Enter: Send(self, HookFlags.CollisionEnter, collision, static (b, c) => b.CollisionEnter(c), nameof(Behaviour.CollisionEnter)); break;
-            case Phase.Stay: Send(self, HookFlags.CollisionStay, collision, static (b, c) => b.CollisionStay(c), nameof(Behaviour.CollisionStay)); break;
-            default: Send(self, HookFlags.CollisionExit, collision, static (b, c) => b.CollisionExit(c), nameof(Behaviour.CollisionExit)); break;
+            case Phase.Enter: Send(self, HookFlags.CollisionEnter, collision, collisionEnter, nameof(Behaviour.CollisionEnter)); break;
+            case Phase.Stay: Send(self, HookFlags.CollisionStay, collision, collisionStay, nameof(Behaviour.CollisionStay)); break;
+            default: Send(self, HookFlags.CollisionExit, collision, collisionExit, nameof(Behaviour.CollisionExit)); break;
         }
     }
 
     /// <summary>Calls the hook on every component that wants it, on the collider's object and its body's; a failing one is logged.</summary>
     static void Send<T>(Collider self, HookFlags flag, T arg, Action<Behaviour, T> hook, string name)
     {
+        var ledger = World.Current?.Allocations;
         foreach (var target in Targets(self))
         {
             if (target == null) continue;
@@ -237,8 +253,10 @@ public sealed partial class PhysicsSystem
             {
                 var b = comps[i];
                 if (!Wants(b, flag)) continue;
+                long bytes = ledger?.Begin() ?? 0;
                 try { hook(b, arg); }
                 catch (Exception e) { Log.Error($"{b.GetType().Name}.{name} on '{target.Name}' failed: {e}"); }
+                ledger?.End(name, b.GetType(), bytes);
             }
         }
     }

@@ -319,6 +319,14 @@ public sealed partial class PhysicsSystem
             if (j.state is not { Dirty: false, HasReference: true } s || s.Own?.body is not { } b2) continue;
             var b1 = s.Connected?.body;
             if (s.Connected != null && b1 == null) continue;
+            if (!Awake(b2) && !Awake(b1))
+            {
+                // A sleeping joint holds its rest; a drive aimed somewhere new wakes it.
+                if (DriveStill(j, s)) continue;
+                if (b2.MotionType == MotionType.Dynamic) b2.SetActivationState(true);
+                if (b1 is { MotionType: MotionType.Dynamic }) b1.SetActivationState(true);
+            }
+            SeeDrive(j, s);
             if (s.SprungSlider is { IsValid: true } slider) SetSliderSpring(j, s, slider, b1, b2, h);
             DriveLinear(j, s, b1, b2, h);
             DriveAngular(j, s, b1, b2, h);
@@ -419,9 +427,9 @@ public sealed partial class PhysicsSystem
             if (k <= 0f && c <= 0f) continue;
             float impulse = SpringImpulse(k > 0f ? ke / k : 0f, c > 0f ? v - cv / c : v, k, c, invM, h, cap);
             if (impulse == 0f) continue;
-            var jn = (n * impulse).ToJ();
-            if (Moves(b2)) b2.ApplyImpulse(jn, a2.ToJ());
-            if (Moves(b1)) b1!.ApplyImpulse(-jn, a1.ToJ());
+            var jn = n * impulse;
+            if (Moves(b2)) ImpulseQuietly(b2, jn, r2);
+            if (Moves(b1)) ImpulseQuietly(b1!, -jn, r1);
         }
     }
 
@@ -537,8 +545,15 @@ public sealed partial class PhysicsSystem
     static void ApplyAngular(RigidBody? b1, RigidBody b2, Vector3 impulse)
     {
         if (impulse == Vector3.Zero) return;
-        if (Moves(b2)) b2.AngularVelocity = (b2.AngularVelocity.ToV() + JitterMath.MulInverseInertiaWorld(b2.InverseInertia, b2.Orientation.ToQ(), impulse)).ToJ();
-        if (Moves(b1)) b1!.AngularVelocity = (b1.AngularVelocity.ToV() - JitterMath.MulInverseInertiaWorld(b1.InverseInertia, b1.Orientation.ToQ(), impulse)).ToJ();
+        if (Moves(b2)) AddQuietly(b2, Vector3.Zero, JitterMath.MulInverseInertiaWorld(b2.InverseInertia, b2.Orientation.ToQ(), impulse));
+        if (Moves(b1)) AddQuietly(b1!, Vector3.Zero, -JitterMath.MulInverseInertiaWorld(b1!.InverseInertia, b1.Orientation.ToQ(), impulse));
+    }
+
+    /// <summary>An impulse at <paramref name="r"/> from the centre of mass, as Jitter2 would apply it, without waking the body (drives are part of its rest).</summary>
+    static void ImpulseQuietly(RigidBody b, Vector3 impulse, Vector3 r)
+    {
+        var inv = b.Data.InverseMassVector.ToV();
+        AddQuietly(b, impulse * inv, JitterMath.MulInverseInertiaWorld(b.InverseInertia, b.Orientation.ToQ(), Vector3.Cross(r, impulse)));
     }
 
     /// <summary>

@@ -18,9 +18,11 @@ public sealed partial class PhysicsSystem
 
     Transform? queryIgnore;
 
-    bool Accepts(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape s && s.Owner.registered && (queryMask & (1 << s.Owner.Layer)) != 0 && (queryTriggers || !s.Owner.IsTrigger)
-        && (queryIgnore == null || !s.Owner.SceneObject.Transform.IsChildOf(queryIgnore));
+    bool Accepts(IDynamicTreeProxy proxy) => proxy is IColliderShape s && AcceptsCollider(s.Owner);
+
+    internal bool AcceptsCollider(Collider c) =>
+        c.registered && c.owner is { } o && (queryMask & (1 << o.Layer)) != 0 && (queryTriggers || !c.IsTrigger)
+        && (queryIgnore == null || !o.Transform.IsChildOf(queryIgnore));
 
     bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy);
 
@@ -55,6 +57,78 @@ public sealed partial class PhysicsSystem
     static float Reach(float maxDistance) => float.IsNaN(maxDistance) || maxDistance < 0f ? 0f : MathF.Min(maxDistance, 1e30f);
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (!Direction(direction, out var dir) || !JitterMath.IsFinite(origin)) return false;
+        BeginQuery(layerMask, triggers);
+        if (!rays.Cast(origin, dir, Reach(maxDistance), out var shape, out var normal, out var lambda)) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = ((IColliderShape)shape!).Owner };
+        return true;
+    }
+
+    /// <summary>
+    /// Rays that start close together and reach as far, cast at one go (a vehicle's sensors): each
+    /// <paramref name="hit"/>[i] and <paramref name="hits"/>[i] as <see cref="Raycast"/> would give them.
+    /// </summary>
+    public void RaycastFan(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> directions, Span<RaycastHit> hits, Span<bool> hit,
+        float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        int n = origins.Length;
+        if (directions.Length != n || hits.Length < n || hit.Length < n) throw new ArgumentException("a fan needs a direction, a hit and a flag for every origin");
+        var reach = Reach(maxDistance);
+        if (fanDirs.Length < n)
+        {
+            fanDirs = new Vector3[n];
+            fanUsable = new bool[n];
+            fanShapes = new RigidBodyShape?[n];
+            fanNormals = new JVector[n];
+            fanLambdas = new float[n];
+        }
+        var dirs = fanDirs.AsSpan(0, n);
+        var usable = fanUsable.AsSpan(0, n);
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            hits[i] = default;
+            hit[i] = false;
+            usable[i] = Direction(directions[i], out dirs[i]) && JitterMath.IsFinite(origins[i]);
+            any |= usable[i];
+        }
+        if (!any) return;
+        BeginQuery(layerMask, triggers);
+        // A fan reaching far has no small box round it: cast ray by ray.
+        if (reach > FanReach)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (!usable[i] || !rays.Cast(origins[i], dirs[i], reach, out var s, out var normal, out var lambda)) continue;
+                hit[i] = true;
+                hits[i] = new RaycastHit { Point = origins[i] + dirs[i] * lambda, Normal = normal.ToV(), Distance = lambda, Collider = ((IColliderShape)s!).Owner };
+            }
+            return;
+        }
+        var shapes = fanShapes.AsSpan(0, n);
+        var normals = fanNormals.AsSpan(0, n);
+        var lambdas = fanLambdas.AsSpan(0, n);
+        rays.CastFan(origins, dirs, usable, reach, shapes, normals, lambdas);
+        for (int i = 0; i < n; i++)
+        {
+            if (shapes[i] is not { } s) continue;
+            hit[i] = true;
+            hits[i] = new RaycastHit { Point = origins[i] + dirs[i] * lambdas[i], Normal = normals[i].ToV(), Distance = lambdas[i], Collider = ((IColliderShape)s).Owner };
+        }
+        shapes.Clear();
+    }
+
+    const float FanReach = 200f;
+    Vector3[] fanDirs = [];
+    bool[] fanUsable = [];
+    RigidBodyShape?[] fanShapes = [];
+    JVector[] fanNormals = [];
+    float[] fanLambdas = [];
+
+    /// <summary>The same cast through Jitter2's broadphase tree, which <see cref="Raycast"/> must agree with.</summary>
+    internal bool RaycastThroughTree(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
         if (!Direction(direction, out var dir) || !JitterMath.IsFinite(origin)) return false;

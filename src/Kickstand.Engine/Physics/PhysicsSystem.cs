@@ -31,6 +31,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly uint[] layerCollides = new uint[Layers.Count];
     readonly Filters filters;
+    readonly RayIndex rays;
     bool bodyOrderDirty;
     int nextColliderId;
     long tickCount;
@@ -57,10 +58,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.SolveMode = Jitter2.SolveMode.Deterministic;
         world.Gravity = new JVector(0f, -9.81f, 0f);
         filters = new Filters(this);
+        rays = new RayIndex(this);
         world.DynamicTree.Filter = Filters.TreeFilter;
         world.BroadPhaseFilter = filters;
         world.NarrowPhaseFilter = filters;
         world.PreSubStep += filters.ApplyContactFriction;
+        JitterStorage.ReserveWorld(world);
+        ReservePairs();
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;
@@ -131,6 +135,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var b = world.CreateRigidBody();
         b.Tag = rb;
         b.Friction = PhysicsMaterial.DefaultFriction;
+        ApplySleepRules(b);
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.UseGravity;
         b.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
@@ -139,6 +144,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.appliedCenter = Vector3.Zero;
         rb.body = b;
         b.SetMassInertia(JSymmetricMatrix.CreateScale(0.1f * rb.Mass, 0.1f * rb.Mass, 0.1f * rb.Mass), rb.Mass);
+        JitterStorage.ReserveBody(b);
         if (!rb.IsKinematic)
         {
             b.Velocity = rb.StoredVelocity.ToJ();
@@ -166,6 +172,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.ResetStoredMotion();
         foreach (var c in rb.colliders)
         {
+            rays.Removed(c);
             ForgetShapes(c);
             c.shapes = null;
             c.host = null;
@@ -331,12 +338,16 @@ public sealed partial class PhysicsSystem : EngineSystem
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
             c.staticBody = sb;
+            JitterStorage.ReserveStatic(sb, shapes.Count);
             c.PlaceShapes(t, Vector3.Zero);
             foreach (var s in shapes) { sb.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
             foreach (var s in shapes) s.UpdateWorldBoundingBox();
+            // Left to Jitter2's own rest time (a second) to leave the simulated set: put out at once, the
+            // tumbling ragdoll's solve measured half as fast again on the park (ragdoll bench).
         }
         LearnHooks(c.SceneObject);
         LearnHooks(host?.SceneObject);
+        rays.Added(c);
     }
 
     void ForgetShapes(Collider c)
@@ -349,6 +360,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (c.shapes != null)
         {
+            rays.Removed(c);
             ForgetShapes(c);
             if (c.host is { body: { } hb } host)
             {
@@ -438,16 +450,19 @@ public sealed partial class PhysicsSystem : EngineSystem
         Flush();
         tickCount++;
         float h = dt / SubstepsPerTick;
-        SyncFromTransforms();
+        SyncFromTransforms(dt);
         FlushJoints(); // anchors read the bodies' poses, so after any teleport
         BeginContactTick();
         for (int k = 0; k < SubstepsPerTick; k++)
         {
             for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], k, dt, h);
             ApplyJointDrives(h);
+            var ledger = World.Allocations;
+            long start = ledger?.Begin() ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(h, multiThread: false);
             JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            ledger?.End("Step", typeof(JWorld), start);
             CollectContacts();
         }
         for (int i = 0; i < bodies.Count; i++)
@@ -456,12 +471,22 @@ public sealed partial class PhysicsSystem : EngineSystem
             rb.ClearPushes();
             ClampAngular(rb);
         }
-        SyncToTransforms();
+        SyncToTransforms(dt);
     }
 
     void PrepareBody(Rigidbody rb, int k, float dt, float h)
     {
         var b = rb.body!;
+        if (!b.IsActive)
+        {
+            // Asleep: nothing to prepare, unless it is pushed, which wakes it for this step.
+            if (rb.IsKinematic || !rb.HasPushes)
+            {
+                if (k == 0) rb.stepStartVelocity = b.Velocity.ToV();
+                return;
+            }
+            b.SetActivationState(true);
+        }
         b.Damping = (MathF.Min(1f, rb.Drag * h), MathF.Min(1f, rb.AngularDrag * h));
         if (!rb.IsKinematic && rb.HasPushes)
         {
@@ -494,7 +519,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Objects moved by code since the last step take their bodies with them.</summary>
-    void SyncFromTransforms()
+    void SyncFromTransforms(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -506,11 +531,14 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (!Usable(pos, rot, t)) continue;
             var b = rb.body!;
             var centre = pos + Vector3.Transform(rb.appliedCenter, rot);
+            if (TakeNudge(rb, centre, rot, dt)) continue;
             // Either setter refreshes the body's broadphase place and drops its contacts, which costs
             // a tree update: set only what changed (and at least one, so a move in place still counts).
             bool turned = b.Orientation.ToQ() != rot, moved = b.Position.ToV() != centre;
             if (turned || !moved) b.Orientation = rot.ToJ();
             if (moved) b.Position = centre.ToJ();
+            // Jitter2 wakes a moved sleeper but lets it fall straight back asleep wherever it was put.
+            if (!b.IsActive) b.SetActivationState(true);
             rb.prevPosition = rb.currPosition = pos;
             rb.prevRotation = rb.currRotation = rot;
             rb.drawnInterpolated = false;
@@ -535,6 +563,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
+            rays.Moved(c);
         }
         else if (c.host is { body: not null } host)
         {
@@ -549,20 +578,37 @@ public sealed partial class PhysicsSystem : EngineSystem
         return false;
     }
 
-    void SyncToTransforms()
+    void SyncToTransforms(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
             if (rb.IsKinematic) continue;
+            if (!b.IsActive && !rb.wasAwake)
+            {
+                // Asleep since before this tick: nothing moved it.
+                rb.prevPosition = rb.currPosition;
+                rb.prevRotation = rb.currRotation;
+                continue;
+            }
             var rot = b.Orientation.ToQ();
             var pos = b.Position.ToV() - Vector3.Transform(rb.appliedCenter, rot);
+            bool still = pos == rb.currPosition && rot == rb.currRotation;
             rb.prevPosition = rb.currPosition;
             rb.prevRotation = rb.currRotation;
             rb.currPosition = pos;
             rb.currRotation = rot;
-            if (!b.IsActive && !rb.drawnInterpolated) continue;
+            if (b.IsActive)
+            {
+                rb.wasAwake = true;
+                TrackRest(rb, b, dt);
+            }
+            else
+            {
+                if (rb.wasAwake) FellAsleep(rb);
+                if (still && !rb.drawnInterpolated) continue; // asleep where it was drawn
+            }
             WritePose(rb, pos, rot);
             rb.drawnInterpolated = false;
         }
@@ -606,6 +652,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic || rb.body == null) continue;
             if (MovedByCode(rb)) continue; // moved by code: the next tick teleports it
+            if (!rb.body.IsActive && rb.prevPosition == rb.currPosition && rb.prevRotation == rb.currRotation)
+            {
+                // Asleep and still: drawn where it lies, once.
+                if (rb.drawnInterpolated) WritePose(rb, rb.currPosition, rb.currRotation);
+                rb.drawnInterpolated = false;
+                continue;
+            }
             Vector3 pos;
             Quaternion rot;
             if (rb.Interpolation == RigidbodyInterpolation.Interpolate)

@@ -39,6 +39,10 @@ public sealed class Rigidbody : Behaviour
     [NotCopied] internal Quaternion prevRotation = Quaternion.Identity, currRotation = Quaternion.Identity;
     [NotCopied] internal Vector3 stepStartVelocity;
     [NotCopied] internal bool drawnInterpolated;
+    // Awake after the last step (a body found asleep after one has just fallen asleep).
+    [NotCopied] internal bool wasAwake;
+    // Seconds the body has been slower than the sleep speed while awake.
+    [NotCopied] internal float slowFor;
 
     public RigidbodyInterpolation Interpolation { get; set; }
 
@@ -135,7 +139,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!JitterMath.IsFinite(value)) return;
             velocity = value;
-            if (body != null && !isKinematic) body.Velocity = value.ToJ();
+            if (body != null && !isKinematic) system!.SetVelocity(this, value, angular: false);
         }
     }
 
@@ -147,7 +151,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!JitterMath.IsFinite(value)) return;
             angularVelocity = value;
-            if (body != null && !isKinematic) body.AngularVelocity = value.ToJ();
+            if (body != null && !isKinematic) system!.SetVelocity(this, value, angular: true);
         }
     }
 

@@ -413,6 +413,54 @@ public sealed class MeshBuilder
         return new Mesh(mesh.Name).Set(outP.ToArray(), idx, null, outUv.ToArray(), outC?.ToArray());
     }
 
+    /// <summary>
+    /// A coarser copy of the shape for drawing it small or into a shadow map: corners that fall into
+    /// the same grid cell of the given size become one (at their average position) and the triangles
+    /// this flattens are dropped. Positions only; no part of the result is more than a cell off the
+    /// original.
+    /// </summary>
+    public static Mesh Clustered(Mesh mesh, float cell)
+    {
+        if (!(cell > 0)) throw new ArgumentOutOfRangeException(nameof(cell), "The cell size must be positive.");
+        var ps = mesh.Positions;
+        var cellOf = new Dictionary<(int, int, int), int>(ps.Length / 2);
+        var sums = new List<Vector3>(ps.Length / 2);
+        var counts = new List<int>(ps.Length / 2);
+        var remap = new int[ps.Length];
+        float inv = 1f / cell;
+        for (int v = 0; v < ps.Length; v++)
+        {
+            var p = ps[v];
+            var key = ((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Y * inv), (int)MathF.Floor(p.Z * inv));
+            if (!cellOf.TryGetValue(key, out int at))
+            {
+                at = sums.Count;
+                cellOf[key] = at;
+                sums.Add(Vector3.Zero);
+                counts.Add(0);
+            }
+            sums[at] += p;
+            counts[at]++;
+            remap[v] = at;
+        }
+        var outP = new Vector3[sums.Count];
+        for (int i = 0; i < outP.Length; i++) outP[i] = sums[i] / counts[i];
+        var idx = new List<int>(mesh.Indices.Length);
+        var seen = new HashSet<(int, int, int)>();
+        var src = mesh.Indices;
+        for (int t = 0; t + 2 < src.Length; t += 3)
+        {
+            int a = remap[src[t]], b = remap[src[t + 1]], c = remap[src[t + 2]];
+            if (a == b || b == c || a == c) continue;
+            // The same corners in the same turn are the same triangle, whichever corner comes first.
+            var key = a < b && a < c ? (a, b, c) : b < c ? (b, c, a) : (c, a, b);
+            if (!seen.Add(key)) continue;
+            idx.Add(a); idx.Add(b); idx.Add(c);
+        }
+        // Corners whose every triangle flattened are left unused; they cost nothing drawn indexed.
+        return new Mesh(mesh.Name).Set(outP, idx.ToArray());
+    }
+
     /// <summary>Merges several placed meshes into one, baking each part's tint into vertex colours.</summary>
     public static Mesh Combine(IEnumerable<MeshPart> parts, string name = "combined")
     {

@@ -518,11 +518,39 @@ public sealed class Spline : IReadOnlyList<BezierKnot>
         }
         _segmentStart[segments] = (float)total;
         _length = (float)total;
+        _lookups = _nextLookup = 0;
         _dirty = false;
     }
 
     // Maps an arc-length parameter to a segment and the Bézier parameter u within it.
+    // The last few lookups: a path follower asks for the same places several times a frame (the point
+    // and the tangent at its progress, its look-ahead again for steering), and each lookup runs Newton
+    // steps on the arc length.
+    const int Remembered = 4;
+    readonly int[] _lookupKey = new int[Remembered], _lookupSegment = new int[Remembered];
+    readonly float[] _lookupU = new float[Remembered];
+    int _lookups, _nextLookup;
+
     void FindSegment(float t, out int segment, out float u)
+    {
+        int key = BitConverter.SingleToInt32Bits(t);
+        for (int i = 0; i < _lookups; i++)
+            if (_lookupKey[i] == key)
+            {
+                segment = _lookupSegment[i];
+                u = _lookupU[i];
+                return;
+            }
+        LocateSegment(t, out segment, out u);
+        int slot = _nextLookup;
+        _nextLookup = (slot + 1) % Remembered;
+        if (_lookups < Remembered) _lookups++;
+        _lookupKey[slot] = key;
+        _lookupSegment[slot] = segment;
+        _lookupU[slot] = u;
+    }
+
+    void LocateSegment(float t, out int segment, out float u)
     {
         if (float.IsNaN(t)) t = 0f;
         if (_closed)

@@ -127,10 +127,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         if (g == null) return;
         var target = Colors.For(state);
         var from = g.tintSet ? g.tint : target;
-        g.tint = new Color(MoveTowards(from.R, target.R, k), MoveTowards(from.G, target.G, k),
+        var tint = new Color(MoveTowards(from.R, target.R, k), MoveTowards(from.G, target.G, k),
             MoveTowards(from.B, target.B, k), MoveTowards(from.A, target.A, k));
+        if (!g.tintSet || !SameBits(g.tint, tint)) g.stamp++;
+        g.tint = tint;
         g.tintSet = true;
     }
+
+    static bool SameBits(Color a, Color b) =>
+        BitConverter.SingleToInt32Bits(a.R) == BitConverter.SingleToInt32Bits(b.R) && BitConverter.SingleToInt32Bits(a.G) == BitConverter.SingleToInt32Bits(b.G)
+        && BitConverter.SingleToInt32Bits(a.B) == BitConverter.SingleToInt32Bits(b.B) && BitConverter.SingleToInt32Bits(a.A) == BitConverter.SingleToInt32Bits(b.A);
 
     static float MoveTowards(float from, float to, float maxStep)
         => MathF.Abs(to - from) <= maxStep ? to : from + MathF.Sign(to - from) * maxStep;

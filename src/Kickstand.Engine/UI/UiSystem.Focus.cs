@@ -7,8 +7,8 @@ public sealed partial class UiSystem
 {
     readonly record struct Focusable(Selectable Selectable, FocusScope Scope, UiFrame Frame);
 
-    readonly List<Focusable> focusables = new();
-    readonly List<FocusScope> scopes = new();
+    readonly List<Focusable> focusables = new(128);
+    readonly List<FocusScope> scopes = new(32);
     Selectable? focused;
 
     /// <summary>Step of a slider moved by Left and Right, as a share of its range.</summary>

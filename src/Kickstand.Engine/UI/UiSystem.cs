@@ -24,10 +24,12 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
 
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> sortedCanvases = new();
-    readonly List<UiDrawItem> drawList = new();
+    // Sized for the largest screen a ride shows (HUD, touch controls, a panel over them), so a panel
+    // that appears mid-ride does not grow them.
+    readonly List<UiDrawItem> drawList = new(512);
     // Every laid-out object in draw order (for scripted clicks), with its index.
-    readonly List<SceneObject> objectsInOrder = new();
-    readonly List<Selectable> selectables = new();
+    readonly List<SceneObject> objectsInOrder = new(1024);
+    readonly List<Selectable> selectables = new(128);
     readonly Dictionary<int, PointerState> pointers = new();
     readonly List<int> touchIdsSeen = new(), staleTouchIds = new();
     double lastLayoutTime = double.NaN;
@@ -35,7 +37,9 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
 
     // What the last layout did, in order, so a frame in which nothing moved only redoes the parts
     // that change by themselves: widget tints easing, colours, what takes the pointer.
-    readonly List<Replay> replay = new();
+    readonly List<Replay> replay = new(512);
+    // Each draw item's graphic stamp when its colour and hit flag were last taken.
+    readonly List<int> drawStamps = new(512);
     // Bumped by whatever places or shows UI (a laid-out transform moving, canvas and group settings);
     // with the world's structure version it tells whether the last layout still holds.
     int version;
@@ -57,7 +61,20 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
     internal void Changed() => version++;
     void ITransformWatcher.TransformChanged(Transform _) => version++;
 
-    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); Changed(); }
+    internal void Register(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+        // Watched now, hidden panels too: the first layout that shows one then has nothing to add.
+        Watch(c.SceneObject);
+        Changed();
+    }
+
+    void Watch(SceneObject o)
+    {
+        if (!o.Transform.HasWatcher(this)) o.Transform.AddWatcher(this);
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++) Watch(kids[i].SceneObject);
+    }
     internal void Unregister(Canvas c) { canvases.Remove(c); Changed(); }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -79,6 +96,7 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
 
         replay.Clear();
         drawList.Clear();
+        drawStamps.Clear();
         objectsInOrder.Clear();
         selectables.Clear();
         focusables.Clear();
@@ -134,6 +152,8 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
             }
             var item = drawList[r.DrawIndex];
             var g = item.Graphic;
+            if (g.stamp == drawStamps[r.DrawIndex]) continue;
+            drawStamps[r.DrawIndex] = g.stamp;
             var color = g.DrawColor;
             if (r.Alpha < 1f) color = color.WithAlpha(color.A * r.Alpha);
             drawList[r.DrawIndex] = item with { Color = color, Hittable = r.Blocks && g.RaycastTarget };
@@ -191,6 +211,7 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
                     var color = g.DrawColor;
                     if (st.Alpha < 1f) color = color.WithAlpha(color.A * st.Alpha);
                     replay.Add(new Replay(null, false, drawList.Count, st.Alpha, st.Blocks));
+                    drawStamps.Add(g.stamp);
                     drawList.Add(new UiDrawItem(g, drawFrame, st.Scale, color) { HitFrame = hitFrame, Hittable = st.Blocks && g.RaycastTarget });
                 }
         var kids = o.Transform.children;
@@ -434,10 +455,13 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
     /// <summary>The nearest object from <paramref name="o"/> up that has an active component handling T.</summary>
     static SceneObject? HandlerObject<T>(SceneObject o) where T : class
     {
+        // Walked every frame the pointer is over the UI: the list itself, not its interface (whose
+        // enumerator is an allocation).
         for (Transform? t = o.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.SceneObject;
         }
         return null;
     }

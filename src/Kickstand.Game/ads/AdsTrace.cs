@@ -10,8 +10,13 @@ static class AdsTrace
     /// <summary>One ad request; <paramref name="retryIn"/> is the wait before the next load after a failure.</summary>
     public static void Ad(string format, string placement, string asked, string outcome, double retryIn)
     {
-        if (!Trace.Enabled)
-            return;
+        if (Trace.Enabled)
+            WriteAd(format, placement, asked, outcome, retryIn);
+    }
+
+    // The lambdas' captures live in methods of their own: where they are captured, every call pays for
+    // them, tracing or not.
+    static void WriteAd(string format, string placement, string asked, string outcome, double retryIn) =>
         Trace.Write("ad", w =>
         {
             w.WriteString("format", format);
@@ -21,13 +26,15 @@ static class AdsTrace
             if (!double.IsNaN(retryIn))
                 w.WriteNumber("retryIn", retryIn);
         });
-    }
 
     /// <summary>A banner, MREC or native ad view: what happened to it and which SDK it belongs to ("mediation" or "second").</summary>
     public static void View(string format, string placement, string asked, string outcome, string sdk)
     {
-        if (!Trace.Enabled)
-            return;
+        if (Trace.Enabled)
+            WriteView(format, placement, asked, outcome, sdk);
+    }
+
+    static void WriteView(string format, string placement, string asked, string outcome, string sdk) =>
         Trace.Write("ad", w =>
         {
             w.WriteString("format", format);
@@ -36,13 +43,15 @@ static class AdsTrace
             w.WriteString("outcome", outcome);
             w.WriteString("sdk", sdk);
         });
-    }
 
     /// <summary>One analytics event with its parameters, and whether the back end (when one was asked) took it.</summary>
     public static void Analytics(string name, IReadOnlyList<AnalyticsParameter> parameters, bool sent, string? backend = null)
     {
-        if (!Trace.Enabled)
-            return;
+        if (Trace.Enabled)
+            WriteAnalytics(name, parameters, sent, backend);
+    }
+
+    static void WriteAnalytics(string name, IReadOnlyList<AnalyticsParameter> parameters, bool sent, string? backend) =>
         Trace.Write("analytics", w =>
         {
             w.WriteString("name", name);
@@ -59,5 +68,4 @@ static class AdsTrace
             if (backend != null)
                 w.WriteString("backend", backend);
         });
-    }
 }

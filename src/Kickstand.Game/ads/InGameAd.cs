@@ -15,6 +15,10 @@ public class InGameAd : Behaviour
     public SceneObject? adBreakPanel;
 
     static readonly string[] Countdown = [CountdownText + "3", CountdownText + "2", CountdownText + "1"];
+    // The countdown's seconds come in the middle of a ride: one wait serves them all.
+    static readonly WaitSeconds OneSecond = new(1);
+    // Statics made with the component, not when the first countdown starts mid-ride.
+    static InGameAd() { }
 
     protected override void Started()
     {
@@ -36,7 +40,7 @@ public class InGameAd : Behaviour
         for (int i = 0; i < Countdown.Length; i++)
         {
             SetText(Countdown[i]);
-            yield return new WaitSeconds(1);
+            yield return OneSecond;
         }
         SetText("");
         ActiveAdBreakPanel();

@@ -1,4 +1,3 @@
-using System.Collections;
 using Kickstand.Engine;
 using TorqScripts;
 
@@ -8,9 +7,12 @@ public class NativeAdExitHandler : Behaviour
     public const float ResetDelay = 15f;
 
     public TestNativeAdPlacement? nativeAdHolder;
+    // Riders pass the boards all ride long: the reset builds no text then.
+    [NotCopied] string resetLine = "";
 
     protected override void Created()
     {
+        resetLine = "ResetImmersiveAd: " + Name + " fetches a fresh ad on the next entry";
         nativeAdHolder = GetComponent<TestNativeAdPlacement>();
         if (nativeAdHolder != null)
             nativeAdHolder.Impression += OnImpression;
@@ -27,13 +29,16 @@ public class NativeAdExitHandler : Behaviour
     protected override void TriggerExit(Collider other)
     {
         if (other.SceneObject.CompareTag(MotoStatus.PlayerTag) || other.AttachedRigidbody?.SceneObject.CompareTag(MotoStatus.PlayerTag) == true)
-            StartRoutine(ResetImmersiveAd());
+            AfterSeconds(ResetDelay, Reset);
     }
 
-    IEnumerator ResetImmersiveAd()
+    static readonly Action<NativeAdExitHandler> Reset = static h => h.ResetImmersiveAd();
+    // Statics made with the first handler, not at its first exit in the middle of a ride.
+    static NativeAdExitHandler() { }
+
+    void ResetImmersiveAd()
     {
-        yield return new WaitSeconds(ResetDelay);
-        Log.Info("ResetImmersiveAd: " + Name + " fetches a fresh ad on the next entry");
+        Log.Info(resetLine);
         nativeAdHolder?.ResetColliderTriggerCondition();
     }
 }

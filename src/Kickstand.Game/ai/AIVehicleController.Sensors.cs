@@ -62,19 +62,42 @@ public partial class AIVehicleController
             if (s != null && s.weight == 1f && s.hit.Distance < nearest) nearest = s.hit.Distance;
     }
 
+    // The sensors' rays, cast together: they start a hand's width apart and reach as far.
+    [NotCopied] Vector3[] fanOrigins = [], fanDirections = [];
+    [NotCopied] RaycastHit[] fanHits = [];
+    [NotCopied] bool[] fanHit = [];
+
     public void ProcessSensorWeights(Sensor[] sensors)
     {
         float reach = sensorLength + LocalVehiclevelocity.Length();
+        int n = 0;
+        if (fanOrigins.Length < sensors.Length)
+        {
+            fanOrigins = new Vector3[sensors.Length];
+            fanDirections = new Vector3[sensors.Length];
+            fanHits = new RaycastHit[sensors.Length];
+            fanHit = new bool[sensors.Length];
+        }
         foreach (var s in sensors)
         {
             if (s?.sensorPoint == null) continue;
             var t = s.sensorPoint.Transform;
-            if (Physics.Raycast(t.Position, t.Forward, out var hit, reach, ObstacleLayers))
+            fanOrigins[n] = t.Position;
+            fanDirections[n++] = t.Forward;
+        }
+        if (n == 0) return;
+        Physics.RaycastFan(fanOrigins.AsSpan(0, n), fanDirections.AsSpan(0, n), fanHits, fanHit, reach, ObstacleLayers);
+        int k = 0;
+        foreach (var s in sensors)
+        {
+            if (s?.sensorPoint == null) continue;
+            if (fanHit[k])
             {
                 s.weight = 1f;
-                s.hit = hit;
+                s.hit = fanHits[k];
             }
             else s.weight = 0f;
+            k++;
         }
     }
 

@@ -47,6 +47,8 @@ public class MotoAnimController : Behaviour
         leftFootConstraint = Constraint(leftFootIK, "leftFootIK");
         leftFootIdleConstraint = Constraint(leftFootIdleIK, "leftFootIdleIK");
         if (leftFootConstraint != null) leftFootConstraint.Weight = 0f;
+        // Two blends overlap when the rider stops and goes again quickly.
+        while (footBlends.Count < 2) footBlends.Add(new FootBlend(this));
     }
 
     RigConstraint? Constraint(SceneObject? holder, string field)
@@ -86,10 +88,10 @@ public class MotoAnimController : Behaviour
 
         clipInfoCurrent = anim?.GetCurrentClipName(0);
         if (clipInfoCurrent == null) return;
-        if (clipInfoCurrent == StartClip && clipInfoLast == IdleClip) StartRoutine(LeftFootIK(0));
-        else if (clipInfoCurrent == IdleClip && clipInfoLast == StartClip) StartRoutine(LeftFootIK(1));
-        else if (clipInfoCurrent == IdleClip && clipInfoLast == ReverseClip) StartRoutine(LeftFootIdleIK(0));
-        else if (clipInfoCurrent == ReverseClip && clipInfoLast == IdleClip) StartRoutine(LeftFootIdleIK(1));
+        if (clipInfoCurrent == StartClip && clipInfoLast == IdleClip) BlendFoot(idleTarget: false, 0);
+        else if (clipInfoCurrent == IdleClip && clipInfoLast == StartClip) BlendFoot(idleTarget: false, 1);
+        else if (clipInfoCurrent == IdleClip && clipInfoLast == ReverseClip) BlendFoot(idleTarget: true, 0);
+        else if (clipInfoCurrent == ReverseClip && clipInfoLast == IdleClip) BlendFoot(idleTarget: true, 1);
         clipInfoLast = clipInfoCurrent;
     }
 
@@ -103,38 +105,77 @@ public class MotoAnimController : Behaviour
     /// <summary>Weight ramp of the foot and rig routines: −0.05 → 1.05 for offset 0, 1.05 → −0.05 for offset 1.</summary>
     static float Ramp(int offset, float t1) => -0.05f + 1.1f * MathF.Min(MathF.Abs(offset - t1), 1f);
 
-    /// <summary>The left boot onto its peg (offset 0) or back to the ground (offset 1) in about a third of a second.</summary>
-    public IEnumerator LeftFootIK(int offset)
+    /// <summary>
+    /// The left boot onto its peg (offset 0) or back to the ground (offset 1), or the standing target
+    /// faded in (0) or out (1), in about a third of a second: a routine a frame, one per clip change.
+    /// The foot changes clips many times a ride, so its routines are bodies kept and started again.
+    /// </summary>
+    void BlendFoot(bool idleTarget, int offset)
     {
-        float t1 = 0f;
-        do
-        {
-            t1 += 3f * Time.DeltaTime;
-            if (leftFootConstraint != null)
-            {
-                leftFootConstraint.Weight = Ramp(offset, t1);
-                if (leftFootIdleConstraint != null) leftFootIdleConstraint.Weight = 1f - leftFootConstraint.Weight;
-            }
-            yield return null;
-        } while (t1 <= 1f);
+        FootBlend? blend = null;
+        foreach (var b in footBlends)
+            if (b.Free) { blend = b; break; }
+        if (blend == null) footBlends.Add(blend = new FootBlend(this));
+        blend.Begin(idleTarget, offset);
+        RunRoutine(blend);
     }
 
-    /// <summary>The standing target faded in (offset 0) or out (offset 1).</summary>
-    public IEnumerator LeftFootIdleIK(int offset)
+    void StepFoot(bool idleTarget, int offset, float t1)
     {
-        float t1 = 0f;
-        do
+        if (idleTarget)
         {
-            t1 += 3f * Time.DeltaTime;
             if (leftFootIdleConstraint != null) leftFootIdleConstraint.Weight = Ramp(offset, t1);
-            yield return null;
-        } while (t1 <= 1f);
+        }
+        else if (leftFootConstraint != null)
+        {
+            leftFootConstraint.Weight = Ramp(offset, t1);
+            if (leftFootIdleConstraint != null) leftFootIdleConstraint.Weight = 1f - leftFootConstraint.Weight;
+        }
+    }
+
+    [NotCopied] readonly List<FootBlend> footBlends = new();
+
+    /// <summary>One foot blend: steps once a frame, from its start, until its ramp has passed 1.</summary>
+    sealed class FootBlend(MotoAnimController rider) : IEnumerator
+    {
+        bool idleTarget, running, first;
+        int offset, steppedFrame;
+        float t1;
+
+        /// <summary>Ended, or stopped with the rider's routines: it has not stepped since the frame before last.</summary>
+        public bool Free => !running || steppedFrame < Time.FrameCount - 1;
+
+        public void Begin(bool idle, int off)
+        {
+            idleTarget = idle;
+            offset = off;
+            t1 = 0f;
+            running = true;
+            first = true;
+        }
+
+        public bool MoveNext()
+        {
+            if (!first && !(t1 <= 1f))
+            {
+                running = false;
+                return false;
+            }
+            first = false;
+            steppedFrame = Time.FrameCount;
+            t1 += 3f * Time.DeltaTime;
+            rider.StepFoot(idleTarget, offset, t1);
+            return true;
+        }
+
+        public object? Current => null;
+        public void Reset() { }
     }
 
     /// <summary>Back onto the bike (offset 0) or off it beside the bike (offset 1); started by clip events.</summary>
     public IEnumerator AdjustRigWeight(int offset)
     {
-        StartRoutine(LeftFootIK(1));
+        BlendFoot(idleTarget: false, 1);
         if (offset == 0)
         {
             characterGeometry?.SetActive(true);

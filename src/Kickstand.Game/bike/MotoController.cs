@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kickstand.Engine;
 
@@ -221,7 +220,7 @@ public partial class MotoController : Behaviour
     /// <summary>Picks the gear from the speed; a change starts the shift's torque cut.</summary>
     void ShiftGears(float s)
     {
-        if (currGear != prevGear) StartRoutine(GearChange(GearShiftTime));
+        if (currGear != prevGear) GearChange(GearShiftTime);
         prevGear = currGear;
         int n = engineSettings.numOfGears;
         float c = (s + n) / n;
@@ -416,7 +415,9 @@ public partial class MotoController : Behaviour
     /// <summary>Removes part of a grounded wheel's side slip, in the frame of <paramref name="frame"/>.</summary>
     static void SidewaysGrip(Rigidbody wheel, Transform frame, float k)
     {
-        if (!Physics.Raycast(wheel.Transform.Position, -Vector3.UnitY, out var hit) || hit.Distance >= WheelGripDistance) return;
+        // Only a hit nearer than the grip distance counts, and a cast's reach excludes hits at its end:
+        // casting no further finds the same.
+        if (!Physics.Raycast(wheel.Transform.Position, -Vector3.UnitY, out _, WheelGripDistance)) return;
         var local = wheel.Transform.InverseTransformDirection(wheel.Velocity);
         local.X *= k;
         wheel.Velocity = frame.TransformDirection(local);
@@ -442,11 +443,19 @@ public partial class MotoController : Behaviour
     }
 
     /// <summary>A gear shift: no drive torque for <paramref name="time"/> seconds of game time.</summary>
-    public IEnumerator GearChange(float time)
+    /// <summary>
+    /// The shift's torque cut: no drive gear until <paramref name="time"/> of game time has passed. A timed
+    /// call rather than a routine, as shifts come every few seconds of a ride; overlapping shifts each
+    /// end on their own time, the first to end giving the drive back.
+    /// </summary>
+    public void GearChange(float time)
     {
         changeGear = false;
         engineSettings.currentGear = 0;
-        yield return new WaitSeconds(time);
-        changeGear = true;
+        AfterSeconds(time, EndShift);
     }
+
+    static readonly Action<MotoController> EndShift = static m => m.changeGear = true;
+    // Statics made with the first bike, not at its first shift.
+    static MotoController() { }
 }

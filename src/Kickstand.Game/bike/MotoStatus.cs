@@ -85,14 +85,16 @@ public class MotoStatus : Behaviour
             GameStatHandler.scenes = Scenes.Beach;
             GameStatHandler.playerPosition = PlayerPosition.BeachPortal;
         }
-        var to = GameStatHandler.scenes;
-        Trace.Write("portal", w =>
-        {
-            w.WriteString("from", from.ToString());
-            w.WriteString("to", to.ToString());
-        });
+        TracePortal(from, GameStatHandler.scenes);
         StartRoutine(GameStatHandler.ChangeScene(GameContent.GameplayScene));
     }
+
+    // Apart from the trigger hook: a lambda's captures there would cost every trigger touched an allocation.
+    static void TracePortal(Scenes from, Scenes to) => Trace.Write("portal", w =>
+    {
+        w.WriteString("from", from.ToString());
+        w.WriteString("to", to.ToString());
+    });
 
     /// <summary>The player's bike is the one tagged "Player" (the AI bike is not).</summary>
     public bool IsPlayersBike => SceneObject.CompareTag(PlayerTag) && (motoController?.isPlayer ?? true);

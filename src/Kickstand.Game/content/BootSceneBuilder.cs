@@ -9,7 +9,8 @@ public static class BootSceneBuilder
     {
         BuildServices();
         new SceneObject("SplashHandler").AddComponent<SplashHandler>();
-        Overlays.Build();
+        // Up from the scene's first frame, which is the first frame a launch shows.
+        Overlays.Build(loadingVisible: true);
     }
 
     /// <summary>

@@ -44,6 +44,8 @@ public class TestNativeAdPlacement : Behaviour
     double nextViewCheck;
     bool fetching;
     int fetches;
+    // Written when the ad comes, so its impression in the middle of a ride builds no text.
+    string impressionLine = "";
 
     /// <summary>The ad on the board now (0: none yet).</summary>
     public int AdNumber { get; private set; }
@@ -110,6 +112,7 @@ public class TestNativeAdPlacement : Behaviour
         }
         AdsTrace.View(Format, BoardName, "load", "filled", "mediation");
         Log.Info(TestAdNetwork.Tag + "NATIVE TEST ad #" + number + " on " + BoardName + " (not a real ad)");
+        impressionLine = TestAdNetwork.Tag + "NATIVE TEST ad #" + number + " on " + BoardName + " came into view: impression";
     }
 
     protected override void FrameTick()
@@ -124,7 +127,7 @@ public class TestNativeAdPlacement : Behaviour
             return;
         ImpressionSent = true;
         Impressions++;
-        Log.Info(TestAdNetwork.Tag + "NATIVE TEST ad #" + AdNumber + " on " + BoardName + " came into view: impression");
+        Log.Info(impressionLine);
         AdsTrace.View(Format, BoardName, "impression", "in view", "mediation");
         Impression?.Invoke();
     }

@@ -18,6 +18,11 @@ public class GhostRider : Behaviour
     /// <summary>The ghost's player, null while no ghost rides.</summary>
     public RidePlayer? Player { get; private set; }
 
+    // The ghost rides the same best file ride after ride: read once and kept while the file stays as
+    // it was (a player reads it only, never changes it).
+    static ReadFile? lastRead;
+    sealed record ReadFile(string Path, long Length, DateTime Written, RideRecording Ride);
+
     [NotCopied] SceneObject? puppet;
     [NotCopied] Action<GeneralPanels, bool>? onPanel;
     [NotCopied] bool started;
@@ -48,7 +53,7 @@ public class GhostRider : Behaviour
         var path = RideLibrary.BestPath(world.DataDir, map, bike);
         if (!File.Exists(path)) return;
         RideRecording best;
-        try { best = RideFile.Load(path); }
+        try { best = Read(path); }
         catch (RideFileException e)
         {
             Log.Warning($"Ghost: {Path.GetFileName(path)} is left alone and not ridden: {e.Message}");
@@ -64,6 +69,19 @@ public class GhostRider : Behaviour
         Player.gameTime = true;
         Player.Seek(0f);
         Log.Info($"Ghost: the best ride of {map} on bike {bike} ({best.BestStunt:F1} s stunt) rides along");
+    }
+
+    static RideRecording Read(string path)
+    {
+        var info = new FileInfo(path);
+        long length;
+        DateTime written;
+        try { length = info.Length; written = info.LastWriteTimeUtc; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new RideFileException($"cannot read {info.Name}: {e.Message}"); }
+        if (lastRead is { } k && k.Path == path && k.Length == length && k.Written == written) return k.Ride;
+        var ride = RideFile.Load(path);
+        lastRead = new ReadFile(path, length, written, ride);
+        return ride;
     }
 
     protected override void FrameTick()

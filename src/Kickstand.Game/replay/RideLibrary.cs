@@ -27,35 +27,29 @@ public static class RideLibrary
     {
         var dir = Dir(dataDir);
         Directory.CreateDirectory(dir);
-        var bytes = RideFile.Encode(ride);
         var stamp = ride.RecordedAt.ToUniversalTime().ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
         var path = Path.Combine(dir, stamp + RideFile.Extension);
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stamp}-{n}{RideFile.Extension}");
-        WriteWhole(path, bytes, overwrite: false);
+        WriteWhole(path, ride, overwrite: false);
 
         if (ride.BestStunt > 0f)
         {
             var best = BestPath(dataDir, ride.Map, ride.Bike);
-            var old = File.Exists(best) ? RideFile.TryLoad(best) : null;
-            if (old == null || ride.BestStunt > old.BestStunt) WriteWhole(best, bytes, overwrite: true);
+            var old = File.Exists(best) ? RideFile.TryLoadSummary(best) : null;
+            if (old == null || ride.BestStunt > old.Value.BestStunt) WriteWhole(best, ride, overwrite: true);
         }
         Prune(dir);
         return path;
     }
 
-    static void WriteWhole(string path, byte[] bytes, bool overwrite)
+    static void WriteWhole(string path, RideRecording ride, bool overwrite)
     {
         var tmp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                const int Chunk = 64 * 1024;
-                for (int o = 0; o < bytes.Length; o += Chunk)
-                {
-                    f.Write(bytes, o, Math.Min(Chunk, bytes.Length - o));
-                    WriteProbe?.Invoke(Math.Min(bytes.Length, o + Chunk));
-                }
+                RideFile.Write(ride, f, WriteProbe);
                 f.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite);

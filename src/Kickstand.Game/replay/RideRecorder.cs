@@ -12,6 +12,8 @@ public class RideRecorder : Behaviour
     public const float AfterCrash = 2f;
     /// <summary>Room for this many seconds is made when the ride starts; longer rides grow the buffer.</summary>
     public const int PreparedSeconds = 180;
+    /// <summary>A spare buffer bigger than this many seconds (a long ride grew it) is let go rather than kept for the next ride.</summary>
+    public const int SpareSecondsKept = 8 * PreparedSeconds;
 
     public GameManager? gameManager;
     /// <summary>The recording under way, null before the ride starts and after it is saved.</summary>
@@ -19,7 +21,10 @@ public class RideRecorder : Behaviour
     /// <summary>Where the last recording was saved.</summary>
     public string? LastSaved { get; private set; }
 
-    [NotCopied] RideRecording? recording;
+    [NotCopied] RideRecording? recording, finished;
+    // The last ride's recording, emptied: its megabytes of pose room serve the next ride instead of
+    // a fresh buffer a ride, which a long session would churn through the large-object heap.
+    static RideRecording? spare;
     [NotCopied] BikeRig? rig;
     [NotCopied] MotoController? bike;
     [NotCopied] MotoStatus? status;
@@ -43,7 +48,25 @@ public class RideRecorder : Behaviour
         Finish();
     }
 
-    protected override void Destroyed() => Finish();
+    protected override void Destroyed()
+    {
+        Finish();
+        // Handed on only now: until the recorder goes, its finished recording stays as it was.
+        if (finished is { } r && r.Capacity <= SpareSecondsKept * RideRecording.Rate * RidePose.Size)
+        {
+            r.Clear();
+            Interlocked.Exchange(ref spare, r);
+        }
+        finished = null;
+    }
+
+    static RideRecording Fresh()
+    {
+        var r = Interlocked.Exchange(ref spare, null);
+        if (r == null) return new RideRecording((int)(PreparedSeconds * RideRecording.Rate), 256);
+        r.Clear();
+        return r;
+    }
 
     // The set-up hides the loading overlay once the bike stands at its start on the loaded map; the
     // overlay coming back means the ride is being left (home, restart, a portal).
@@ -61,13 +84,11 @@ public class RideRecorder : Behaviour
         rig = new BikeRig(bike.Transform);
         status = bike.GetComponent<MotoStatus>();
         flips = bike.GetComponent<FlipDetector>();
-        recording = new RideRecording((int)(PreparedSeconds * RideRecording.Rate), 256)
-        {
-            Map = GameStatHandler.scenes,
-            Bike = Math.Clamp(GameStatHandler.activeBike + 1, 1, 7),
-            Start = GameStatHandler.playerPosition,
-            RecordedAt = DateTime.UtcNow,
-        };
+        recording = Fresh();
+        recording.Map = GameStatHandler.scenes;
+        recording.Bike = Math.Clamp(GameStatHandler.activeBike + 1, 1, 7);
+        recording.Start = GameStatHandler.playerPosition;
+        recording.RecordedAt = DateTime.UtcNow;
         startedAt = Time.Now;
         nextSample = 0f;
         finishAt = -1f;
@@ -138,6 +159,7 @@ public class RideRecorder : Behaviour
         var r = recording;
         if (r == null) return;
         recording = null;
+        finished = r;
         if (world is { } w && w.GetSystem<RideSaver>().Active == this) w.GetSystem<RideSaver>().Active = null;
         if (wasStunt) EndStunt(r, r.Duration);
         if (r.FrameCount == 0) return;

@@ -40,12 +40,18 @@ public sealed class RideRecording
         FrameCount++;
     }
 
-    /// <summary>Empties the recording, keeping its buffer.</summary>
+    /// <summary>Empties the recording for another ride, keeping its buffers: no frame, event or total of the last ride is left.</summary>
     public void Clear()
     {
         FrameCount = 0;
         Events.Clear();
+        BestStunt = 0f;
+        Coins = 0;
+        GameVersion = RideFile.CurrentGameVersion;
     }
+
+    /// <summary>Bytes of pose room, used or not.</summary>
+    public int Capacity => frames.Length;
 
     /// <summary>Replaces the frames with packed ones already checked by the reader.</summary>
     internal void SetFrames(byte[] packed, int count)

@@ -73,12 +73,12 @@ public class RidesPage : Behaviour
             var rowObj = plays[i]?.SceneObject.Transform.Parent?.SceneObject;
             rowObj?.SetActive(paths[i] != null);
             if (paths[i] is not { } path || texts[i] is not { } label) continue;
-            var r = RideFile.TryLoad(path);
+            var r = RideFile.TryLoadSummary(path);
             var tag = RideLibrary.IsBest(path) ? "BEST  " : "";
             label.Text = r == null
                 ? $"{tag}{Path.GetFileName(path)}: damaged"
                 : string.Create(CultureInfo.InvariantCulture,
-                    $"{tag}{r.Map} · {BikeName(r.Bike)} · {r.RecordedAt.ToLocalTime():yyyy-MM-dd HH:mm} · best stunt {r.BestStunt:F1} s · {r.Coins} coins");
+                    $"{tag}{r.Value.Map} · {BikeName(r.Value.Bike)} · {r.Value.RecordedAt.ToLocalTime():yyyy-MM-dd HH:mm} · best stunt {r.Value.BestStunt:F1} s · {r.Value.Coins} coins");
         }
         if (empty != null) empty.SceneObject.SetActive(list.Count == 0);
     }

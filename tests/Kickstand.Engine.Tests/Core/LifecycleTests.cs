@@ -296,4 +296,116 @@ public class RoutineTests
         w.Step();
         Assert.True(resumed);
     }
+
+    /// <summary>A body kept and run again: counts down frames, then ends.</summary>
+    sealed class Countdown : IEnumerator
+    {
+        public int Left, Ended;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (Left-- > 0) return true;
+            Ended++;
+            return false;
+        }
+        public void Reset() { }
+    }
+
+    class Shifter : Behaviour
+    {
+        public bool Drive = true;
+        public List<string> Log = new();
+        public void Shift(float seconds)
+        {
+            Drive = false;
+            AfterSeconds<Shifter>(seconds, static s => { s.Drive = true; s.Log.Add("timed"); });
+        }
+        public IEnumerator ShiftRoutine(float seconds)
+        {
+            Drive = false;
+            yield return new WaitSeconds(seconds);
+            Drive = true;
+            Log.Add("routine");
+        }
+    }
+
+    [Fact]
+    public void TimedCallsEndOnTheFrameAWaitingRoutineWouldAndStopWithItsObjectButNotWhenDisabled()
+    {
+        using var w = new TestWorld();
+        var o = new SceneObject("bike");
+        var timed = o.AddComponent<Shifter>();
+        var routine = o.AddComponent<Shifter>();
+        // Odd frame lengths and overlapping shifts: each ends on its own time, as routines do.
+        float[] frames = [0.016f, 0.021f, 0.013f, 0.034f, 0.017f, 0.016f, 0.05f, 0.011f];
+        var drives = new List<(bool, bool)>();
+        for (int i = 0; i < 80; i++)
+        {
+            if (i % 7 == 0 || i % 11 == 0)
+            {
+                timed.Shift(0.15f);
+                routine.StartRoutine(routine.ShiftRoutine(0.15f));
+            }
+            w.Step(frames[i % frames.Length]);
+            drives.Add((timed.Drive, routine.Drive));
+        }
+        Assert.All(drives, d => Assert.Equal(d.Item2, d.Item1));
+        Assert.Equal(routine.Log.Count, timed.Log.Count);
+        Assert.True(timed.Log.Count > 5);
+
+        // Disabled, the call still comes; with the object switched off it never does.
+        timed.Shift(0.1f);
+        timed.Enabled = false;
+        w.Frames(10);
+        Assert.True(timed.Drive);
+        timed.Enabled = true;
+        timed.Shift(0.1f);
+        o.SetActive(false);
+        w.Frames(10);
+        o.SetActive(true);
+        w.Frames(10);
+        Assert.False(timed.Drive);
+        timed.Shift(0.1f);
+        timed.StopAllRoutines();
+        w.Frames(10);
+        Assert.False(timed.Drive);
+        Assert.Throws<ArgumentException>(() => new SceneObject("x").AddComponent<Host>().AfterSeconds<Shifter>(1f, static _ => { }));
+    }
+
+    [Fact]
+    public void RunRoutinesAndTimedCallsAllocateNothingOnceTheirRecordsAreWarm()
+    {
+        using var w = new TestWorld();
+        var o = new SceneObject("h");
+        var s = o.AddComponent<Shifter>();
+        var bodies = new[] { new Countdown(), new Countdown() };
+        void Round()
+        {
+            foreach (var b in bodies) { b.Left = 3; s.RunRoutine(b); }
+            s.Shift(0.05f);
+            w.Frames(6);
+        }
+        Round();
+        Round();
+        s.Log.Clear();
+        s.Log.Capacity = 64;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, used);
+        Assert.Equal(22, bodies[0].Ended);
+        Assert.True(s.Drive);
+
+        // A handle from StartRoutine stays the caller's: runs after it ends never reuse it.
+        var handle = s.StartRoutine(new Countdown { Left = 1 });
+        w.Frames(3);
+        Assert.False(handle.IsRunning);
+        bodies[0].Left = 5;
+        s.RunRoutine(bodies[0]);
+        w.Step();
+        Assert.False(handle.IsRunning);
+        handle.Stop();
+        w.Frames(6);
+        Assert.Equal(23, bodies[0].Ended);
+    }
 }

@@ -139,6 +139,39 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void ClusteredCopyKeepsTheShapeWithinACellWithFarFewerTriangles()
+    {
+        const float r = 0.3f, cell = 0.04f;
+        var sphere = MeshBuilder.Sphere(r, 64, 48);
+        var coarse = MeshBuilder.Clustered(sphere, cell);
+        Assert.InRange(coarse.TriangleCount, 50, sphere.TriangleCount / 2);
+        // Every corner stays within a cell of the surface, and the outline keeps its size.
+        float slack = cell * MathF.Sqrt(3f);
+        var used = coarse.Indices.Distinct().Select(i => coarse.Positions[i]).ToList();
+        Assert.All(used, p => Assert.InRange(p.Length(), r - slack, r + slack));
+        Assert.InRange(coarse.Bounds.Extents.X, r - cell, r + 1e-4f);
+        Assert.InRange(coarse.Bounds.Extents.Y, r - cell, r + 1e-4f);
+        // Faces still face out (the sun-side depth of a shadow comes from them), none is flat or repeated.
+        var seen = new HashSet<(int, int, int)>();
+        int outward = 0;
+        for (int t = 0; t < coarse.Indices.Length; t += 3)
+        {
+            int a = coarse.Indices[t], b = coarse.Indices[t + 1], c = coarse.Indices[t + 2];
+            Assert.True(a != b && b != c && a != c);
+            var sorted = new[] { a, b, c }.Order().ToArray();
+            Assert.True(seen.Add((sorted[0], sorted[1], sorted[2])));
+            var pa = coarse.Positions[a];
+            var n = Vector3.Cross(coarse.Positions[b] - pa, coarse.Positions[c] - pa);
+            if (Vector3.Dot(n, pa + coarse.Positions[b] + coarse.Positions[c]) > 0) outward++;
+        }
+        Assert.True(outward >= coarse.TriangleCount * 0.95, $"{outward} of {coarse.TriangleCount} face out");
+
+        // A part smaller than a cell collapses to nothing rather than to a spike.
+        Assert.Equal(0, MeshBuilder.Clustered(MeshBuilder.Box(new Vector3(0.01f), new Vector3(0.02f)), cell).TriangleCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Clustered(sphere, 0f));
+    }
+
+    [Fact]
     public void SetRejectsInconsistentData()
     {
         var m = new Mesh();

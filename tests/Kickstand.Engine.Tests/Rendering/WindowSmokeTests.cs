@@ -180,8 +180,9 @@ public class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         foreach (var map in new[] { "park", "beach" })
         {
             var times = Path.Combine(dir, map + "-frames.txt");
+            var startup = Path.Combine(dir, map + "-startup.txt");
             var (code, text) = Built.RunInXvfb(Built.Program("src/Kickstand", "Kickstand"),
-                "--ride", map, "--seconds", "6", "--nosound", "--frame-times", times, "--data-dir", Path.Combine(dir, "data-" + map));
+                "--ride", map, "--seconds", "6", "--nosound", "--frame-times", times, "--startup-times", startup, "--data-dir", Path.Combine(dir, "data-" + map));
             Assert.True(code == 0, $"exit {code}: {text}");
             var frames = File.ReadAllLines(times).Select(l => l.Split(' '))
                 .Select(p => (Ms: double.Parse(p[0], CultureInfo.InvariantCulture), Ride: p[1] == "ride")).ToList();
@@ -190,7 +191,13 @@ public class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             Assert.True(frames.Skip(firstRide).All(f => f.Ride), $"{map}: the loading overlay came back during the ride");
             var ride = frames.Skip(firstRide).Select(f => f.Ms).ToList();
             Assert.True(ride.Count > 10, $"{map}: only {ride.Count} ride frames");
+            // The launch's milestones, each once and in the order a launch reaches them.
+            var marks = File.ReadAllLines(startup).Select(l => l.Split(' '))
+                .Select(p => (Name: p[0], Ms: double.Parse(p[1], CultureInfo.InvariantCulture))).ToList();
+            Assert.Equal(["main", "content", "window", "splash", "ride-load", "ride"], marks.Select(m => m.Name));
+            for (int i = 1; i < marks.Count; i++) Assert.True(marks[i].Ms >= marks[i - 1].Ms, $"{map}: {marks[i].Name} before {marks[i - 1].Name}");
             var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
+            output.WriteLine($"{map}: start-up {string.Join(", ", marks.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Name} {m.Ms:F0} ms")))}");
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{map}: {firstRide} loading frames ({frames.Take(firstRide).Sum(f => f.Ms) / 1000:F2} s), {ride.Count} ride frames, worst {ride.Max():F1} ms, over 50 ms: {ride.Count(ms => ms > 50)}; first ride frames {string.Join(' ', ride.Take(8).Select(ms => ms.ToString("F0", CultureInfo.InvariantCulture)))} ms; load {load}"));
         }

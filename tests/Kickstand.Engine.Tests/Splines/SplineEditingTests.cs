@@ -25,13 +25,22 @@ public class SplineEditingTests
         var spline = Polyline();
         Assert.Equal(20f, spline.GetLength(), 3);
         int version = spline.Version;
+        // Looked up before the edit: the answers must not outlive it.
+        spline.EvaluatePosition(1f);
+        spline.EvaluateTangent(0.4f);
 
         apply(spline);
 
         Assert.True(spline.Version > version, edit);
         Assert.Equal(expectedLength, spline.GetLength(), 3);
         if (spline.Count > 0)
+        {
             Assert.Equal(spline[spline.Closed ? 0 : spline.Count - 1].Position, spline.EvaluatePosition(1f));
+            var fresh = new Spline();
+            foreach (var k in spline) fresh.Add(k);
+            fresh.Closed = spline.Closed;
+            Assert.Equal(fresh.EvaluateTangent(0.4f), spline.EvaluateTangent(0.4f));
+        }
     }
 
     [Fact]

@@ -45,10 +45,18 @@ public class RideFileTests : IDisposable
         Assert.Equal(r.Events, back.Events);
         Assert.Equal((r.Map, r.Bike, r.Start, r.BestStunt, r.Coins, r.RecordedAt, r.GameVersion), (back.Map, back.Bike, back.Start, back.BestStunt, back.Coins, back.RecordedAt, back.GameVersion));
         // a minute of riding fits in a megabyte
-        Assert.True(RideFile.Encode(Sample(60 * 30)).Length <= 1_000_000);
+        var minute = Sample(60 * 30, 2.5f);
+        var bytes = RideFile.Encode(minute);
+        Assert.True(bytes.Length <= 1_000_000);
+
+        // saved and read back in blocks, the file holds the same bytes and the same ride
+        var saved = RideLibrary.Save(minute, dataDir);
+        Assert.Equal(bytes, File.ReadAllBytes(saved));
+        Assert.Equal(bytes, RideFile.Encode(RideFile.Load(saved)));
+        Assert.Equal(new RideSummary(minute.Map, minute.Bike, minute.RecordedAt, 2.5f, minute.Coins), RideFile.LoadSummary(saved));
     }
 
-    static void Refused(byte[] data, string what)
+    void Refused(byte[] data, string what)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         var e = Record.Exception(() => RideFile.Decode(data));
@@ -57,6 +65,15 @@ public class RideFileTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(e!.Message));
         // what the reader takes is bounded by the file, not by what its header claims
         Assert.True(used <= 2L * data.Length + 16 * 1024, $"{what}: {used} bytes allocated for a {data.Length}-byte file");
+
+        // the file reader checks as it reads, block by block: it refuses the same files
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(dataDir, "refused.ride");
+        File.WriteAllBytes(path, data);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(Record.Exception(() => RideFile.Load(path)) is RideFileException, $"{what}: loaded from a file");
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before <= 2L * data.Length + 96 * 1024, $"{what}: the file reader allocated beyond the file");
+        Assert.Null(RideFile.TryLoadSummary(path));
     }
 
     static byte[] Resealed(byte[] d)

@@ -146,4 +146,46 @@ public class RideReplayTests
         var file = RideFile.Load(recorder.LastSaved!);
         Assert.InRange(file.Duration, 1.3f, 2.5f);
     }
+
+    [Fact]
+    public void The_next_ride_reuses_the_last_rides_buffer_and_its_file_holds_only_itself()
+    {
+        using var ride = new Ride();
+        var first = ride.Manager.GetComponent<RideRecorder>()!;
+        ride.G.World.Input.SetKey(Key.W, true);
+        ride.G.Run(6f);
+        var buffer = first.Recording!;
+        buffer.BestStunt = 2f;
+        buffer.Coins = 7;
+        first.Finish();
+        var firstFile = File.ReadAllBytes(first.LastSaved!);
+        ride.G.World.Input.SetKey(Key.W, false);
+
+        // the ride again: a new scene, a new recorder, the old buffer
+        ride.Overlays.Clear();
+        ride.G.World.Scenes.LoadScene(GameContent.GameplayScene);
+        ride.G.Step();
+        ride.RunUntilSetUp();
+        var second = ride.G.World.FindFirstActive<RideRecorder>()!;
+        Assert.NotSame(first, second);
+        Assert.Same(buffer, second.Recording);
+        ride.G.Run(2f);
+        var recorded = second.Recording!;
+        second.Finish();
+
+        // nothing of the six-second ride is left in the two-second one: frames, events, totals
+        var bytes = File.ReadAllBytes(second.LastSaved!);
+        Assert.Equal(RideFile.Encode(recorded), bytes);
+        var file = RideFile.Decode(bytes);
+        Assert.InRange(file.FrameCount, 2 * 30 - 3, 2 * 30 + 3);
+        Assert.InRange(file.Duration, 1.8f, 2.1f);
+        Assert.True(file.FrameTime(0) < 0.1f);
+        Assert.All(file.Events, e => Assert.True(e.Time <= file.Duration + 0.05f));
+        Assert.Equal((0f, 0), (file.BestStunt, file.Coins));
+        // and the first ride's file is as it was saved
+        Assert.NotEqual(first.LastSaved, second.LastSaved);
+        Assert.Equal(firstFile, File.ReadAllBytes(first.LastSaved!));
+        Assert.Equal(2f, RideFile.Decode(firstFile).BestStunt);
+        Assert.InRange(RideFile.Decode(firstFile).FrameCount, 6 * 30 - 3, 6 * 30 + 3);
+    }
 }

@@ -28,10 +28,10 @@ public static class MapColliders
     }
 
     /// <summary>A static triangle mesh in the object's local space; only the sides the triangles face collide.</summary>
-    public static MeshCollider Mesh(SceneObject obj, Vector3[] vertices, int[] triangles)
+    public static MeshCollider Mesh(SceneObject obj, Vector3[] vertices, int[] triangles, bool unchangingArrays = false)
     {
         var c = obj.AddComponent<MeshCollider>();
-        c.SetMesh(vertices, triangles);
+        c.SetMesh(vertices, triangles, unchangingArrays);
         return c;
     }
 

@@ -149,14 +149,31 @@ public sealed class MapKit
     {
         var group = Group("Terrain");
         int k = 0;
-        foreach (var chunk in Terrain.BuildChunks(16, color))
+        var ground = Ground(color);
+        foreach (var chunk in ground.Chunks)
         {
             FarVersion(Draw(group.AddChild($"TerrainChunk{k++}"), chunk.Near, material, shadows: false), chunk.Far);
         }
         var collider = group.AddChild("TerrainCollider");
         collider.Layer = GameLayers.Scenery;
-        var (verts, tris) = Terrain.ColliderMesh(Layout.RideHalfSize + 12);
-        MapColliders.Mesh(collider, verts, tris);
+        MapColliders.Mesh(collider, ground.Vertices, ground.Triangles, unchangingArrays: true);
+    }
+
+    // A map's ground is the same in every build of it, and megabytes of meshes and collision data: it
+    // is made once and shared by the scene of each ride rather than made and dropped a ride.
+    sealed record BuiltGround(Func<Vector3, Vector3, Color> Color, List<MapTerrain.Chunk> Chunks, Vector3[] Vertices, int[] Triangles);
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MapTerrain, BuiltGround> grounds = new();
+
+    BuiltGround Ground(Func<Vector3, Vector3, Color> color)
+    {
+        lock (grounds)
+        {
+            if (grounds.TryGetValue(Terrain, out var built) && built.Color.Equals(color)) return built;
+            var (verts, tris) = Terrain.ColliderMesh(Layout.RideHalfSize + 12);
+            built = new BuiltGround(color, Terrain.BuildChunks(16, color), verts, tris);
+            grounds.AddOrUpdate(Terrain, built);
+            return built;
+        }
     }
 
     /// <summary>
