@@ -8,8 +8,8 @@ namespace Kickstand;
 /// <summary>
 /// How long a windowed launch takes to get going, in milliseconds since the process started: Main
 /// entered, the game's content set up, the window open, the first frame with the loading screen on
-/// it, the menu on screen (its loading overlay gone), the ride's scene loading and the ride on screen (first of each). Written as
-/// "name ms" lines when the window closes, and logged as each is reached.
+/// it, the menu on screen (its loading overlay gone), the ride's scene loading and the ride on screen,
+/// the first time of each. Written as "name ms" lines when the window closes, and logged as each is reached.
 /// </summary>
 public sealed class StartupTimeLog : IRaylibHostListener
 {
