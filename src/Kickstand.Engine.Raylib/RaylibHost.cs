@@ -159,11 +159,13 @@ public static class RaylibHost
                     WaitTime(0.05);
                     continue;
                 }
+                long windowBytes = world.Allocations?.Begin() ?? 0;
                 HandleWindowKeys();
                 pacer.Focus(world, IsWindowFocused());
                 float dt = pacer.FrameTime(measured);
                 world.Screen.Width = GetRenderWidth();
                 world.Screen.Height = GetRenderHeight();
+                world.Allocations?.End("Window", typeof(RaylibHost), windowBytes);
                 for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Frame);
 
                 var stepStart = clock.Elapsed.TotalSeconds;
@@ -173,6 +175,8 @@ public static class RaylibHost
                 for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Stepped);
 
                 var drawStart = clock.Elapsed.TotalSeconds;
+                var ledger = world.Allocations;
+                long bytes = ledger?.Begin() ?? 0;
                 BeginDrawing();
                 try { renderer.Draw(world, GetRenderWidth(), GetRenderHeight()); }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -181,8 +185,14 @@ public static class RaylibHost
                     if (drawFailures++ % 600 == 0) world.Log.Write(LogLevel.Error, $"Drawing the world failed: {e}");
                     renderer.Recover();
                 }
+                ledger?.End("Draw", typeof(RaylibRenderer), bytes);
+                bytes = ledger?.Begin() ?? 0;
                 SafePaint(RaylibUiPainter.Draw);
+                ledger?.End("Draw", typeof(RaylibUiPainter), bytes);
+                bytes = ledger?.Begin() ?? 0;
                 for (int i = 0; i < options.Painters.Count; i++) SafePaint(options.Painters[i]);
+                ledger?.End("Painters", typeof(RaylibHostOptions), bytes);
+                bytes = ledger?.Begin() ?? 0;
                 var drawTime = clock.Elapsed.TotalSeconds - drawStart;
                 stats.Add(dt, (float)stepTime, (float)drawTime, (float)presentTime, world.Time.PhysicsTicksThisFrame);
                 if (showStats) stats.Draw(renderer.Stats);
@@ -192,6 +202,7 @@ public static class RaylibHost
                 var presentStart = clock.Elapsed.TotalSeconds;
                 EndDrawing();
                 presentTime = clock.Elapsed.TotalSeconds - presentStart;
+                ledger?.End("Present", typeof(RaylibHost), bytes);
                 for (int i = 0; i < listeners.Count; i++) SafeCall(listeners[i], Phase.Presented);
                 if (options.FrameCap > 0)
                 {

@@ -39,14 +39,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<object> inUse = new(ReferenceEqualityComparer.Instance);
-    readonly List<Mesh> meshGarbage = new();
-    readonly List<Texture> textureGarbage = new();
+    readonly List<Mesh> meshGarbage = new(64);
+    readonly List<Texture> textureGarbage = new(64);
     readonly List<Mesh> batchMeshes = new();
     int batchVersion = -1;
 
     float[] sortKeys = new float[256];
     int[] sortItems = new int[256];
-    readonly List<MeshRenderer> transparent = new();
+    readonly List<MeshRenderer> transparent = new(64);
 
     ShadowLayer? staticShadow, staticNext, dynamicShadow;
     // The next scenery map is drawn a few batches a frame, then swapped in, so riding along never
@@ -308,7 +308,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             var r = dynamic[i];
             if (r.Mesh == null || r.Material == null) continue;
-            if (!frustum.Intersects(r.WorldBounds)) continue;
+            if (!frustum.Intersects(r.WorldBounds))
+            {
+                // Out of view, uploaded all the same: a mesh made mid-ride (an ad's face) goes up now,
+                // not in the frame it first comes into view.
+                Upload(r.Mesh);
+                if (r.Material.Texture is { } texture) UploadTexture(texture);
+                continue;
+            }
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
             DrawSurface(smooth.For(InShadowReach(r.WorldBounds)), r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
@@ -626,7 +633,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     }
 
     readonly Dictionary<Mesh, ShadowCopy> proxies = new(ReferenceEqualityComparer.Instance);
-    readonly List<Mesh> proxyGarbage = new();
+    readonly List<Mesh> proxyGarbage = new(64);
 
     /// <summary>The coarse copy a moving mesh casts its shadow with, made once per version of the mesh.</summary>
     Mesh ShadowProxy(Mesh mesh)
@@ -799,6 +806,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
                 if (shadowsAvailable && CastsShadow(dynamic[i])) Upload(ShadowProxy(mesh));
             }
             if (dynamic[i].Material?.Texture is { } texture) UploadTexture(texture);
+        }
+        // A shadow map lists its casters as the camera moves, and the sweep lists what is in use: room for
+        // all of it and some to spare (objects made mid-ride), so no ride frame grows them.
+        nextCasters.EnsureCapacity(batches.Count);
+        inUse.EnsureCapacity(2 * (batches.Count + dynamic.Count) + 512);
+        if (sortKeys.Length < batches.Count)
+        {
+            Array.Resize(ref sortKeys, batches.Count);
+            Array.Resize(ref sortItems, batches.Count);
         }
         batchVersion = version;
     }

@@ -31,6 +31,7 @@ public static class RaylibUiPainter
         var ui = world.GetSystem<UiSystem>();
         if (ui == null) return;
         madeAtlasThisFrame = false;
+        MakeLayouts(world, ui);
         var items = ui.Layout();
         for (int i = 0; i < items.Count; i++)
         {
@@ -264,13 +265,13 @@ public static class RaylibUiPainter
 
     static unsafe void DrawLabel(Label label, in UiDrawItem item)
     {
-        if (string.IsNullOrEmpty(label.Text)) return;
+        if (label.TextSpan.IsEmpty) return;
         var (size, center, angle, frameScale) = Decompose(item.Frame);
         float px = label.FontSize * frameScale;
         float minPx = MathF.Min(px, label.MinFontSize * frameScale);
         if (px < 1f) return;
 
-        var layout = layouts.GetValue(label, _ => new TextLayout());
+        var layout = layouts.GetValue(label, newLayout);
         if (!layout.Matches(label, px, minPx, size)) Settle(layout, label, px, minPx, size);
         px = layout.Px;
         var font = FontFor(label.Bold, px);
@@ -303,11 +304,43 @@ public static class RaylibUiPainter
     // Laid-out text per label, kept while the label lives: most labels show the same text for many
     // frames, so splitting, wrapping, encoding and measuring happen only when something changed.
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, TextLayout> layouts = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Label, TextLayout>.CreateValueCallback newLayout = _ => new TextLayout();
+    static WeakReference<UiSystem>? laidOutUi;
+    static int laidOutStructure = -1;
+
+    /// <summary>
+    /// Every label under a canvas, shown or hidden, gets its layout record when the UI's shape changes,
+    /// not in the frame it first shows: the stunt timer first appears in the middle of a ride.
+    /// </summary>
+    static void MakeLayouts(World world, UiSystem ui)
+    {
+        if (laidOutStructure == world.StructureVersion && laidOutUi != null && laidOutUi.TryGetTarget(out var last) && last == ui) return;
+        laidOutStructure = world.StructureVersion;
+        if (laidOutUi == null) laidOutUi = new WeakReference<UiSystem>(ui);
+        else laidOutUi.SetTarget(ui);
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++) MakeLayouts(canvases[i].Transform);
+    }
+
+    static void MakeLayouts(Engine.Transform t)
+    {
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Label label)
+            {
+                var layout = layouts.GetValue(label, newLayout);
+                int need = System.Text.Encoding.UTF8.GetMaxByteCount(label.TextSpan.Length) + 2;
+                if (layout.Bytes.Length < need) layout.Bytes = new byte[need];
+            }
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) MakeLayouts(kids[i]);
+    }
 
     /// <summary>A label's text as null-terminated UTF-8 lines in one buffer, with each line's width.</summary>
     sealed class TextLayout
     {
-        public string? Text;
+        // Which text of which label this is: labels count their changes.
+        public int TextVersion = -1;
         public float RequestedPx, MinPx, LineSpacing, Px, Width, Height;
         public Vector2 Box;
         public bool Bold, Wrap, Shrink;
@@ -317,7 +350,7 @@ public static class RaylibUiPainter
         public int Lines;
 
         public bool Matches(Label label, float px, float minPx, Vector2 box) =>
-            string.Equals(Text, label.Text, StringComparison.Ordinal) && RequestedPx == px && MinPx == minPx && Box == box
+            TextVersion == label.TextVersion && RequestedPx == px && MinPx == minPx && Box == box
             && Bold == label.Bold && Wrap == label.Wrap && Shrink == label.ShrinkToFit && LineSpacing == label.LineSpacing;
 
         public void AddLine(int start, float width)
@@ -336,7 +369,7 @@ public static class RaylibUiPainter
     /// <summary>Lays the label out at its size, shrinking it to fit its box when it asks to.</summary>
     static void Settle(TextLayout layout, Label label, float px, float minPx, Vector2 size)
     {
-        layout.Text = label.Text;
+        layout.TextVersion = label.TextVersion;
         layout.RequestedPx = px;
         layout.MinPx = minPx;
         layout.Box = size;
@@ -362,7 +395,7 @@ public static class RaylibUiPainter
     /// <summary>Splits the label into lines: at newlines, and at spaces when wrapping.</summary>
     static unsafe void Layout(TextLayout layout, Label label, Font font, float px, float width)
     {
-        var text = label.Text;
+        var text = label.TextSpan;
         int need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 2;
         if (layout.Bytes.Length < need) layout.Bytes = new byte[Math.Max(need, layout.Bytes.Length * 2)];
         layout.Lines = 0;
@@ -380,7 +413,7 @@ public static class RaylibUiPainter
                 return pos + n;
             }
 
-            var rest = text.AsSpan();
+            var rest = text;
             while (true)
             {
                 int nl = rest.IndexOf('\n');

@@ -45,8 +45,9 @@ public static class CommandLine
                                 until the ride is on screen and "ride" after (needs the window)
           --startup-times FILE  write the launch's milestones, "name ms" a line in milliseconds since the
                                 process started: main, content, window, splash (the loading screen's
-                                first frame), menu, ride-load (the ride's scene starts loading) and
-                                ride (the ride on screen), each the first time (needs the window)
+                                first frame), menu (on screen, its overlay gone), ride-load (the ride's
+                                scene starts loading) and ride (the ride on screen), each the first
+                                time (needs the window)
           --ai-path N           the AI rider follows path N of the ride's map instead of one drawn at random:
                                 1-3 on the park, 1-2 on the beach
           --windowed | --fullscreen

@@ -8,8 +8,8 @@ namespace Kickstand;
 /// <summary>
 /// How long a windowed launch takes to get going, in milliseconds since the process started: Main
 /// entered, the game's content set up, the window open, the first frame with the loading screen on
-/// it, the menu, the ride's scene loading and the ride on screen (first of each). Written as
-/// "name ms" lines when the window closes, and logged as each is reached.
+/// it, the menu on screen (its loading overlay gone), the ride's scene loading and the ride on screen,
+/// the first time of each. Written as "name ms" lines when the window closes, and logged as each is reached.
 /// </summary>
 public sealed class StartupTimeLog : IRaylibHostListener
 {
@@ -29,7 +29,7 @@ public sealed class StartupTimeLog : IRaylibHostListener
     readonly List<(string Name, double Ms)> marks = new(8);
     readonly HashSet<string> reached = new();
     GameManager? ride;
-    bool rideShown, rideLoading, splashShown, done;
+    bool rideShown, rideLoading, splashShown, menuShown, done;
 
     /// <summary>Notes when Main began and how long after the process started that was.</summary>
     public static void MainEntered()
@@ -75,6 +75,9 @@ public sealed class StartupTimeLog : IRaylibHostListener
         return false;
     }
 
+    static bool LoadingUp(World world) =>
+        world.FindFirstActive<GeneralScript>()?.panels[(int)GeneralPanels.Loading]?.ActiveInHierarchy == true;
+
     public void Stepped(World world)
     {
         if (rideShown) return;
@@ -98,14 +101,18 @@ public sealed class StartupTimeLog : IRaylibHostListener
         if (!splashShown && Loaded(world, GameContent.BootScene))
         {
             // The loading screen itself, not just its scene: a frame that shows only the clear colour does not count.
-            var loading = world.FindFirstActive<GeneralScript>()?.panels[(int)GeneralPanels.Loading];
-            if (loading?.ActiveInHierarchy == true)
+            if (LoadingUp(world))
             {
                 splashShown = true;
                 Mark(world, "splash");
             }
         }
-        if (Loaded(world, GameContent.MenuScene)) Mark(world, "menu");
+        if (!menuShown && Loaded(world, GameContent.MenuScene) && !LoadingUp(world))
+        {
+            // The menu itself, once the loading overlay it opens under has gone.
+            menuShown = true;
+            Mark(world, "menu");
+        }
         if (rideShown)
         {
             Mark(world, "ride");

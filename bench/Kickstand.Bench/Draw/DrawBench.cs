@@ -18,7 +18,7 @@ namespace Kickstand.Bench.Draw;
 /// Frames run uncapped (no vsync, no frame cap) and are judged on their length; --fps N caps them as the
 /// game does, and then the verdict uses each frame's work (step, draw, present) without the cap's wait.
 /// --alloc-types lists the runtime's allocation samples by type; --alloc-sources lists which ticks,
-/// systems and routines of the world's step allocated in the measured frames.
+/// systems and routines of the world's step, and which part of the drawing, allocated in the measured frames.
 /// </summary>
 public static class DrawBench
 {
@@ -118,7 +118,7 @@ public static class DrawBench
         types?.Report();
         if (world.Allocations != null)
         {
-            Console.WriteLine("  what the world's step allocated in the measured frames:");
+            Console.WriteLine("  what the world's step and the drawing allocated in the measured frames:");
             world.Allocations.Write(Console.Out);
         }
         if (ride) return meter.P95Ms <= TargetRideP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 ? 0 : 1;
@@ -135,7 +135,8 @@ public static class DrawBench
         readonly List<double> frameMs = new(4096), workMs = new(4096);
         double lastStart = -1, frameStart, stepped, drawn, stepSum, drawSum, presentSum;
         long frameStartBytes, steppedBytes, stepBytes, drawBytes;
-        bool measuring, counted;
+        bool measuring, counted, pending;
+        double pendingPresented;
         double measureFrom = -1, cpuMs;
         readonly Process self = Process.GetCurrentProcess();
         TimeSpan cpuFrom;
@@ -158,6 +159,15 @@ public static class DrawBench
             {
                 frameMs.Add(now - lastStart);
                 drawBytes += bytes - steppedBytes;
+                // The last frame's work waited for this frame to start: a run's final frame (its screenshot) is in neither list.
+                if (pending)
+                {
+                    workMs.Add(pendingPresented - frameStart);
+                    stepSum += stepped - frameStart;
+                    drawSum += drawn - stepped;
+                    presentSum += pendingPresented - drawn;
+                    pending = false;
+                }
             }
             if (!measuring && ready(world))
             {
@@ -183,11 +193,8 @@ public static class DrawBench
         public void Presented(World world)
         {
             if (!counted) return;
-            double now = clock.Elapsed.TotalMilliseconds;
-            workMs.Add(now - frameStart);
-            stepSum += stepped - frameStart;
-            drawSum += drawn - stepped;
-            presentSum += now - drawn;
+            pendingPresented = clock.Elapsed.TotalMilliseconds;
+            pending = true;
         }
 
         public void Closing(World world)

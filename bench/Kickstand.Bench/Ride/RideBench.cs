@@ -8,7 +8,7 @@ namespace Kickstand.Bench.Ride;
 /// A 60-second headless ride on the proving ground with the whole game frame loop (throttle, turns
 /// both ways, a wheelie, braking), then the seven bikes' top speed and 0-15 m/s time on the straight.
 /// Targets: simulated time at least 200 times wall time; no bytes allocated in a physics tick after
-/// warm-up except on ticks that change gear (the shift routine and its wait).
+/// warm-up, gear shifts included (the shift's torque cut is a timed call, not a routine).
 ///   ride [--no-table | --table-only] [--alloc-sources]
 /// --alloc-sources lists which ticks, systems and routines allocated in the measured ride.
 /// </summary>
@@ -80,11 +80,11 @@ static class RideBench
         var wall = RideOnce(out long steadyBytes, out int steadyTicks, out long shiftBytes, out int shiftTicks, ledger);
         double ratio = 60.0 / wall.TotalSeconds;
         double perTick = steadyTicks > 0 ? steadyBytes / (double)steadyTicks : 0;
-        bool speedOk = ratio >= 200, allocOk = steadyBytes == 0;
+        bool speedOk = ratio >= 200, allocOk = steadyBytes == 0 && shiftBytes == 0;
         Console.WriteLine($"60 s proving-ground ride, bike 4, {60f / Tick:F0} physics ticks, wall {wall.TotalMilliseconds:F0} ms");
         Console.WriteLine($"{(speedOk ? "ok  " : "FAIL")} simulated / wall time (target 200 or more)  {ratio,8:F0}");
         Console.WriteLine($"{(allocOk ? "ok  " : "FAIL")} bytes per tick outside gear shifts (target 0)  {perTick,8:F1}  ({steadyBytes} B in {steadyTicks} ticks)");
-        Console.WriteLine($"     bytes per gear-shift tick                      {(shiftTicks > 0 ? shiftBytes / (double)shiftTicks : 0),8:F1}  ({shiftTicks} ticks)");
+        Console.WriteLine($"{(shiftBytes == 0 ? "ok  " : "FAIL")} bytes per gear-shift tick (target 0)           {(shiftTicks > 0 ? shiftBytes / (double)shiftTicks : 0),8:F1}  ({shiftTicks} ticks)");
         if (ledger != null)
         {
             Console.WriteLine("     what allocated after the warm-up (the ledger's own first entry per source counts in the tick figures):");

@@ -61,7 +61,10 @@ public static class StartupBench
             for (int r = 0; r < runs; r++)
                 for (int b = 0; b < builds.Count; b++)
                 {
-                    var launch = LaunchOnce(builds[b].Exe, Path.Combine(scratch, $"run-{b}-{r}"), map);
+                    // A shared machine's virtual display can go away under a launch; that launch is run again.
+                    Launch? launch = null;
+                    for (int attempt = 0; attempt < 3 && launch == null; attempt++)
+                        launch = LaunchOnce(builds[b].Exe, Path.Combine(scratch, $"run-{b}-{r}-{attempt}"), map);
                     if (launch == null) return 1;
                     results[b].Add(launch);
                 }

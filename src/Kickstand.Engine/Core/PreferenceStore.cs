@@ -40,12 +40,30 @@ public sealed class PreferenceStore
         values.TryGetValue(key, out var v) ? v switch { float f => f, int i => i, _ => defaultValue } : defaultValue;
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value)
+    {
+        // A number changed often (the wallet, a coin every half second of a stunt) is written into the
+        // box it already has instead of a new one.
+        if (values.TryGetValue(key, out var old) && old is int)
+        {
+            System.Runtime.CompilerServices.Unsafe.Unbox<int>(old) = value;
+            if (Trace.Enabled) TraceSet(key, old);
+            return;
+        }
+        Set(key, value);
+    }
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value))
         {
             Log.Warning($"Preference '{key}' refused {value}: only finite numbers are stored; it keeps its value");
+            return;
+        }
+        // A best time written at the end of each stunt goes into the box it already has.
+        if (values.TryGetValue(key, out var old) && old is float)
+        {
+            System.Runtime.CompilerServices.Unsafe.Unbox<float>(old) = value;
+            if (Trace.Enabled) TraceSet(key, old);
             return;
         }
         Set(key, value);
@@ -58,6 +76,12 @@ public sealed class PreferenceStore
     void Set(string key, object value)
     {
         values[key] = value;
+        if (Trace.Enabled) TraceSet(key, value);
+    }
+
+    // Apart from Set: the lambda's captures would cost every change an allocation, tracing or not.
+    static void TraceSet(string key, object value)
+    {
         Trace.Write("pref", w =>
         {
             w.WriteString("key", key);

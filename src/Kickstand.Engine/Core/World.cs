@@ -296,6 +296,9 @@ public sealed class World : IDisposable
 
     internal void ComponentAdded(Behaviour c)
     {
+        // Which hooks the type has is looked up when it is added (while a scene is built), not when it
+        // first comes alive, which for a HUD panel may be the middle of a ride.
+        TypeInfoCache.Get(c.GetType());
         if (suspendLifecycle > 0 || c.owner == null) return;
         RefreshComponent(c, c.owner.ActiveInHierarchy);
     }
@@ -377,17 +380,21 @@ public sealed class World : IDisposable
         bool shouldBeOn = objectActive && c.Enabled && c.created;
         if (shouldBeOn && !c.activatedNow)
         {
+            long bytes = Allocations?.Begin() ?? 0;
             c.activatedNow = true;
             Register(c);
             Invoke(c, static x => x.Activated(), "Activated");
             foreach (var s in systems) s.ComponentActivated(c);
+            Allocations?.End("Activated", c.GetType(), bytes);
         }
         else if (!shouldBeOn && c.activatedNow)
         {
+            long bytes = Allocations?.Begin() ?? 0;
             c.activatedNow = false;
             Unregister(c);
             Invoke(c, static x => x.Deactivated(), "Deactivated");
             foreach (var s in systems) s.ComponentDeactivated(c);
+            Allocations?.End("Deactivated", c.GetType(), bytes);
         }
     }
 
@@ -610,9 +617,10 @@ public sealed class World : IDisposable
     /// <summary>Components sorted by execution order then activation order; safe to change while running.</summary>
     sealed class TickList
     {
-        readonly List<(Behaviour b, int order)> items = new();
+        // Room for a ride's components from the start: a panel that first shows mid-ride must not grow them.
+        readonly List<(Behaviour b, int order)> items = new(256);
         // What a run walks: a copy, so ticks may add and remove components; kept and refilled, not reallocated.
-        Behaviour[] snapshot = [];
+        Behaviour[] snapshot = new Behaviour[256];
         int snapshotCount;
         bool dirty;
 

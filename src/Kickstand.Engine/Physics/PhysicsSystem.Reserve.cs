@@ -103,6 +103,10 @@ public sealed partial class PhysicsSystem
         static void EnsureCapacity(object? collection, int n) =>
             collection?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(collection, [n]);
 
+        /// <summary>A static body's contact set, made when it is added: its first touch (a kicker's first rider) would make it mid-ride.</summary>
+        public static void ReserveStatic(RigidBody body, int shapes) =>
+            (contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(shapes > 1 ? BodyContacts : 4);
+
         static void Reserve(Island island) => (islandBodies?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(IslandBodies);
 
         static void Missing(string what)

@@ -338,6 +338,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             sb.Position = t.Position.ToJ();
             sb.Orientation = t.Rotation.ToJ();
             c.staticBody = sb;
+            JitterStorage.ReserveStatic(sb, shapes.Count);
             c.PlaceShapes(t, Vector3.Zero);
             foreach (var s in shapes) { sb.AddShape(s, MassInertiaUpdateMode.Preserve); shapeOwners[s.ShapeId] = c; }
             foreach (var s in shapes) s.UpdateWorldBoundingBox();

@@ -184,9 +184,10 @@ internal sealed class RayIndex(PhysicsSystem system)
     }
 
     // A fan's candidates: what its rays' reach overlaps, of the layers and kinds the query takes.
-    readonly List<int> fanItems = new();
-    readonly List<Entry> fanEntries = new();
-    readonly List<RigidBodyShape> fanShapes = new();
+    // Room for the most a fan can gather, so the first crowded corner of a ride does not grow them.
+    readonly List<int> fanItems = new(256);
+    readonly List<Entry> fanEntries = new(256);
+    readonly List<RigidBodyShape> fanShapes = new(256);
 
     /// <summary>
     /// Rays that start close together and reach as far (a vehicle's sensors): what they can meet is

@@ -15,7 +15,46 @@ public sealed class Label : Graphic
 {
     public Label() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    // The text is a string, or (set from a span) characters of its own until someone asks for the string:
+    // a counter that changes ten times a second then makes no garbage.
+    string? text = "";
+    char[] chars = [];
+    int length, version;
+
+    public string Text
+    {
+        get => text ??= new string(chars, 0, length);
+        set
+        {
+            value ??= "";
+            if (TextSpan.SequenceEqual(value)) { text ??= value; return; }
+            text = value;
+            version++;
+        }
+    }
+
+    /// <summary>The text without making a string of it.</summary>
+    public ReadOnlySpan<char> TextSpan => text != null ? text.AsSpan() : chars.AsSpan(0, length);
+
+    /// <summary>Counts changes of the text, for drawing code that keeps a laid-out copy.</summary>
+    public int TextVersion => version;
+
+    /// <summary>Makes room for texts of up to <paramref name="length"/> characters set through <see cref="SetText"/>, ahead of the first.</summary>
+    public void ReserveText(int length)
+    {
+        if (chars.Length < length) Array.Resize(ref chars, length);
+    }
+
+    /// <summary>Sets the text from characters (a number formatted into a stack buffer) without allocating.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (TextSpan.SequenceEqual(value)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(chars);
+        length = value.Length;
+        text = null;
+        version++;
+    }
     public float FontSize { get; set; } = 36f;
     public bool Bold { get; set; } = true;
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;

@@ -455,10 +455,13 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
     /// <summary>The nearest object from <paramref name="o"/> up that has an active component handling T.</summary>
     static SceneObject? HandlerObject<T>(SceneObject o) where T : class
     {
+        // Walked every frame the pointer is over the UI: the list itself, not its interface (whose
+        // enumerator is an allocation).
         for (Transform? t = o.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.SceneObject;
         }
         return null;
     }

@@ -415,7 +415,9 @@ public partial class MotoController : Behaviour
     /// <summary>Removes part of a grounded wheel's side slip, in the frame of <paramref name="frame"/>.</summary>
     static void SidewaysGrip(Rigidbody wheel, Transform frame, float k)
     {
-        if (!Physics.Raycast(wheel.Transform.Position, -Vector3.UnitY, out var hit) || hit.Distance >= WheelGripDistance) return;
+        // Only a hit nearer than the grip distance counts, and a cast's reach excludes hits at its end:
+        // casting no further finds the same.
+        if (!Physics.Raycast(wheel.Transform.Position, -Vector3.UnitY, out _, WheelGripDistance)) return;
         var local = wheel.Transform.InverseTransformDirection(wheel.Velocity);
         local.X *= k;
         wheel.Velocity = frame.TransformDirection(local);

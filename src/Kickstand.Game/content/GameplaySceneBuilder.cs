@@ -152,6 +152,9 @@ public static class GameplaySceneBuilder
         timer.timeText = UiKit.Label(timeLabel, "text", "0.0", 50, UiKit.TextLight);
         var coinLabel = UiKit.Rect(timerObj, "totalCoinsText", new Vector2(0.6f, 0), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
         timer.totalCoinsText = UiKit.Label(coinLabel, "text", "+0", 44, Color.Hex("#ffc629"));
+        // Their numbers are written in place all ride; the room for them is made here, not at the first stunt.
+        timer.timeText.ReserveText(16);
+        timer.totalCoinsText.ReserveText(16);
         gm.timeCounter = timer;
 
         var states = new HandleStuntStatus[6];

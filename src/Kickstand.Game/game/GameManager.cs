@@ -295,11 +295,12 @@ public class GameManager : Behaviour
         _ => new Color(1, 0, 0, 1),
     };
 
-    // The pitch label changes most frames of a wheelie: each angle's text is made once.
-    static readonly string?[] degreeTexts = new string?[361];
+    // The pitch label changes most frames of a wheelie: every angle's text is made up front, with the
+    // first game manager, so a wheelie mid-ride makes none.
+    static readonly string[] degreeTexts = Enumerable.Range(0, 361).Select(v => v + "°").ToArray();
+    static GameManager() { }
 
-    static string Degrees(int val) =>
-        val is >= 0 and <= 360 ? degreeTexts[val] ??= val + "°" : val + "°";
+    static string Degrees(int val) => val is >= 0 and <= 360 ? degreeTexts[val] : val + "°";
 
     public void WheelieVal(int val)
     {

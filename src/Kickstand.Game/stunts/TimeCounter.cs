@@ -12,7 +12,8 @@ public class TimeCounter : Behaviour
     public Label? totalCoinsText;
     public HandleStuntStatus[] handleStuntStatus = [];
     public HandleStuntStatus? activeStuntStatus;
-    public List<HandleStuntStatus> handleStuntList = new();
+    // Room for every stunt from the start: the counter first comes alive at the first stunt, mid-ride.
+    public List<HandleStuntStatus> handleStuntList = new(16);
     public float nextPrintTime = 0.5f;
     public int totalCoins;
     public int activeStuntIndex;
@@ -96,7 +97,9 @@ public class TimeCounter : Behaviour
         if (timeText != null && tenths != shownTenths)
         {
             shownTenths = tenths;
-            timeText.Text = elapsedTime.ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[24];
+            elapsedTime.TryFormat(text, out int n, "F1", System.Globalization.CultureInfo.InvariantCulture);
+            timeText.SetText(text[..n]);
         }
         GameStatHandler.currentTime = elapsedTime;
         if (stuntTicks >= Ticks(nextPrintTime))
@@ -104,7 +107,12 @@ public class TimeCounter : Behaviour
             nextPrintTime += 0.5f;
             totalCoins++;
             GameStatHandler.coinReward = totalCoins;
-            if (totalCoinsText != null) totalCoinsText.Text = totalCoins.ToString();
+            if (totalCoinsText != null)
+            {
+                Span<char> text = stackalloc char[12];
+                totalCoins.TryFormat(text, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+                totalCoinsText.SetText(text[..n]);
+            }
             EventsManager.UpdateCurrency.Raise(1);
         }
         if (UnlockTime(out var seconds) && unlockTicks >= Ticks(seconds))

@@ -11,28 +11,38 @@ public class CoinsHandler : Behaviour
 {
     public const float CountDuration = 0.1f;
     public Label? currencyText;
-    public Routine? currencyRoutine;
+    // The count under way; stunts pay a coin every half second, so counts are bodies kept and run again.
+    [NotCopied] CountUp? counting;
+    [NotCopied] readonly List<CountUp> counts = new();
+
+    /// <summary>Whether the label is still counting to the last change.</summary>
+    public bool Counting => counting != null;
 
     // Every active wallet label; the first one stores each change, all of them show it.
     static readonly List<CoinsHandler> active = new();
     static CoinsHandler() => StaticState.Register(active.Clear);
 
-    protected override void Started() => Show(GamePrefs.TotalCoins);
+    protected override void Started()
+    {
+        // The first coin of a ride must not make the count's body.
+        if (counts.Count == 0) counts.Add(new CountUp(this));
+        Show(GamePrefs.TotalCoins);
+    }
 
     protected override void Activated()
     {
         active.Add(this);
         EventsManager.UpdateCurrency += AddCurrency;
         // Whatever happened while this label was away is in the stored wallet.
-        if (currencyRoutine == null) Show(GamePrefs.TotalCoins);
+        if (counting == null) Show(GamePrefs.TotalCoins);
     }
 
     protected override void Deactivated()
     {
         active.Remove(this);
         EventsManager.UpdateCurrency -= AddCurrency;
-        currencyRoutine?.Stop();
-        currencyRoutine = null;
+        counting?.Cancel();
+        counting = null;
     }
 
     public void AddCurrency(int amount)
@@ -42,38 +52,80 @@ public class CoinsHandler : Behaviour
         long sum = (long)GamePrefs.TotalCoins + amount;
         int target = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
         GamePrefs.TotalCoins = target;
-        if (Trace.Enabled)
-            Trace.Write("coins", w =>
-            {
-                w.WriteNumber("change", amount);
-                w.WriteNumber("total", target);
-            });
+        if (Trace.Enabled) TraceCoins(amount, target);
         for (int i = 0; i < active.Count; i++) active[i].CountTo(target);
     }
 
+    // Apart from AddCurrency: captured there, the lambda's values would cost every coin an allocation.
+    static void TraceCoins(int amount, int target) => Trace.Write("coins", w =>
+    {
+        w.WriteNumber("change", amount);
+        w.WriteNumber("total", target);
+    });
+
     void CountTo(int target)
     {
-        currencyRoutine?.Stop();
-        currencyRoutine = StartRoutine(Count(target));
+        counting?.Cancel();
+        CountUp? next = null;
+        foreach (var c in counts)
+            if (c.Free) { next = c; break; }
+        if (next == null) counts.Add(next = new CountUp(this));
+        counting = next;
+        next.Begin(currencyText != null && int.TryParse(currencyText.TextSpan, out var v) ? v : 0, target);
+        RunRoutine(next);
     }
 
     void Show(int value)
     {
-        if (currencyText != null) currencyText.Text = value.ToString();
+        if (currencyText == null) return;
+        Span<char> text = stackalloc char[12];
+        value.TryFormat(text, out int n);
+        currencyText.SetText(text[..n]);
     }
 
-    IEnumerator Count(int endValue)
+    /// <summary>One count from the label's number to a new total over <see cref="CountDuration"/> of real time, a step a frame.</summary>
+    sealed class CountUp(CoinsHandler handler) : IEnumerator
     {
-        float elapsed = 0f;
-        int start = currencyText != null && int.TryParse(currencyText.Text, out var v) ? v : 0;
-        while (elapsed < CountDuration)
+        int start, end, steppedFrame;
+        float elapsed;
+        bool running, cancelled;
+
+        /// <summary>Ended, cancelled and dropped, or stopped with the label's routines (not stepped since the frame before last).</summary>
+        public bool Free => !running || steppedFrame < Time.FrameCount - 1;
+
+        public void Begin(int from, int to)
         {
-            elapsed += Time.UnscaledDeltaTime;
-            var t = MathX.Clamp01(elapsed / CountDuration);
-            Show((int)Math.Round(start + (endValue - start) * (double)t, MidpointRounding.ToEven));
-            yield return null;
+            start = from;
+            end = to;
+            elapsed = 0f;
+            running = true;
+            cancelled = false;
         }
-        Show(endValue);
-        currencyRoutine = null;
+
+        public void Cancel() => cancelled = true;
+
+        public bool MoveNext()
+        {
+            if (cancelled)
+            {
+                running = false;
+                return false;
+            }
+            steppedFrame = Time.FrameCount;
+            if (elapsed < CountDuration)
+            {
+                elapsed += Time.UnscaledDeltaTime;
+                var t = MathX.Clamp01(elapsed / CountDuration);
+                handler.Show((int)Math.Round(start + (end - start) * (double)t, MidpointRounding.ToEven));
+                return true;
+            }
+            handler.Show(end);
+            if (handler.counting == this) handler.counting = null;
+            running = false;
+            return false;
+        }
+
+        public object? Current => null;
+        public void Reset() { }
     }
 }

@@ -30,6 +30,26 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(5, t.GetInt("missing", 5));
     }
 
+    [Fact]
+    public void ChangingAStoredNumberAllocatesNothingAndTheChangeIsWhatIsSaved()
+    {
+        Directory.CreateDirectory(dir);
+        var s = new PreferenceStore(File_);
+        s.SetInt("Coins", 20);
+        s.SetFloat("best", 1.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { s.SetInt("Coins", 21 + i); s.SetFloat("best", i * 0.5f); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A key changing type takes the new type.
+        s.SetFloat("Coins2", 2f);
+        s.SetInt("Coins2", 3);
+        Assert.True(s.Save());
+        var t = new PreferenceStore(File_);
+        Assert.Equal(120, t.GetInt("Coins"));
+        Assert.Equal(49.5f, t.GetFloat("best"));
+        Assert.Equal(3, t.GetInt("Coins2"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]

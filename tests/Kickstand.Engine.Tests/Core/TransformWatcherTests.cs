@@ -74,4 +74,24 @@ public class TransformWatcherTests
         Assert.Equal(new Vector3(6, 1, 1), leaf.Transform.Position);
         Assert.Equal(Matrix4x4.CreateTranslation(6, 1, 1), leaf.Transform.LocalToWorldMatrix);
     }
+
+    [Theory]
+    [InlineData("hips", "hips")]
+    [InlineData("hips/spine/head", "head")]
+    [InlineData("/hips//spine/", "spine")]
+    [InlineData("", "rig")]
+    [InlineData("hips/head", null)]
+    [InlineData("hip", null)]
+    public void FindWalksAPathOfNamesWithoutAllocating(string path, string? found)
+    {
+        using var w = new TestWorld();
+        var rig = new SceneObject("rig");
+        var hips = rig.AddChild("hips");
+        hips.AddChild("spine").AddChild("head");
+        rig.Transform.Find(path);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var t = rig.Transform.Find(path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(found, t?.Name);
+    }
 }

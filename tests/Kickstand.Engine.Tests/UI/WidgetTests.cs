@@ -159,4 +159,36 @@ public class CanvasGroupAndTemplateTests
         foreach (var item in ui.Ui.DrawList)
             Assert.Equal(160 * 1280f / 1920f, item.Frame.ScreenBounds.Width, 2);
     }
+
+    [Fact]
+    public void ALabelSetFromCharactersReadsBackAsTextCountsOnlyRealChangesAndAllocatesNothing()
+    {
+        using var w = new TestWorld();
+        var label = new SceneObject("label").AddComponent<Label>();
+        label.Text = "12.5";
+        int v = label.TextVersion;
+        label.SetText("12.5".AsSpan());
+        label.Text = new string("12.5".ToCharArray());
+        Assert.Equal(v, label.TextVersion);
+
+        Span<char> buf = stackalloc char[16];
+        label.ReserveText(16);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            (i * 0.1f).TryFormat(buf, out int n, "F1", System.Globalization.CultureInfo.InvariantCulture);
+            label.SetText(buf[..n]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(v + 50, label.TextVersion);
+        Assert.Equal("4.9", label.TextSpan.ToString());
+        Assert.Equal("4.9", label.Text);
+        Assert.Same(label.Text, label.Text);
+
+        // Longer than the room made: it grows, and a string set after the characters wins.
+        label.SetText("a longer text than sixteen".AsSpan());
+        Assert.Equal("a longer text than sixteen", label.Text);
+        label.Text = "";
+        Assert.True(label.TextSpan.IsEmpty);
+    }
 }
