@@ -122,7 +122,9 @@ public sealed class SoakPlayer
         var clock = Stopwatch.StartNew();
         long heapStart = 0;
         var rss = new List<(double wall, long bytes)>();
-        double baselineWall = -1, nextReading = 0, nextMinute = 60;
+        double baselineWall = -1, nextReading = 0, nextMinute = 60, pausedAtMinute = 0;
+        long allocatedAtMinute = 0;
+        int ridesAtMinute = 0;
         int rides = 0;
         world.Scenes.SceneLoaded += scene => { if (scene.Name == "Gameplay") rides++; };
         double nextAction = 1, nextCheck = 5;
@@ -156,7 +158,10 @@ public sealed class SoakPlayer
             if (wall >= nextMinute)
             {
                 nextMinute += 60;
-                Progress?.Invoke($"{wall / 60:F0} min: {rides} rides, RSS {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} MB, managed heap {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:F0} MB after a full collection");
+                long allocated = GC.GetTotalAllocatedBytes();
+                double perRide = rides > ridesAtMinute ? (allocated - allocatedAtMinute) / 1048576.0 / (rides - ridesAtMinute) : 0;
+                Progress?.Invoke($"{wall / 60:F0} min: {rides} rides, RSS {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} MB, managed heap {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:F0} MB after a full collection, {perRide:F1} MB allocated a ride, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds - pausedAtMinute:F0} ms this minute");
+                (allocatedAtMinute, ridesAtMinute, pausedAtMinute) = (allocated, rides, GC.GetTotalPauseDuration().TotalMilliseconds);
             }
 
             var timer = world.FindFirstActive<TimeCounter>();

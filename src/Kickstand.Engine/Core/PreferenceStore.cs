@@ -99,16 +99,16 @@ public sealed class PreferenceStore
     {
         if (path == null) return true;
         // The process id keeps two games on one data directory off each other's temporary file.
-        var tmp = $"{path}.{Environment.ProcessId}.tmp";
+        var tmp = tmpPath ??= $"{path}.{Environment.ProcessId}.tmp";
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var bytes = Encoding.UTF8.GetBytes(Serialize());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var dir = saveDir ??= Path.GetDirectoryName(Path.GetFullPath(path)) ?? "";
+            if (dir.Length > 0 && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
+            WriteJson();
+            using (var file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                RandomAccess.Write(file, saveBuffer.WrittenSpan, 0);
+                RandomAccess.FlushToDisk(file);
             }
             File.Move(tmp, path, overwrite: true);
             if (saveFailing)
@@ -133,31 +133,54 @@ public sealed class PreferenceStore
         }
     }
 
+    // Kept from save to save: a coin paid during a stunt saves the whole store, twice a second.
+    readonly System.Buffers.ArrayBufferWriter<byte> saveBuffer = new(4096);
+    Utf8JsonWriter? saveWriter;
+    readonly List<string> saveKeys = new();
+    string? tmpPath, saveDir;
+
     internal string Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                w.WritePropertyName(k);
-                switch (v)
-                {
-                    case int i: w.WriteNumberValue(i); break;
-                    case float f: w.WriteRawValue(FormatFloat(f)); break;
-                    default: w.WriteStringValue((string)v); break;
-                }
-            }
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        WriteJson();
+        return Encoding.UTF8.GetString(saveBuffer.WrittenSpan);
     }
 
-    static string FormatFloat(float f)
+    /// <summary>The store as indented JSON, keys in ordinal order, into <see cref="saveBuffer"/>.</summary>
+    void WriteJson()
     {
-        var s = f.ToString("R", CultureInfo.InvariantCulture);
-        return s.Contains('.') || s.Contains('E') || s.Contains('e') ? s : s + ".0";
+        saveBuffer.Clear();
+        if (saveWriter == null) saveWriter = new Utf8JsonWriter(saveBuffer, new JsonWriterOptions { Indented = true });
+        else saveWriter.Reset(saveBuffer);
+        var w = saveWriter;
+        saveKeys.Clear();
+        foreach (var k in values.Keys) saveKeys.Add(k);
+        saveKeys.Sort(StringComparer.Ordinal);
+        Span<char> number = stackalloc char[40];
+        w.WriteStartObject();
+        foreach (var k in saveKeys)
+        {
+            w.WritePropertyName(k);
+            switch (values[k])
+            {
+                case int i: w.WriteNumberValue(i); break;
+                case float f: w.WriteRawValue(FormatFloat(f, number)); break;
+                case var v: w.WriteStringValue((string)v); break;
+            }
+        }
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    /// <summary>A float always with a decimal point or exponent, so it reads back as a float.</summary>
+    static ReadOnlySpan<char> FormatFloat(float f, Span<char> into)
+    {
+        f.TryFormat(into, out int n, "R", CultureInfo.InvariantCulture);
+        if (into[..n].IndexOfAny('.', 'E', 'e') < 0)
+        {
+            into[n++] = '.';
+            into[n++] = '0';
+        }
+        return into[..n];
     }
 
     void Load()

@@ -13,7 +13,7 @@ public class RideRecorder : Behaviour
     /// <summary>Room for this many seconds is made when the ride starts; longer rides grow the buffer.</summary>
     public const int PreparedSeconds = 180;
     /// <summary>A spare buffer bigger than this many seconds (a long ride grew it) is let go rather than kept for the next ride.</summary>
-    public const int SpareSecondsKept = 8 * PreparedSeconds;
+    public const int SpareSecondsKept = 2 * PreparedSeconds;
 
     public GameManager? gameManager;
     /// <summary>The recording under way, null before the ride starts and after it is saved.</summary>
