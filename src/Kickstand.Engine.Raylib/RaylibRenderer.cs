@@ -80,8 +80,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     public RenderStats Stats;
     /// <summary>Off turns the sun's shadow map off whatever the scene asks (e.g. a slow machine).</summary>
     public bool ShadowsEnabled { get; set; } = true;
-    /// <summary>Merged batches drawn between driver flushes (0: never flush mid-frame).</summary>
-    public int FlushEvery { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("KS_FLUSH"), out var f) ? f : 6;
+    /// <summary>
+    /// Merged batches drawn between driver flushes (0: never flush mid-frame). A flush lets the
+    /// rasterizer threads start on the near scenery, but each one also makes them store and load every
+    /// tile it touched: every 6 batches cost the park ride's frame about 7 % more processor time than
+    /// every 16, and a slower frame on a busy machine.
+    /// </summary>
+    public int FlushEvery { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("KS_FLUSH"), out var f) ? f : 16;
 
     sealed class GpuMesh
     {
