@@ -85,8 +85,8 @@ public class ContextSteering : Behaviour
         var tDir = MathX.Normalized(targetDirection);
 
         // The fan is laid round the way to the goal each time, not fixed in the world: with nothing in the
-        // way its best direction is the goal itself, not the nearest of directions 22.5° apart, and
-        // a vehicle on the way leaves the directions either side of it scored alike.
+        // way its best direction is the goal itself, not whichever of directions 22.5° apart the road has
+        // turned nearest to, so the map's steering matches the path's wherever the rider is on the loop.
         var goal = tDir == Vector3.Zero ? forward : tDir;
         for (int i = 0; i < n; i++) directionVectors[i] = Vector3.Transform(goal, MathX.AngleAxis(i * (360f / n), Vector3.UnitY));
 
