@@ -17,5 +17,12 @@ switch (name)
     case "ragdoll": return Kickstand.Bench.Ragdoll.RagdollBench.Run(args[1..]);
     case "startup": return Kickstand.Bench.Startup.StartupBench.Run(args[1..]);
 }
-Console.Error.WriteLine($"unknown benchmark '{name}'");
+const string names = "physics ride park-ride ragdoll draw startup maps ai splines uiaudio soak sounds ride-record click";
+if (name is "" or "--help" or "-h")
+{
+    Console.WriteLine("usage: dotnet run -c Release --project bench/Kickstand.Bench -- <name> [options]");
+    Console.WriteLine("benchmarks: " + names + " (the README's Benchmarks table says what each measures)");
+    return name == "" ? 2 : 0;
+}
+Console.Error.WriteLine($"unknown benchmark '{name}'; the benchmarks are: {names}");
 return 2;
