@@ -744,7 +744,23 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         var ix = rm.IndicesAs<ushort>();
         for (int i = start; i < end; i++) ix[i - start] = (ushort)(remap == null ? idx[i] : remap[idx[i]]);
         UploadMesh(ref rm, false);
+        DropVertexCopies(ref rm);
         return rm;
+    }
+
+    /// <summary>
+    /// Frees raylib's CPU copy of the vertex arrays once they are in buffers: nothing reads them again
+    /// (a changed mesh is built and uploaded afresh from our own arrays), and on a software GL the
+    /// buffers already hold a copy in main memory. The indices stay: DrawMesh draws indexed only while
+    /// they are set, and they are a small part of a mesh.
+    /// </summary>
+    static void DropVertexCopies(ref RL.Mesh rm)
+    {
+        if (rm.VboId == null || rm.VboId[0] == 0) return; // no buffers: the arrays are all there is
+        MemFree(rm.Vertices); rm.Vertices = null;
+        MemFree(rm.Normals); rm.Normals = null;
+        MemFree(rm.TexCoords); rm.TexCoords = null;
+        MemFree(rm.Colors); rm.Colors = null;
     }
 
     RL.Texture2D UploadTexture(Texture texture)

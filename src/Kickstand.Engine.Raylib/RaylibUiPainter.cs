@@ -514,9 +514,24 @@ public static class RaylibUiPainter
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
             font.Texture = tex;
             Raylib_cs.Raylib.SetTextureFilter(font.Texture, RFilter.Trilinear);
+            DropGlyphImages(font);
         }
         fonts[weight][size] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Frees the per-glyph bitmaps raylib keeps beside the atlas (a few megabytes for the large sizes):
+    /// text is drawn from the atlas texture and the glyph rectangles, and UnloadFont skips freed ones.
+    /// </summary>
+    static unsafe void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            Raylib_cs.Raylib.MemFree(image.Data);
+            image.Data = null;
+        }
     }
 
     static byte[]? ReadFont(string file)

@@ -24,6 +24,8 @@ public static class DrawBench
 {
     public const float TargetFps = 60f;
     public const double TargetRideP95Ms = 16.7;
+    /// <summary>Most resident memory a ride may take, window, GL driver and all.</summary>
+    public const double TargetRidePeakMb = 300;
 
     public static int Run(string[] args)
     {
@@ -121,7 +123,15 @@ public static class DrawBench
             Console.WriteLine("  what the world's step and the drawing allocated in the measured frames:");
             world.Allocations.Write(Console.Out);
         }
-        if (ride) return meter.P95Ms <= TargetRideP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 ? 0 : 1;
+        if (ride)
+        {
+            // The process's high-water mark (VmHWM on Linux): the GL driver's heap and code count too.
+            double peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+            bool memoryOk = peakMb < TargetRidePeakMb;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  peak resident memory {peakMb:F0} MB (target < {TargetRidePeakMb:F0}){(memoryOk ? "" : " MISSED")}"));
+            return meter.P95Ms <= TargetRideP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 && memoryOk ? 0 : 1;
+        }
         return meter.Fps >= TargetFps && meter.BytesPerFrame == 0 ? 0 : 1;
     }
 
