@@ -177,6 +177,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         white = smooth.Shadowed.Material.Maps[0].Texture;
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depth;
+        BindUnloads();
 
         if (shadowMapSize > 0)
         {
@@ -185,6 +186,21 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             dynamicShadow = staticNext != null ? CreateShadowLayer(Math.Max(256, shadowMapSize / 2)) : null;
             shadowsAvailable = staticShadow != null && staticNext != null && dynamicShadow != null;
         }
+    }
+
+    /// <summary>
+    /// The first call into a native routine binds it, and binding allocates: the routines that free a
+    /// texture or a mesh are first needed mid-ride (the sweep dropping an ad's old face), so they are
+    /// bound here instead, on something made for the purpose.
+    /// </summary>
+    static void BindUnloads()
+    {
+        var image = GenImageColor(1, 1, RL.Color.White);
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        UnloadTexture(texture);
+        var mesh = GenMeshPlane(1f, 1f, 1, 1);
+        UnloadMesh(mesh);
     }
 
     static ShadowLayer? CreateShadowLayer(int size)
