@@ -26,7 +26,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     const int MaxIndexedVertices = 65535;
     const int SweepEveryFrames = 600;
 
-    readonly LitPair smooth, flat, flatPlain;
+    readonly LitSet smooth, flat, flatPlain;
     readonly LitProgram[] programs;
     // Where this frame's shadow maps reach, for picking the shader of each batch.
     ShadowLayer? reachStatic, reachDynamic;
@@ -139,15 +139,31 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         }
     }
 
-    /// <summary>One lit shader built with the shadow lookups and without them.</summary>
-    sealed class LitPair(LitProgram shadowed, LitProgram unshadowed)
+    /// <summary>One lit shader built with the shadow lookups and without them, each with the highlight and without.</summary>
+    sealed class LitSet
     {
-        public readonly LitProgram Shadowed = shadowed, Unshadowed = unshadowed;
-        public LitProgram For(bool shadowed) => shadowed ? Shadowed : Unshadowed;
+        public LitProgram Shadowed = null!, Unshadowed = null!, MatteShadowed = null!, MatteUnshadowed = null!;
+        public LitProgram[] All => [Shadowed, Unshadowed, MatteShadowed, MatteUnshadowed];
+        public LitProgram For(bool shadowed, Material material) => material.Gloss > 0f
+            ? shadowed ? Shadowed : Unshadowed
+            : shadowed ? MatteShadowed : MatteUnshadowed;
 
-        public static LitPair Load(string vertex, string fragment) => new(
-            LitProgram.Load(RaylibShaders.With(vertex, "SHADOWS"), RaylibShaders.With(fragment, "SHADOWS")),
-            LitProgram.Load(vertex, fragment));
+        public static LitSet Load(string vertex, string fragment)
+        {
+            static LitProgram Build(string vertex, string fragment, bool shadows, bool matte)
+            {
+                if (shadows) { vertex = RaylibShaders.With(vertex, "SHADOWS"); fragment = RaylibShaders.With(fragment, "SHADOWS"); }
+                if (matte) { vertex = RaylibShaders.With(vertex, "MATTE"); fragment = RaylibShaders.With(fragment, "MATTE"); }
+                return LitProgram.Load(vertex, fragment);
+            }
+            return new LitSet
+            {
+                Shadowed = Build(vertex, fragment, true, false),
+                Unshadowed = Build(vertex, fragment, false, false),
+                MatteShadowed = Build(vertex, fragment, true, true),
+                MatteUnshadowed = Build(vertex, fragment, false, true),
+            };
+        }
     }
 
     sealed class GpuTexture
@@ -158,10 +174,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
 
     public RaylibRenderer(int shadowMapSize = 2048)
     {
-        smooth = LitPair.Load(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        flat = LitPair.Load(RaylibShaders.With(RaylibShaders.FlatVertex, "TEXTURED"), RaylibShaders.With(RaylibShaders.FlatFragment, "TEXTURED"));
-        flatPlain = LitPair.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
-        programs = [smooth.Shadowed, smooth.Unshadowed, flat.Shadowed, flat.Unshadowed, flatPlain.Shadowed, flatPlain.Unshadowed];
+        smooth = LitSet.Load(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        flat = LitSet.Load(RaylibShaders.With(RaylibShaders.FlatVertex, "TEXTURED"), RaylibShaders.With(RaylibShaders.FlatFragment, "TEXTURED"));
+        flatPlain = LitSet.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
+        programs = [.. smooth.All, .. flat.All, .. flatPlain.All];
         sky = LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
         depth = LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
         if (!IsShaderValid(sky) || !IsShaderValid(depth))
@@ -315,8 +331,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             var b = batches[sortItems[k]];
             var mesh = b.MeshAt(sortKeys[k], out bool flatShaded);
-            var pair = !flatShaded ? smooth : b.Material.Texture != null ? flat : flatPlain;
-            var prog = pair.For(InShadowReach(b.Bounds));
+            var set = !flatShaded ? smooth : b.Material.Texture != null ? flat : flatPlain;
+            var prog = set.For(InShadowReach(b.Bounds), b.Material);
             DrawSurface(prog, mesh, b.Material, Matrix4x4.Identity, uvScale: false, weld: flatShaded);
             // Let the rasterizer threads start on the near scenery while the far one is still being set up.
             if (FlushEvery > 0 && k % FlushEvery == FlushEvery - 1) GlNative.Flush();
@@ -338,7 +354,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
                 continue;
             }
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
-            DrawSurface(smooth.For(InShadowReach(r.WorldBounds)), r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
+            DrawSurface(smooth.For(InShadowReach(r.WorldBounds), r.Material), r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
         End3D();
         DrawSky(lighting, viewProj, width, height);
@@ -353,7 +369,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             for (int k = 0; k < n; k++)
             {
                 var r = transparent[sortItems[k]];
-                DrawSurface(smooth.For(InShadowReach(r.WorldBounds)), r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
+                DrawSurface(smooth.For(InShadowReach(r.WorldBounds), r.Material!), r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
             }
             RL.Rlgl.EnableDepthMask();
             End3D();
