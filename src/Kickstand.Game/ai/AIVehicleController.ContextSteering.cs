@@ -11,7 +11,7 @@ public partial class AIVehicleController
     /// <summary>How fast the lane offset moves out for a pass, in metres a second.</summary>
     public const float PassingLaneRate = 2.5f;
     /// <summary>Speed the rider eases off to while passing a vehicle, in metres a second.</summary>
-    public const float PassingSpeed = 15f;
+    public const float PassingSpeed = 12f;
     /// <summary>How far beyond the far end of a vehicle the rider must be for it to count as passed.</summary>
     public const float PassedBehind = 2f;
     /// <summary>A pass whose vehicle the map has not seen for this long is given up (it has moved off).</summary>

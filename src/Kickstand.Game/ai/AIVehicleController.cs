@@ -243,9 +243,8 @@ public partial class AIVehicleController : Behaviour
         D = tracker.D + lane;
 
         var aim = pathTarget!.Transform;
-        // Drawn in by twice the offset whichever side it is on: a pass to the right swerves as briskly as one
-        // to the left, and briskly enough for a bike at speed to be out in its lane in time.
-        aim.SetPositionAndRotation(A - t * (2f * MathF.Abs(contextSteeringFactor)), MathX.LookRotation(t, u));
+        // Drawn in by the offset's size whichever side it is on, so a pass to the right swerves as briskly as one to the left.
+        aim.SetPositionAndRotation(A - t * MathF.Abs(contextSteeringFactor), MathX.LookRotation(t, u));
         progressTransform!.Transform.SetPositionAndRotation(tracker.progressPoint,
             MathX.LookRotation(tracker.GetSplineTangent(tracker.WrapDistance(d0)), Vector3.UnitY));
 
