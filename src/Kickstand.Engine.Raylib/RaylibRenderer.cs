@@ -314,7 +314,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
 
         Begin3D(proj, view);
 
-        // Merged scenery, nearest first so the depth test rejects what is hidden behind it.
+        // Merged scenery, nearest first so the depth test rejects what is hidden behind it; the ground
+        // after what stands on it (its nearest cell contains the camera, so by distance alone it would
+        // come first and be shaded under every tree, wall and path), paths before the terrain they lie on.
         int n = 0;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -322,7 +324,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             var bounds = b.Bounds;
             float d2 = bounds.DistanceSquared(camPos);
             if (d2 > b.CullDistance * b.CullDistance || !frustum.Intersects(bounds)) continue;
-            Push(ref n, d2, i);
+            Push(ref n, (int)b.Ground * GroundLayerKey + MathF.Sqrt(d2), i);
             Stats.StaticObjectsDrawn += b.SourceCount;
         }
         Array.Sort(sortKeys, sortItems, 0, n);
@@ -330,7 +332,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         for (int k = 0; k < n; k++)
         {
             var b = batches[sortItems[k]];
-            var mesh = b.MeshAt(sortKeys[k], out bool flatShaded);
+            var mesh = b.MeshAt(b.Bounds.DistanceSquared(camPos), out bool flatShaded);
             var set = !flatShaded ? smooth : b.Material.Texture != null ? flat : flatPlain;
             var prog = set.For(InShadowReach(b.Bounds), b.Material);
             DrawSurface(prog, mesh, b.Material, Matrix4x4.Identity, uvScale: false, weld: flatShaded);
@@ -377,6 +379,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
 
         if (frame % SweepEveryFrames == 0) Sweep(registry);
     }
+
+    // Sort keys of one ground layer start here: further than anything is drawn.
+    const float GroundLayerKey = 1e5f;
 
     void Push(ref int n, float key, int item)
     {
