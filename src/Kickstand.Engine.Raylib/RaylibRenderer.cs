@@ -26,7 +26,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     const int MaxIndexedVertices = 65535;
     const int SweepEveryFrames = 600;
 
-    readonly LitPair smooth, flat, flatPlain;
+    readonly LitSet smooth, flat, flatPlain;
     readonly LitProgram[] programs;
     // Where this frame's shadow maps reach, for picking the shader of each batch.
     ShadowLayer? reachStatic, reachDynamic;
@@ -139,15 +139,31 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         }
     }
 
-    /// <summary>One lit shader built with the shadow lookups and without them.</summary>
-    sealed class LitPair(LitProgram shadowed, LitProgram unshadowed)
+    /// <summary>One lit shader built with the shadow lookups and without them, each with the highlight and without.</summary>
+    sealed class LitSet
     {
-        public readonly LitProgram Shadowed = shadowed, Unshadowed = unshadowed;
-        public LitProgram For(bool shadowed) => shadowed ? Shadowed : Unshadowed;
+        public LitProgram Shadowed = null!, Unshadowed = null!, MatteShadowed = null!, MatteUnshadowed = null!;
+        public LitProgram[] All => [Shadowed, Unshadowed, MatteShadowed, MatteUnshadowed];
+        public LitProgram For(bool shadowed, Material material) => material.Gloss > 0f
+            ? shadowed ? Shadowed : Unshadowed
+            : shadowed ? MatteShadowed : MatteUnshadowed;
 
-        public static LitPair Load(string vertex, string fragment) => new(
-            LitProgram.Load(RaylibShaders.With(vertex, "SHADOWS"), RaylibShaders.With(fragment, "SHADOWS")),
-            LitProgram.Load(vertex, fragment));
+        public static LitSet Load(string vertex, string fragment)
+        {
+            static LitProgram Build(string vertex, string fragment, bool shadows, bool matte)
+            {
+                if (shadows) { vertex = RaylibShaders.With(vertex, "SHADOWS"); fragment = RaylibShaders.With(fragment, "SHADOWS"); }
+                if (matte) { vertex = RaylibShaders.With(vertex, "MATTE"); fragment = RaylibShaders.With(fragment, "MATTE"); }
+                return LitProgram.Load(vertex, fragment);
+            }
+            return new LitSet
+            {
+                Shadowed = Build(vertex, fragment, true, false),
+                Unshadowed = Build(vertex, fragment, false, false),
+                MatteShadowed = Build(vertex, fragment, true, true),
+                MatteUnshadowed = Build(vertex, fragment, false, true),
+            };
+        }
     }
 
     sealed class GpuTexture
@@ -158,10 +174,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
 
     public RaylibRenderer(int shadowMapSize = 2048)
     {
-        smooth = LitPair.Load(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        flat = LitPair.Load(RaylibShaders.With(RaylibShaders.FlatVertex, "TEXTURED"), RaylibShaders.With(RaylibShaders.FlatFragment, "TEXTURED"));
-        flatPlain = LitPair.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
-        programs = [smooth.Shadowed, smooth.Unshadowed, flat.Shadowed, flat.Unshadowed, flatPlain.Shadowed, flatPlain.Unshadowed];
+        smooth = LitSet.Load(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        flat = LitSet.Load(RaylibShaders.With(RaylibShaders.FlatVertex, "TEXTURED"), RaylibShaders.With(RaylibShaders.FlatFragment, "TEXTURED"));
+        flatPlain = LitSet.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
+        programs = [.. smooth.All, .. flat.All, .. flatPlain.All];
         sky = LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
         depth = LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
         if (!IsShaderValid(sky) || !IsShaderValid(depth))
@@ -177,6 +193,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         white = smooth.Shadowed.Material.Maps[0].Texture;
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depth;
+        BindUnloads();
 
         if (shadowMapSize > 0)
         {
@@ -185,6 +202,21 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             dynamicShadow = staticNext != null ? CreateShadowLayer(Math.Max(256, shadowMapSize / 2)) : null;
             shadowsAvailable = staticShadow != null && staticNext != null && dynamicShadow != null;
         }
+    }
+
+    /// <summary>
+    /// The first call into a native routine binds it, and binding allocates: the routines that free a
+    /// texture or a mesh are first needed mid-ride (the sweep dropping an ad's old face), so they are
+    /// bound here instead, on something made for the purpose.
+    /// </summary>
+    static void BindUnloads()
+    {
+        var image = GenImageColor(1, 1, RL.Color.White);
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        UnloadTexture(texture);
+        var mesh = GenMeshPlane(1f, 1f, 1, 1);
+        UnloadMesh(mesh);
     }
 
     static ShadowLayer? CreateShadowLayer(int size)
@@ -282,7 +314,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
 
         Begin3D(proj, view);
 
-        // Merged scenery, nearest first so the depth test rejects what is hidden behind it.
+        // Merged scenery, nearest first so the depth test rejects what is hidden behind it; the ground
+        // after what stands on it (its nearest cell contains the camera, so by distance alone it would
+        // come first and be shaded under every tree, wall and path), paths before the terrain they lie on.
         int n = 0;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -290,7 +324,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             var bounds = b.Bounds;
             float d2 = bounds.DistanceSquared(camPos);
             if (d2 > b.CullDistance * b.CullDistance || !frustum.Intersects(bounds)) continue;
-            Push(ref n, d2, i);
+            Push(ref n, (int)b.Ground * GroundLayerKey + MathF.Sqrt(d2), i);
             Stats.StaticObjectsDrawn += b.SourceCount;
         }
         Array.Sort(sortKeys, sortItems, 0, n);
@@ -298,9 +332,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         for (int k = 0; k < n; k++)
         {
             var b = batches[sortItems[k]];
-            var mesh = b.MeshAt(sortKeys[k], out bool flatShaded);
-            var pair = !flatShaded ? smooth : b.Material.Texture != null ? flat : flatPlain;
-            var prog = pair.For(InShadowReach(b.Bounds));
+            var mesh = b.MeshAt(b.Bounds.DistanceSquared(camPos), out bool flatShaded);
+            var set = !flatShaded ? smooth : b.Material.Texture != null ? flat : flatPlain;
+            var prog = set.For(InShadowReach(b.Bounds), b.Material);
             DrawSurface(prog, mesh, b.Material, Matrix4x4.Identity, uvScale: false, weld: flatShaded);
             // Let the rasterizer threads start on the near scenery while the far one is still being set up.
             if (FlushEvery > 0 && k % FlushEvery == FlushEvery - 1) GlNative.Flush();
@@ -322,7 +356,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
                 continue;
             }
             if (r.Material.Color.A < 0.999f) { transparent.Add(r); continue; }
-            DrawSurface(smooth.For(InShadowReach(r.WorldBounds)), r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
+            DrawSurface(smooth.For(InShadowReach(r.WorldBounds), r.Material), r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
         }
         End3D();
         DrawSky(lighting, viewProj, width, height);
@@ -337,7 +371,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             for (int k = 0; k < n; k++)
             {
                 var r = transparent[sortItems[k]];
-                DrawSurface(smooth.For(InShadowReach(r.WorldBounds)), r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
+                DrawSurface(smooth.For(InShadowReach(r.WorldBounds), r.Material!), r.Mesh!, r.Material!, r.Transform.LocalToWorldMatrix, uvScale: true, weld: false);
             }
             RL.Rlgl.EnableDepthMask();
             End3D();
@@ -345,6 +379,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
 
         if (frame % SweepEveryFrames == 0) Sweep(registry);
     }
+
+    // Sort keys of one ground layer start here: further than anything is drawn.
+    const float GroundLayerKey = 1e5f;
 
     void Push(ref int n, float key, int item)
     {

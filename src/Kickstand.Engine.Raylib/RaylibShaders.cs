@@ -61,11 +61,13 @@ internal static class RaylibShaders
                 float ndl = max(dot(n, -sunDir), 0.0);
                 // The highlight rides on the sun term, so shadow hides it too.
                 float spec = 0.0;
+                #ifndef MATTE
                 if (gloss > 0.0 && ndl > 0.0)
                 {
                     vec3 h = normalize(normalize(viewPos - world.xyz) - sunDir);
                     spec = pow(max(dot(n, h), 0.0), 8.0 + gloss * 88.0) * gloss * 4.0;
                 }
+                #endif
                 fragAmbient = vertexColor.rgb * mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 fragSun = vertexColor.rgb * sunColor * (ndl + spec);
             }
@@ -122,6 +124,8 @@ internal static class RaylibShaders
     // with and without TEXTURED: untextured scenery then reads and interpolates no UVs at all.
     // Every lit shader is also built with and without SHADOWS: the software rasterizer runs both sides
     // of a branch, so scenery out of reach of the shadow maps is drawn by shaders without the lookups.
+    // For the same reason MATTE builds leave the highlight out, for surfaces without gloss (all the
+    // maps' scenery): its pow and normalizations cost every pixel whether gloss is zero or not.
     public const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -211,8 +215,10 @@ internal static class RaylibShaders
                 }
                 #endif
                 float spec = 0.0;
+                #ifndef MATTE
                 if (gloss > 0.0 && ndl > 0.0)
                     spec = pow(max(dot(n, normalize(normalize(toEye) - sunDir)), 0.0), 8.0 + gloss * 88.0) * gloss * 4.0;
+                #endif
                 color = albedo.rgb * (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl * shade) + sunColor * spec * shade;
             }
             finalColor = vec4(mix(color, fogColor, fragFog), albedo.a);

@@ -13,6 +13,7 @@ public sealed class MeshRenderer : Behaviour
     Material? material;
     bool isStatic;
     bool castShadows = true;
+    GroundLayer ground;
     [NotCopied] RenderRegistry? registeredIn;
 
     public Mesh? Mesh { get => mesh; set { mesh = value; Reregister(); } }
@@ -25,6 +26,12 @@ public sealed class MeshRenderer : Behaviour
     public Material? Material { get => material; set { material = value; Reregister(); } }
     public bool Static { get => isStatic; set { isStatic = value; Reregister(); } }
     public bool CastShadows { get => castShadows; set { castShadows = value; Reregister(); } }
+    /// <summary>
+    /// For static scenery lying on the ground: drawn after everything that stands on it (overlays such
+    /// as paths before the terrain under them), so ground hidden behind trees, walls or a path is
+    /// rejected by the depth test instead of being shaded first and painted over.
+    /// </summary>
+    public GroundLayer Ground { get => ground; set { ground = value; Reregister(); } }
 
     /// <summary>The mesh's bounds in world space.</summary>
     public Bounds WorldBounds => Mesh == null ? Bounds.Empty : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);

@@ -4,8 +4,9 @@ namespace Kickstand.Engine;
 public sealed class StaticBatch
 {
     internal StaticBatch(Mesh mesh, Material material, bool castShadows, int sourceCount, float cullDistance, bool flat,
-        Mesh? farMesh = null, float farDistance = 0f)
+        Mesh? farMesh = null, float farDistance = 0f, GroundLayer ground = GroundLayer.None)
     {
+        Ground = ground;
         FlatShaded = flat;
         Mesh = mesh;
         if (farMesh != null && farDistance > 0f)
@@ -37,6 +38,8 @@ public sealed class StaticBatch
     /// <summary>From this distance to the batch's bounds on, <see cref="FarMesh"/> is drawn instead of <see cref="Mesh"/>.</summary>
     public float FarDistance { get; }
     public bool FarFlatShaded { get; }
+    /// <summary>Whether the batch lies on the ground, and how: the backend draws it after what stands on it.</summary>
+    public GroundLayer Ground { get; }
 
     /// <summary>What to draw seen from <paramref name="distanceSquared"/> (squared distance to the bounds).</summary>
     public Mesh MeshAt(float distanceSquared, out bool flat)

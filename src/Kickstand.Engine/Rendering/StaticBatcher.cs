@@ -25,7 +25,8 @@ public static class StaticBatcher
     public static bool CanMerge(MeshRenderer r) => r.Mesh != null && r.Material != null && r.Material.Color.A >= 0.999f;
 
     /// <summary>What merges with what: renderers with the same key go into the same batches.</summary>
-    public readonly record struct GroupKey(Texture? Texture, bool Unlit, float Gloss, bool CastShadows, bool Flat, int Size, int CellX, int CellZ, float FarDistance = 0f);
+    public readonly record struct GroupKey(Texture? Texture, bool Unlit, float Gloss, bool CastShadows, bool Flat, int Size, int CellX, int CellZ, float FarDistance = 0f,
+        GroundLayer Ground = GroundLayer.None);
 
     /// <summary>The group a renderer merges into, from its material, shape and where it stands now.</summary>
     public static GroupKey KeyOf(MeshRenderer r)
@@ -38,7 +39,7 @@ public static class StaticBatcher
         float cell = CellSize * (1 << size);
         float far = HasFarMesh(r) ? r.FarDistance : 0f;
         if (far > 0f) cell = MathF.Min(cell, FarCellSize);
-        return new GroupKey(m.Texture, m.Unlit, m.Gloss, r.CastShadows, r.Mesh!.IsFlatShaded, size, (int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell), far);
+        return new GroupKey(m.Texture, m.Unlit, m.Gloss, r.CastShadows, r.Mesh!.IsFlatShaded, size, (int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell), far, r.Ground);
     }
 
     static bool HasFarMesh(MeshRenderer r) => r.FarMesh is { VertexCount: > 0 } && r.FarDistance > 0f;
@@ -72,7 +73,7 @@ public static class StaticBatcher
         void Flush()
         {
             into.Add(new StaticBatch(builder.ToMesh("static batch"), material, key.CastShadows, count, Cull(key.Size, radius), key.Flat,
-                farBuilder?.ToMesh("static batch far"), key.FarDistance));
+                farBuilder?.ToMesh("static batch far"), key.FarDistance, key.Ground));
             builder = new MeshBuilder();
             farBuilder = lod ? new MeshBuilder() : null;
             count = 0;

@@ -135,6 +135,29 @@ public class RenderRegistryTests : IDisposable
     }
 
     [Fact]
+    public void GroundLayersAreMergedApartSoTheGroundCanBeDrawnAfterWhatStandsOnIt()
+    {
+        var mat = new Material(Color.White);
+        var slab = MeshBuilder.Box(new Vector3(8f, 0.2f, 8f));
+        Place(slab, mat, new Vector3(1, 0, 1)).Ground = GroundLayer.Terrain;
+        Place(slab, mat, new Vector3(2, 0, 1)).Ground = GroundLayer.Terrain;
+        var path = Place(slab, mat, new Vector3(3, 0.1f, 1));
+        path.Ground = GroundLayer.Overlay;
+        Place(slab, mat, new Vector3(4, 1, 1));
+
+        var reg = host.World.GetSystem<RenderRegistry>();
+        var batches = reg.GetStaticBatches();
+        Assert.Equal(3, batches.Count);
+        Assert.Equal(2, batches.Single(b => b.Ground == GroundLayer.Terrain).SourceCount);
+        Assert.Equal(1, batches.Single(b => b.Ground == GroundLayer.Overlay).SourceCount);
+        Assert.Equal(1, batches.Single(b => b.Ground == GroundLayer.None).SourceCount);
+
+        // A change of layer merges again.
+        path.Ground = GroundLayer.Terrain;
+        Assert.Equal(3, reg.GetStaticBatches().Single(b => b.Ground == GroundLayer.Terrain).SourceCount);
+    }
+
+    [Fact]
     public void FarMeshesAreMergedBesideTheNearOnesAndTakeOverPastTheirDistance()
     {
         var mat = new Material(Color.White);

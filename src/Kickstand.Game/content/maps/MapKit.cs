@@ -152,7 +152,9 @@ public sealed class MapKit
         var ground = Ground(color);
         foreach (var chunk in ground.Chunks)
         {
-            FarVersion(Draw(group.AddChild($"TerrainChunk{k++}"), chunk.Near, material, shadows: false), chunk.Far);
+            var r = Draw(group.AddChild($"TerrainChunk{k++}"), chunk.Near, material, shadows: false);
+            r.Ground = GroundLayer.Terrain;
+            FarVersion(r, chunk.Far);
         }
         var collider = group.AddChild("TerrainCollider");
         collider.Layer = GameLayers.Scenery;
@@ -191,7 +193,7 @@ public sealed class MapKit
         if (!openNorth) Quad(-outer, inner, outer, outer);
         Quad(-outer, -inner, -inner, north);
         Quad(inner, -inner, outer, north);
-        Draw(Group("OuterGround"), b.ToMesh("outer ground"), Materials.Detail, shadows: false);
+        Draw(Group("OuterGround"), b.ToMesh("outer ground"), Materials.Detail, shadows: false).Ground = GroundLayer.Terrain;
     }
 
     /// <summary>
@@ -224,6 +226,7 @@ public sealed class MapKit
             if (b.IndexCount > 0)
             {
                 var r = Draw(parent.AddChild($"{name}{piece}"), b.ToMesh(name), material, shadows: false);
+                r.Ground = GroundLayer.Overlay;
                 // Solid strips also come in a far version, one quad across every other row; a dashed
                 // line is a few pixels wide out there and keeps its dashes.
                 if (dash <= 0) FarVersion(r, FarRibbon(pieceStart, s));
@@ -291,6 +294,7 @@ public sealed class MapKit
         const float step = 2f;
         var (mesh, level) = Pad(center, radius, halfSize, step, tint);
         var r = Draw(parent.AddChild(name), mesh.ToMesh(name), material, shadows: false);
+        r.Ground = GroundLayer.Overlay;
         if (!level) FarVersion(r, Pad(center, radius, halfSize, step * 2, tint).Mesh.ToMesh(name + " far"));
     }
 
