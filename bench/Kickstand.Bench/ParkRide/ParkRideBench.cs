@@ -148,24 +148,8 @@ public static class ParkRideBench
         var heading = MathF.Atan2(tangent.X, tangent.Z);
         bike.PlaceAtRest(start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading));
 
-        var tracker = obj.AddComponent<PathProgressTracker>();
-        var ai = obj.AddComponent<AIVehicleController>();
-        var bridge = obj.AddComponent<TorqBike_InputProvider>();
-        ai.AiMode = Ai_Mode.PathFollow;
-        ai.vehicleTransform = obj.Transform;
-        ai.vehicleRigidbody = bike.rb;
-        ai.pathProgressTracker = tracker;
-        ai.roadWidth = MapLayout.AiRoadWidth;
-        ai.turnSlowDownSpeed = 7f;
-        ai.bufferSpeed = 3f;
-        tracker.offset_A = 14f;
-        tracker.aiVehicleController = ai;
+        var tracker = AiRiderBuilder.AddDriver(obj, MapLayout.AiRoadWidth);
         tracker.splineContainer = loop;
-        bridge.inputType = TorqBike_InputProvider.InputType.Ai;
-        bridge.lerpSteerSpeed = 8f;
-        bridge.useLerpAcceleration = true;
-        bridge.bicycleController = bike;
-        bridge.aiVehicleController = ai;
         return tracker;
     }
 }

@@ -30,20 +30,10 @@ public static class AiRiderBuilder
         bikeObj.Tag = Tag;
         bikeObj.Name = "AIRider";
 
-        var tracker = bikeObj.AddComponent<PathProgressTracker>();
-        var ai = bikeObj.AddComponent<AIVehicleController>();
-        var bridge = bikeObj.AddComponent<TorqBike_InputProvider>();
-
-        ai.AiMode = Ai_Mode.PathFollow;
-        ai.vehicleTransform = bikeObj.Transform;
-        ai.vehicleRigidbody = bikeObj.GetComponent<Rigidbody>();
-        ai.pathProgressTracker = tracker;
-        ai.roadWidth = roadWidth;
+        var tracker = AddDriver(bikeObj, roadWidth);
+        var ai = tracker.aiVehicleController!;
         ai.sensorLength = SensorLength;
         ai.ObstacleLayers = GameLayers.AiObstacles;
-        // Slow for bends sooner than a car would: a bike's turning circle grows fast with speed.
-        ai.turnSlowDownSpeed = 7f;
-        ai.bufferSpeed = 3f;
         // Something in the way above this speed brakes, so a swerve round it has room.
         ai.ObstacleSlowDownSpeed = 10f;
         // Swerve only for what is close: what the rays see further off is mostly beside a road that bends away.
@@ -57,15 +47,39 @@ public static class AiRiderBuilder
         ];
         ai.sideSensors = [Sensor(bikeObj, "sideLeft", -0.45f, -18f), Sensor(bikeObj, "sideRight", 0.45f, 18f)];
 
-        // Aim 14 m ahead of the progress point: close enough to hold the loops' corners, far enough that a
-        // swerve round something on the road comes back to the line gently.
-        tracker.offset_A = 14f;
-        tracker.aiVehicleController = ai;
-
         // Routes to a destination through the map's waypoint graph, once the map is there.
         var finder = bikeObj.AddComponent<PathFinding>();
         finder.AIVehicleController = ai;
         finder.pathProgressTracker = tracker;
+        return tracker;
+    }
+
+    /// <summary>
+    /// The AI's driving on a bike: the path tracker, the controller following its path, and the input
+    /// bridge onto the bike, with no sensors and no route finding (the park-ride benchmark rides the
+    /// player's bike with just this).
+    /// </summary>
+    public static PathProgressTracker AddDriver(SceneObject bikeObj, float roadWidth)
+    {
+        var bike = bikeObj.GetComponent<MotoController>()
+            ?? throw new ArgumentException($"'{bikeObj.Name}' has no bike controller", nameof(bikeObj));
+        var tracker = bikeObj.AddComponent<PathProgressTracker>();
+        var ai = bikeObj.AddComponent<AIVehicleController>();
+        var bridge = bikeObj.AddComponent<TorqBike_InputProvider>();
+
+        ai.AiMode = Ai_Mode.PathFollow;
+        ai.vehicleTransform = bikeObj.Transform;
+        ai.vehicleRigidbody = bikeObj.GetComponent<Rigidbody>();
+        ai.pathProgressTracker = tracker;
+        ai.roadWidth = roadWidth;
+        // Slow for bends sooner than a car would: a bike's turning circle grows fast with speed.
+        ai.turnSlowDownSpeed = 7f;
+        ai.bufferSpeed = 3f;
+
+        // Aim 14 m ahead of the progress point: close enough to hold the loops' corners, far enough that a
+        // swerve round something on the road comes back to the line gently.
+        tracker.offset_A = 14f;
+        tracker.aiVehicleController = ai;
 
         bridge.inputType = TorqBike_InputProvider.InputType.Ai;
         // The bike answers the AI's steering a little quicker than a thumb on a stick would.
