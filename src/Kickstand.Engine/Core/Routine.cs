@@ -8,6 +8,8 @@ public sealed class Routine
     internal Behaviour? owner;
     // The body running now; the ones it was started from wait below it (made only when a body nests).
     internal IEnumerator? top;
+    // A kept body this record runs, told when the record lets go of it.
+    RoutineBody? kept;
     Stack<IEnumerator>? below;
     // A timed call instead of a body: then(owner) once the wait is over.
     internal Action<Behaviour>? then;
@@ -24,6 +26,12 @@ public sealed class Routine
     {
         this.owner = owner;
         top = body;
+        if (body is RoutineBody b)
+        {
+            if (b.runner != null) throw new InvalidOperationException($"{b.GetType().Name} is already running");
+            b.runner = this;
+            kept = b;
+        }
         IsRunning = true;
         waiting = null;
         readyFrame = 0;
@@ -47,6 +55,7 @@ public sealed class Routine
     /// <summary>Forgets everything it held, ready for the pool.</summary>
     internal void Clear()
     {
+        ReleaseBody();
         owner = null;
         top = null;
         below?.Clear();
@@ -54,8 +63,15 @@ public sealed class Routine
         waiting = null;
     }
 
+    internal void ReleaseBody()
+    {
+        if (kept != null && kept.runner == this) kept.runner = null;
+        kept = null;
+    }
+
     public void Stop()
     {
+        ReleaseBody();
         IsRunning = false;
         top = null;
         below?.Clear();

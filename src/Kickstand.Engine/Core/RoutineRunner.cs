@@ -62,6 +62,7 @@ public sealed class RoutineRunner
 
     void Recycle(Routine r)
     {
+        r.ReleaseBody();
         if (!r.pooled) return;
         r.Clear();
         pool.Push(r);

@@ -136,40 +136,28 @@ public class MotoAnimController : Behaviour
     [NotCopied] readonly List<FootBlend> footBlends = new();
 
     /// <summary>One foot blend: steps once a frame, from its start, until its ramp has passed 1.</summary>
-    sealed class FootBlend(MotoAnimController rider) : IEnumerator
+    sealed class FootBlend(MotoAnimController rider) : RoutineBody
     {
-        bool idleTarget, running, first;
-        int offset, steppedFrame;
+        bool idleTarget, first;
+        int offset;
         float t1;
-
-        /// <summary>Ended, or stopped with the rider's routines: it has not stepped since the frame before last.</summary>
-        public bool Free => !running || steppedFrame < Time.FrameCount - 1;
 
         public void Begin(bool idle, int off)
         {
             idleTarget = idle;
             offset = off;
             t1 = 0f;
-            running = true;
             first = true;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (!first && !(t1 <= 1f))
-            {
-                running = false;
-                return false;
-            }
+            if (!first && !(t1 <= 1f)) return false;
             first = false;
-            steppedFrame = Time.FrameCount;
             t1 += 3f * Time.DeltaTime;
             rider.StepFoot(idleTarget, offset, t1);
             return true;
         }
-
-        public object? Current => null;
-        public void Reset() { }
     }
 
     /// <summary>Back onto the bike (offset 0) or off it beside the bike (offset 1); started by clip events.</summary>

@@ -84,34 +84,25 @@ public class CoinsHandler : Behaviour
     }
 
     /// <summary>One count from the label's number to a new total over <see cref="CountDuration"/> of real time, a step a frame.</summary>
-    sealed class CountUp(CoinsHandler handler) : IEnumerator
+    sealed class CountUp(CoinsHandler handler) : RoutineBody
     {
-        int start, end, steppedFrame;
+        int start, end;
         float elapsed;
-        bool running, cancelled;
-
-        /// <summary>Ended, cancelled and dropped, or stopped with the label's routines (not stepped since the frame before last).</summary>
-        public bool Free => !running || steppedFrame < Time.FrameCount - 1;
+        bool cancelled;
 
         public void Begin(int from, int to)
         {
             start = from;
             end = to;
             elapsed = 0f;
-            running = true;
             cancelled = false;
         }
 
         public void Cancel() => cancelled = true;
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            if (cancelled)
-            {
-                running = false;
-                return false;
-            }
-            steppedFrame = Time.FrameCount;
+            if (cancelled) return false;
             if (elapsed < CountDuration)
             {
                 elapsed += Time.UnscaledDeltaTime;
@@ -121,11 +112,7 @@ public class CoinsHandler : Behaviour
             }
             handler.Show(end);
             if (handler.counting == this) handler.counting = null;
-            running = false;
             return false;
         }
-
-        public object? Current => null;
-        public void Reset() { }
     }
 }

@@ -311,6 +311,12 @@ public class RoutineTests
         public void Reset() { }
     }
 
+    sealed class KeptBody : RoutineBody
+    {
+        public int Left;
+        public override bool MoveNext() => Left-- > 0;
+    }
+
     class Shifter : Behaviour
     {
         public bool Drive = true;
@@ -407,5 +413,39 @@ public class RoutineTests
         handle.Stop();
         w.Frames(6);
         Assert.Equal(23, bodies[0].Ended);
+    }
+
+    [Fact]
+    public void AKeptBodyIsFreeOnlyOnceTheRunnerHasLetGoOfIt()
+    {
+        using var w = new TestWorld();
+        var o = new SceneObject("h");
+        var s = o.AddComponent<Shifter>();
+        var body = new KeptBody { Left = 3 };
+        Assert.True(body.Free);
+        s.RunRoutine(body);
+        Assert.False(body.Free);
+        Assert.Throws<InvalidOperationException>(() => s.RunRoutine(body));
+        w.Frames(2);
+        Assert.False(body.Free);
+        w.Frames(3);
+        Assert.True(body.Free);
+
+        // Stopped with its component's routines, or with its object switched off: free at once.
+        body.Left = 100;
+        s.RunRoutine(body);
+        s.StopAllRoutines();
+        Assert.True(body.Free);
+        body.Left = 100;
+        s.RunRoutine(body);
+        o.SetActive(false);
+        Assert.True(body.Free);
+        o.SetActive(true);
+
+        // The stopped record going back to the pool leaves a body that runs again alone.
+        body.Left = 100;
+        s.RunRoutine(body);
+        w.Frames(3);
+        Assert.False(body.Free);
     }
 }
