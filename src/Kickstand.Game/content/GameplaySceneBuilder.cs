@@ -18,7 +18,7 @@ public static class GameplaySceneBuilder
         BuildCamera(gm);
         BuildHud(gm);
         Overlays.Build(loadingVisible: true);
-        GameSounds.BuildSoundHandler();
+        GameSounds.BuildSoundHandler(BGClips.Gameplay);
         RateUsBuilder.BuildCrashDialog();
     }
 

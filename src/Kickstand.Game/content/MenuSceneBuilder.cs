@@ -36,7 +36,7 @@ public static class MenuSceneBuilder
         UiKit.Wallet(top).SceneObject.GetComponent<Image>()!.Color = Steel;
         // The scene opens under the loading overlay the boot scene showed; the menu's start hides it.
         Overlays.Build(loadingVisible: true);
-        GameSounds.BuildSoundHandler();
+        GameSounds.BuildSoundHandler(BGClips.Menu);
         RateUsBuilder.BuildTimedPopup();
     }
 
