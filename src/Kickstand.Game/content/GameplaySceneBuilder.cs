@@ -199,7 +199,8 @@ public static class GameplaySceneBuilder
             h.direction = direction;
             return h;
         }
-        var pad = new Color(1f, 1f, 1f, 0.22f);
+        // Dark glass under white arrows: they read over sand, concrete and grass alike (a pale pad vanished on the paths).
+        var pad = new Color(0.05f, 0.07f, 0.11f, 0.42f);
         mc.left = Hold("left", BottomLeft, new Vector2(150, 170), new Vector2(200, 200), Icon.ArrowLeft, -1, pad);
         mc.right = Hold("right", BottomLeft, new Vector2(390, 170), new Vector2(200, 200), Icon.ArrowRight, 1, pad);
         mc.forward = Hold("forward", BottomRight, new Vector2(-160, 180), new Vector2(220, 220), Icon.ArrowUp, 1, UiKit.Accent.WithAlpha(0.85f));
