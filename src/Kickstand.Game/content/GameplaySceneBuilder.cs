@@ -129,8 +129,10 @@ public static class GameplaySceneBuilder
         tut.tutorialTaskRect = [mc.wheelie!.GetComponent<RectTransform>(), mc.backward!.GetComponent<RectTransform>(),
             mc.wheelie!.GetComponent<RectTransform>(), stunt4, null];
         tut.tutorialString = TutorialTexts;
+        // On a panel like the step messages before it: bare text over the park could not be read.
         var stoppeie = UiKit.Rect(canvas, "stoppeie", TopCentre, TopCentre, new Vector2(0, -380), new Vector2(900, 90));
-        UiKit.Label(stoppeie, "text", "Hold wheelies and air stunts to earn coins!", 38, UiKit.TextLight).Shadow = true;
+        UiKit.RoundedPanel(stoppeie, UiKit.Panel.WithAlpha(0.85f), 40, raycast: false);
+        UiKit.Label(stoppeie, "text", "Hold wheelies and air stunts to earn coins!", 38, Color.Hex("#ffc629"));
         stoppeie.AddComponent<AutoDisable>().duration = 5f;
         stoppeie.SetActive(false);
         tut.stoppeie = stoppeie;
