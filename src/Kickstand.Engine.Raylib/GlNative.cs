@@ -7,6 +7,7 @@ internal static unsafe class GlNative
 {
     const int Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
     const int CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, Lequal = 0x0203;
+    const int SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, One = 1, Red = 0x1903;
     const int WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
     const int DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
 
@@ -62,6 +63,19 @@ internal static unsafe class GlNative
         texParameteri(Texture2D, WrapT, ClampToEdge);
         bindTexture(Texture2D, 0);
         return id;
+    }
+
+    /// <summary>Makes a one-channel texture read as white with that channel as its alpha.</summary>
+    public static bool SwizzleWhiteWithAlpha(uint textureId)
+    {
+        if (!Load()) return false;
+        Raylib_cs.Rlgl.EnableTexture(textureId);
+        texParameteri(Texture2D, SwizzleR, One);
+        texParameteri(Texture2D, SwizzleG, One);
+        texParameteri(Texture2D, SwizzleB, One);
+        texParameteri(Texture2D, SwizzleA, Red);
+        Raylib_cs.Rlgl.DisableTexture();
+        return true;
     }
 
     /// <summary>Turns a depth texture into one a shadow sampler reads with filtered depth compares.</summary>
