@@ -849,12 +849,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         for (int i = 0; i < batches.Count; i++)
         {
             batchMeshes.Add(batches[i].Mesh);
-            Upload(batches[i].Mesh, batches[i].FlatShaded);
+            UploadBatch(batches[i].Mesh, batches[i].FlatShaded);
             if (batches[i].Material.Texture is { } texture) UploadTexture(texture);
             if (batches[i].FarMesh is { } far)
             {
                 batchMeshes.Add(far);
-                Upload(far, batches[i].FarFlatShaded);
+                UploadBatch(far, batches[i].FarFlatShaded);
             }
         }
         // And whatever moves in it, out of view or not yet: bikes, riders, the AI rider far down the road.
@@ -878,6 +878,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             Array.Resize(ref sortItems, batches.Count);
         }
         batchVersion = version;
+    }
+
+    /// <summary>
+    /// A merged mesh is drawn from its buffers only, and merging again starts from the sources: once it
+    /// is on the GPU its arrays (most of a map's managed memory) go.
+    /// </summary>
+    void UploadBatch(Mesh mesh, bool weld)
+    {
+        if (Upload(mesh, weld).Parts.Length > 0) mesh.ReleaseData();
     }
 
     /// <summary>Frees uploads no registered renderer or batch refers to any more.</summary>

@@ -8,7 +8,8 @@ namespace Kickstand.Bench.Ride;
 /// A 60-second headless ride on the proving ground with the whole game frame loop (throttle, turns
 /// both ways, a wheelie, braking), then the seven bikes' top speed and 0-15 m/s time on the straight.
 /// Targets: simulated time at least 200 times wall time; no bytes allocated in a physics tick after
-/// warm-up, gear shifts included (the shift's torque cut is a timed call, not a routine).
+/// warm-up, gear shifts included (the shift's torque cut is a timed call, not a routine). Then the same
+/// bike parked and asleep: the cost of its tick, which must stay asleep and allocate nothing.
 ///   ride [--no-table | --table-only] [--alloc-sources]
 /// --alloc-sources lists which ticks, systems and routines allocated in the measured ride.
 /// </summary>
@@ -19,7 +20,7 @@ static class RideBench
     public static int Run(string[] args)
     {
         bool sources = args.Contains("--alloc-sources");
-        bool ok = args.Contains("--table-only") || MeasureRide(sources);
+        bool ok = args.Contains("--table-only") || (MeasureRide(sources) & MeasureParked());
         if (!args.Contains("--no-table"))
         {
             PrintTable();
@@ -91,6 +92,36 @@ static class RideBench
             ledger.Write(Console.Out);
         }
         return speedOk && allocOk;
+    }
+
+    /// <summary>A parked bike, asleep: what a tick of the proving ground costs with nobody riding it.</summary>
+    static bool MeasureParked()
+    {
+        using var r = new Ride(4);
+        var bodies = r.Bike.GetComponentsInChildren<Rigidbody>();
+        int settle = 0;
+        while (!bodies.All(b => b.IsSleeping) && settle++ < 5f / Tick) r.Host.Step(Tick);
+        if (!bodies.All(b => b.IsSleeping)) { Console.WriteLine("FAIL the parked bike never fell asleep"); return false; }
+        for (int i = 0; i < 1f / Tick; i++) r.Host.Step(Tick); // warm
+        var world = r.Host.World;
+        const int ticks = 5000;
+        Array.Clear(world.PhaseTicks);
+        long bytes = 0;
+        bool slept = true;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < ticks; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.Host.Step(Tick);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            slept &= r.Bike.rb!.IsSleeping;
+        }
+        double us = clock.Elapsed.TotalMilliseconds * 1000 / ticks;
+        double PhaseUs(FramePhase p) => world.PhaseTicks[(int)p] * 1e6 / Stopwatch.Frequency / ticks;
+        Console.WriteLine($"parked bike 4, asleep, {ticks} ticks: {us:F1} us per tick; components' physics ticks {PhaseUs(FramePhase.PhysicsTicks):F1} us, physics step {PhaseUs(FramePhase.PhysicsStep):F1} us");
+        Console.WriteLine($"{(slept ? "ok  " : "FAIL")} the parked bike stays asleep");
+        Console.WriteLine($"{(bytes == 0 ? "ok  " : "FAIL")} bytes per parked tick (target 0)              {bytes / (double)ticks,8:F1}");
+        return slept && bytes == 0;
     }
 
     static TimeSpan RideOnce(out long steadyBytes, out int steadyTicks, out long shiftBytes, out int shiftTicks, AllocationLedger? ledger)

@@ -19,9 +19,10 @@ static class SoundsBench
         {
             long start = Stopwatch.GetTimestamp();
             var clip = GameSounds.Get(path)!;
+            clip.Load(); // the music loops are made on demand
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             total += ms;
-            var s = clip.Samples;
+            var s = clip.ToFloatSamples();
             int ch = clip.Channels;
             double sum = 0;
             float peak = 0;
@@ -41,7 +42,7 @@ static class SoundsBench
     static void WriteWav(string path, AudioClip clip)
     {
         using var w = new WavFileWriter(path);
-        var s = clip.Samples;
+        var s = clip.ToFloatSamples();
         if (clip.Channels == 2) { w.Write(s); return; }
         var stereo = new float[s.Length * 2];
         for (int i = 0; i < s.Length; i++) stereo[2 * i] = stereo[2 * i + 1] = s[i];

@@ -43,11 +43,13 @@ internal static class VoiceMixer
         int clipFrames = clip.FrameCount;
         if (clipFrames == 0 || frames == 0) { if (clipFrames == 0) voice.Stop(); return; }
 
+        short[] s = clip.GetPcm();
+        if (s.Length < clipFrames * clip.Channels) { voice.Stop(); return; }
         double step = Math.Max(0f, pitch) * clip.SampleRate / AudioMixer.OutputRate;
-        float[] s = clip.Samples;
         bool stereo = clip.Channels == 2;
         double pos = voice.Position;
-        float scale = voice.VolumeScale;
+        // The stored samples are whole steps of 1/32767: that factor rides along in the gain.
+        float scale = voice.VolumeScale / AudioClip.FullScale;
         float gainL = leftFrom * scale, gainR = rightFrom * scale;
         float stepL = (leftTo - leftFrom) * scale / frames, stepR = (rightTo - rightFrom) * scale / frames;
 
@@ -65,12 +67,14 @@ internal static class VoiceMixer
             float l, r;
             if (stereo)
             {
-                l = s[2 * i0] + (s[2 * i1] - s[2 * i0]) * t;
-                r = s[2 * i0 + 1] + (s[2 * i1 + 1] - s[2 * i0 + 1]) * t;
+                float l0 = s[2 * i0], r0 = s[2 * i0 + 1];
+                l = l0 + (s[2 * i1] - l0) * t;
+                r = r0 + (s[2 * i1 + 1] - r0) * t;
             }
             else
             {
-                l = r = s[i0] + (s[i1] - s[i0]) * t;
+                float m0 = s[i0];
+                l = r = m0 + (s[i1] - m0) * t;
             }
             output[2 * f] += l * gainL;
             output[2 * f + 1] += r * gainR;

@@ -74,7 +74,10 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < all.Length; i++)
         {
             ref var cd = ref all[i];
-            uint valid = cd.UsageMask & ContactData.MaskContactAll;
+            // A contact the step solved counts as touching even when it broke as the bodies moved on in
+            // the same step: a rolling wheel's contact point slides round the tyre and breaks in nearly
+            // every step, to be found again at the start of the next.
+            uint valid = (cd.UsageMask | cd.UsageMask >> 4) & ContactData.MaskContactAll;
             if (valid == 0) continue;
             var c1 = OwnerOf(cd.Key.Key1);
             var c2 = OwnerOf(cd.Key.Key2);

@@ -160,6 +160,11 @@ public sealed class Rigidbody : Behaviour
     public Quaternion Rotation => body != null ? body.Orientation.ToQ() : Transform.Rotation;
 
     public bool IsSleeping => body != null && !body.IsActive;
+    /// <summary>
+    /// Asleep, and its object not moved by code since the last step: it lies where it fell asleep. (A
+    /// push added since still wakes it in the next step.)
+    /// </summary>
+    public bool IsSleepingInPlace => IsSleeping && watch is not { Moved: true };
     public void WakeUp() => body?.SetActivationState(true);
     public void Sleep() => body?.SetActivationState(false);
 

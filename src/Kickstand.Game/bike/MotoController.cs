@@ -168,6 +168,18 @@ public partial class MotoController : Behaviour
 
         var v = rb.Velocity;
         float s = v.Length();
+        // A parked bike asleep: a tick in full writes what it wrote the tick before, and the physics
+        // drops every write as a nudge; its ground probes find what they found. Only the counters run
+        // on. The first tick the rider acts in, or after anything moves or wakes the bike, runs in full.
+        bool still = Unridden && Asleep();
+        if (still && parked)
+        {
+            ShiftGears(s);
+            MeasureFrontWheelDeceleration(fixedStep);
+            RaiseStuntFlag(p, s, fixedStep);
+            return;
+        }
+        parked = still;
         float steer = customSteerAxis * steerAngle.Evaluate(s);
         var euler = t.EulerAngles;
         bool second = HasSecondFrontWheel && secondaryFWheelRb != null;
@@ -192,6 +204,15 @@ public partial class MotoController : Behaviour
         Flip(p, right, fixedStep);
         RaiseStuntFlag(p, s, fixedStep);
     }
+
+    // The last tick ran in full on a sleeping bike nobody rides: what it set holds while that lasts.
+    [NotCopied] bool parked;
+
+    bool Unridden => rawCustomAccelerationAxis == 0f && customSteerAxis == 0f && customLeanAxis == 0f
+        && !wheelieInput && !isBackflipping && !stuntMode;
+
+    bool Asleep() => rb!.IsSleepingInPlace && fWheelRb!.IsSleepingInPlace && rWheelRb!.IsSleepingInPlace
+        && (secondaryFWheelRb == null || secondaryFWheelRb.IsSleepingInPlace);
 
     /// <summary>Turns the front physics wheel(s) to the new heading; the joint re-anchors its axle to it.</summary>
     void SteerFrontWheel(Vector3 euler, float steer, bool second)

@@ -21,6 +21,7 @@ public static class ReplaySceneBuilder
         director.replayCamera = replayCamera;
 
         BuildTimeline(player, replayCamera);
+        GameSounds.KeepOnlyMusic(null, heard: false); // a replay has no music
     }
 
     static void BuildTimeline(RidePlayer player, ReplayCamera camera)

@@ -62,7 +62,11 @@ public class SoundHandler : Behaviour
             Log.Warning($"SoundHandler: no music clip for {bgClip}");
             return;
         }
-        bgSource.Clip = bgClips[index];
+        var clip = bgClips[index]!;
+        // Only one loop plays at a time: the other need not stay in memory.
+        foreach (var other in bgClips)
+            if (other != null && !ReferenceEquals(other, clip)) other.Unload();
+        bgSource.Clip = clip;
         bgSource.Play();
     }
 }

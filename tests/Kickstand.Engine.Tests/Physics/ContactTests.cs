@@ -75,6 +75,32 @@ public class ContactTests
         Assert.Equal(1, log.CollisionExits);
     }
 
+    [Theory]
+    [InlineData(false, 12f)]
+    [InlineData(true, 20f)]
+    [InlineData(true, 12f)]
+    public void A_ball_rolling_along_the_ground_touches_it_in_every_tick(bool meshGround, float speed)
+    {
+        using var scene = new PhysicsScene();
+        if (meshGround) MeshGround(cells: 4); else BoxGround();
+        const float r = 0.35f;
+        var ball = Ball("wheel", new Vector3(-40f, r, 0), r);
+        var log = ball.SceneObject.AddComponent<ContactRecorder>();
+        scene.Seconds(0.2f);
+        ball.Velocity = new Vector3(speed, 0, 0);
+        ball.AngularVelocity = new Vector3(0, 0, -speed / r);
+        int ticks = 0, touching = 0;
+        for (; ticks < 100; ticks++)
+        {
+            scene.Tick();
+            if (scene.Physics.ContactPairCount == 1) touching++;
+        }
+        Assert.True(ball.Position.X > -40f + speed, $"the ball did not roll ({ball.Position.X})");
+        Assert.Equal(ticks, touching);
+        Assert.Equal(1, log.CollisionEnters);
+        Assert.Equal(0, log.CollisionExits);
+    }
+
     [Fact]
     public void A_failing_callback_is_logged_and_the_others_still_run()
     {

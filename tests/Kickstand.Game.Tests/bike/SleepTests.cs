@@ -44,6 +44,36 @@ public class SleepTests
         Assert.All(bodies, b => Assert.False(b.IsSleeping, $"{b.Name} fell asleep with {key} held"));
     }
 
+    sealed class WriteCounter : ITransformWatcher
+    {
+        public int Count;
+        public void TransformChanged(Transform _) => Count++;
+    }
+
+    [Fact]
+    public void A_sleeping_parked_bike_is_left_alone_and_once_moved_its_controller_sees_at_once_where_it_is()
+    {
+        using var w = new RideWorld();
+        var bike = w.Bike;
+        var bodies = Bodies(bike);
+        Assert.True(w.Until(() => bodies.All(b => b.IsSleeping), FallsAsleepWithin), "a parked bike stayed awake");
+        w.Seconds(0.1f);
+        var writes = new WriteCounter();
+        foreach (var b in bodies) b.Transform.AddWatcher(writes);
+        w.Seconds(1f);
+        // Steering, ground snap and grip would only write what the bike already has.
+        Assert.Equal(0, writes.Count);
+        Assert.False(bike.isAirborne);
+        Assert.All(bodies, b => Assert.True(b.IsSleeping, $"{b.Name} woke with nobody riding"));
+
+        // Lifted by code, as a respawn moves it: the very next tick probes the ground from up there.
+        bike.Transform.Position += new Vector3(0f, 3f, 0f);
+        w.Seconds(RideWorld.Tick);
+        Assert.True(bike.isAirborne, "the controller still stood the lifted bike on the ground");
+        w.Seconds(1f);
+        Assert.False(bike.isAirborne, "the dropped bike never landed");
+    }
+
     [Fact]
     public void A_crashed_riders_ragdoll_sleeps_once_settled_and_stops_counting_as_awake()
     {

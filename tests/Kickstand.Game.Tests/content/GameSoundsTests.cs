@@ -14,7 +14,7 @@ public class GameSoundsTests
     /// <summary>Largest jump between neighbouring samples of a channel, and the jump across the loop's seam.</summary>
     static (float largest, float seam) Steps(AudioClip clip, int channel)
     {
-        var s = clip.Samples;
+        var s = clip.ToFloatSamples();
         int ch = clip.Channels;
         float largest = 0;
         for (int i = ch + channel; i < s.Length; i += ch) largest = MathF.Max(largest, MathF.Abs(s[i] - s[i - ch]));
@@ -37,16 +37,17 @@ public class GameSoundsTests
     public void TheEngineLoopIsAPulseTrainRichInHarmonicsThatLoopsWithoutAClick()
     {
         var engine = GameSounds.Engine;
+        var samples = engine.ToFloatSamples();
         Assert.Equal(0, engine.FrameCount % EngineNote.Period);
         var (largest, seam) = Steps(engine, 0);
         Assert.True(seam <= largest, $"seam jump {seam} is bigger than any step inside the loop ({largest})");
 
         // the firing rate and its harmonics: a sine would have one line, a pulse train has many
-        var mags = Enumerable.Range(1, 24).Select(k => Magnitude(engine.Samples, k * EngineNote.FiringHz)).ToArray();
+        var mags = Enumerable.Range(1, 24).Select(k => Magnitude(samples, k * EngineNote.FiringHz)).ToArray();
         float strongest = mags.Max();
         Assert.True(mags.Count(m => m > strongest * 0.1f) >= 8, "fewer than eight strong harmonics: " + string.Join(", ", mags.Select(m => m.ToString("F4"))));
         // and nothing between them: the loop is periodic at the firing rate
-        Assert.True(Magnitude(engine.Samples, 2.5f * EngineNote.FiringHz) < strongest * 0.05f);
+        Assert.True(Magnitude(samples, 2.5f * EngineNote.FiringHz) < strongest * 0.05f);
     }
 
     [Theory]
@@ -55,6 +56,7 @@ public class GameSoundsTests
     public void EachMusicLoopIsLongStereoSeamlessWithABeatAndSitsBelowTheEngine(BGClips which, float bpm)
     {
         var music = GameSounds.Music(which);
+        var samples = music.ToFloatSamples();
         Assert.Equal(which.ToString(), music.Name);
         Assert.Equal(2, music.Channels);
         Assert.True(music.Length >= 30f, $"{which} is only {music.Length} s");
@@ -70,7 +72,7 @@ public class GameSoundsTests
         for (int i = 0; i < env.Length; i++)
         {
             double e = 0;
-            for (int k = 0; k < hop; k++) { float v = music.Samples[2 * (i * hop + k)]; e += v * v; }
+            for (int k = 0; k < hop; k++) { float v = samples[2 * (i * hop + k)]; e += v * v; }
             env[i] = (float)e;
         }
         float mean = env.Average();
@@ -79,8 +81,8 @@ public class GameSoundsTests
         Assert.True(Corr(beat) > 2f * Corr(beat + beat / 2) && Corr(beat) > 0, $"no beat at {bpm} bpm");
 
         // at the stored defaults the music plays well below even a coasting engine (half volume)
-        float musicLevel = Rms(music.Samples, 2) * GamePrefsDefaults.Music;
-        float coasting = Rms(GameSounds.Engine.Samples) * 0.5f * GamePrefsDefaults.Sfx;
+        float musicLevel = Rms(samples, 2) * GamePrefsDefaults.Music;
+        float coasting = Rms(GameSounds.Engine.ToFloatSamples()) * 0.5f * GamePrefsDefaults.Sfx;
         Assert.True(20 * MathF.Log10(coasting / musicLevel) >= 4f, $"music {musicLevel:F3} against coasting engine {coasting:F3}");
     }
 

@@ -79,7 +79,7 @@ public class SoundHandlerTests
         Assert.False(ride.Bike.GetComponent<MotoSound>()!.audioSource!.IsActiveAndEnabled);
 
         // Once engine and music have faded (a few milliseconds) the mix is the crash clip at the effects volume and nothing else
-        var clip = GameSounds.Get("Sounds/Crash")!.Samples;
+        var clip = GameSounds.Get("Sounds/Crash")!.ToFloatSamples();
         float gain = audio.Mixer.EffectiveGain(sounds.sfxSource!.OutputAudioMixerGroup);
         double residual = 0, signal = 0;
         for (int i = AudioSource.ReleaseFrames; i < (int)(1.9f * 44100); i++)

@@ -3,7 +3,10 @@ using Kickstand.Engine;
 /// <summary>
 /// The game's sounds, made in code the first time each is needed and kept for the process (they
 /// never change, so every world shares them): the effects under "Sounds/", the music under
-/// "Music/", the engine loop.
+/// "Music/", the engine loop. The music loops are the big ones (7 MB each), so only the loop of
+/// the scene on screen is held, and only while something listens to the mix: each scene's sound
+/// handler starts its own loop being made in the background as the scene is built (the loading
+/// overlay is up) and lets the other go.
 /// </summary>
 public static class GameSounds
 {
@@ -31,7 +34,7 @@ public static class GameSounds
     public static AudioClip? Get(string path) => Clips.TryGetValue(path, out var c) ? c.Value : null;
 
     /// <summary>The scene's "SoundHandler": music on a looping source in the "Music" group, effects on one in "SFX".</summary>
-    public static SoundHandler BuildSoundHandler()
+    public static SoundHandler BuildSoundHandler(BGClips own)
     {
         var obj = new SceneObject("SoundHandler");
         var handler = obj.AddComponent<SoundHandler>();
@@ -44,7 +47,21 @@ public static class GameSounds
         handler.bgSource = bg;
         handler.sfxSource = sfx;
         handler.bgClips = [Music(BGClips.Menu), Music(BGClips.Gameplay)];
+        KeepOnlyMusic(own, World.Require.GetSystem<AudioSystem>().IsMixing);
         return handler;
+    }
+
+    /// <summary>Drops the samples of every music loop but <paramref name="own"/>, and starts that one
+    /// being made when the mix is heard or recorded; with nothing listening no loop is held at all
+    /// (a loop still knows its length, and is made on the spot if a listener turns up).</summary>
+    public static void KeepOnlyMusic(BGClips? own, bool heard)
+    {
+        foreach (var which in Enum.GetValues<BGClips>())
+        {
+            var clip = Music(which);
+            if (which == own && heard) clip.LoadInBackground();
+            else clip.Unload();
+        }
     }
 
     public static AudioClip Music(BGClips clip) => Get(MusicPrefix + clip)!;

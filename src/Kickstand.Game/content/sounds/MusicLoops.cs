@@ -4,17 +4,26 @@ using Kickstand.Engine;
 /// The two music loops, written out here as chords, bass, drums and a tune: "Menu", an easy-going
 /// A-minor groove at 96 beats a minute, and "Gameplay", a driving E-minor rock loop at 132. Both are
 /// stereo, longer than half a minute, and wrap every tail round so that the loop is seamless. They
-/// peak well below the engine so the ride is heard over them.
+/// peak well below the engine so the ride is heard over them. Each is a clip made on demand: its
+/// length is known at once, its 7 MB of samples are written the first time it is mixed.
 /// </summary>
 public static class MusicLoops
 {
     public const float Peak = 0.7f;
+    const float MenuBpm = 96, GameplayBpm = 132;
+    const int MenuBars = 16, GameplayBars = 20;
 
     public static AudioClip Menu(string name)
+        => new(name, MusicSheet.FrameCount(MenuBpm, MenuBars), 2, Synth.Rate, () => MenuSheet().ToPcm(Peak));
+
+    public static AudioClip Gameplay(string name)
+        => new(name, MusicSheet.FrameCount(GameplayBpm, GameplayBars), 2, Synth.Rate, () => GameplaySheet().ToPcm(Peak));
+
+    static MusicSheet MenuSheet()
     {
-        var song = new MusicSheet(bpm: 96, bars: 16);
+        var song = new MusicSheet(MenuBpm, MenuBars);
         string[] chords = ["Am", "F", "C", "G", "Am", "F", "C", "E"];
-        for (int bar = 0; bar < 16; bar++)
+        for (int bar = 0; bar < MenuBars; bar++)
         {
             var chord = chords[bar % 8];
             song.Pad(bar, chord, 0.11f);
@@ -35,14 +44,14 @@ public static class MusicLoops
             "-:2 A5:.5 G5:.5 E5:1 | F5:1 E5:.5 D5:.5 C5:2 | G5:1 E5:1 D5:.5 E5:.5 G5:1 | D5:3 -:1 | " +
             "C5:.5 D5:.5 E5:1 G5:1 A5:1 | A5:1 G5:.5 F5:.5 E5:2 | E5:.5 D5:.5 C5:1 D5:1 E5:1 | B4:1 D5:1 E5:2";
         song.Tune(tune, (hz, beats) => Synth.Pluck(hz, beats * song.Beat + 0.35f, 0.8f, 0.9975f), 0.26f, pan: 0.25f);
-        return song.ToClip(name, Peak);
+        return song;
     }
 
-    public static AudioClip Gameplay(string name)
+    static MusicSheet GameplaySheet()
     {
-        var song = new MusicSheet(bpm: 132, bars: 20);
+        var song = new MusicSheet(GameplayBpm, GameplayBars);
         string[] chords = ["Em", "C", "G", "D"];
-        for (int bar = 0; bar < 20; bar++)
+        for (int bar = 0; bar < GameplayBars; bar++)
         {
             var chord = chords[bar % 4];
             song.Pad(bar, chord, 0.07f);
@@ -65,7 +74,7 @@ public static class MusicLoops
             "E6:1 D6:.5 B5:.5 G5:1 B5:1 | C6:1 B5:.5 G5:.5 E5:2 | D6:1 B5:.5 A5:.5 G5:1 D5:1 | F#5:1 A5:1 D6:2 | " +
             "B5:.5 A5:.5 G5:1 E5:1 G5:1 | C6:1 G5:1 E5:1 C5:1 | B5:1 G5:.5 A5:.5 B5:1 D6:1 | A5:2 F#5:1 D5:1";
         song.Tune(tune, (hz, beats) => Lead(hz, beats * song.Beat), 0.2f, pan: -0.2f, startBar: 4);
-        return song.ToClip(name, Peak);
+        return song;
     }
 
     /// <summary>A bright saw lead with a little vibrato that opens after the attack.</summary>

@@ -19,12 +19,15 @@ public sealed class MusicSheet
     {
         Beat = 60f / bpm;
         Bars = bars;
-        int frames = Synth.Frames(bars * 4 * Beat);
+        int frames = FrameCount(bpm, bars);
         left = new float[frames];
         right = new float[frames];
     }
 
     public float Seconds => left.Length / (float)Synth.Rate;
+
+    /// <summary>Frames in a loop of <paramref name="bars"/> bars at <paramref name="bpm"/>, known before anything is written.</summary>
+    public static int FrameCount(float bpm, int bars) => Synth.Frames(bars * 4 * (60f / bpm));
 
     public void Kick(int bar, float beat, float gain) => Place(kick, bar, beat, gain, 0f);
     public void Snare(int bar, float beat, float gain) => Place(snare, bar, beat, gain, 0.05f);
@@ -96,7 +99,8 @@ public sealed class MusicSheet
         }
     }
 
-    public AudioClip ToClip(string name, float peak)
+    /// <summary>The finished loop as interleaved stereo 16-bit samples, its loudest at <paramref name="peak"/>.</summary>
+    public short[] ToPcm(float peak)
     {
         // a gentle low cut keeps the sum clean, then both channels are scaled together
         Synth.LoopHighPass(left, 30f);
@@ -108,7 +112,13 @@ public sealed class MusicSheet
             Synth.Gain(left, peak / max);
             Synth.Gain(right, peak / max);
         }
-        return new AudioClip(name, Synth.Stereo(left, right), 2);
+        var pcm = new short[left.Length * 2];
+        for (int i = 0; i < left.Length; i++)
+        {
+            pcm[2 * i] = AudioClip.ToPcm(left[i]);
+            pcm[2 * i + 1] = AudioClip.ToPcm(right[i]);
+        }
+        return pcm;
     }
 
     void Place(float[] sound, int bar, float beat, float gain, float pan, float stereoWidth = 0f)
