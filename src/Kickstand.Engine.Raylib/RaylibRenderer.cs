@@ -224,7 +224,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         uint fbo = RL.Rlgl.LoadFramebuffer();
         if (fbo == 0) return null;
         RL.Rlgl.EnableFramebuffer(fbo);
-        uint depthId = RL.Rlgl.LoadTextureDepth(size, size, false);
+        // 16 bits: a 2048-texel map takes 8 MB instead of the 16 of the driver's own choice, and a depth
+        // step is still about 5 mm over the park's 350 m deep box (a few edge pixels of a view change).
+        uint depthId = GlNative.CreateShadowDepthTexture(size);
+        if (depthId == 0) depthId = RL.Rlgl.LoadTextureDepth(size, size, false);
         RL.Rlgl.FramebufferAttach(fbo, depthId, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         bool ok = RL.Rlgl.FramebufferComplete(fbo);
         RL.Rlgl.DisableFramebuffer();
@@ -846,12 +849,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         for (int i = 0; i < batches.Count; i++)
         {
             batchMeshes.Add(batches[i].Mesh);
-            Upload(batches[i].Mesh, batches[i].FlatShaded);
+            UploadBatch(batches[i].Mesh, batches[i].FlatShaded);
             if (batches[i].Material.Texture is { } texture) UploadTexture(texture);
             if (batches[i].FarMesh is { } far)
             {
                 batchMeshes.Add(far);
-                Upload(far, batches[i].FarFlatShaded);
+                UploadBatch(far, batches[i].FarFlatShaded);
             }
         }
         // And whatever moves in it, out of view or not yet: bikes, riders, the AI rider far down the road.
@@ -875,6 +878,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             Array.Resize(ref sortItems, batches.Count);
         }
         batchVersion = version;
+    }
+
+    /// <summary>
+    /// A merged mesh is drawn from its buffers only, and merging again starts from the sources: once it
+    /// is on the GPU its arrays (most of a map's managed memory) go.
+    /// </summary>
+    void UploadBatch(Mesh mesh, bool weld)
+    {
+        if (Upload(mesh, weld).Parts.Length > 0) mesh.ReleaseData();
     }
 
     /// <summary>Frees uploads no registered renderer or batch refers to any more.</summary>

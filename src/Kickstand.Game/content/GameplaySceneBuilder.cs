@@ -139,6 +139,10 @@ public static class GameplaySceneBuilder
         mc.backward!.GetComponent<Button>()!.OnPress.AddListener(mc.BrakeTutorialFun);
     }
 
+    // The stunt each button stores under (stunt_<id>). Button 4 is the one the guided ride asks for, so it
+    // carries stunt_4, the stunt every player has from the first launch; stunt_3 moves to button 5.
+    static readonly int[] StuntIds = [0, 1, 2, 4, 3, 5];
+
     static void BuildStuntButtons(GameManager gm, SceneObject canvas)
     {
         // the stunt timer's readout, shown only during a stunt
@@ -175,7 +179,7 @@ public static class GameplaySceneBuilder
             var lockIcon = UiKit.Rect(filler, "lock", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(52, 52));
             UiKit.Image(lockIcon, UiKit.TextLight, Sprites.ForIcon(Icon.Lock));
             var s = b.SceneObject.AddComponent<HandleStuntStatus>();
-            s.id = i;
+            s.id = StuntIds[i];
             s.filler = filler;
             s.fill = cover;
             states[i] = s;

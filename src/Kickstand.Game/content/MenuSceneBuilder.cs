@@ -47,19 +47,21 @@ public static class MenuSceneBuilder
         var o = UiKit.Fill(canvas, "MenuPanel");
         var panel = o.AddComponent<MenuPanel>();
         Logo(o);
-        panel.race = UiKit.Button(o, "race", BottomCentre, new Vector2(0, 150), new Vector2(600, 150), "RACE", Icon.Play, fontSize: 68);
-        panel.garage = UiKit.Button(o, "garage", BottomCentre, new Vector2(-560, 150), new Vector2(420, 130), "GARAGE", Icon.Star, color: Steel, fontSize: 52);
-        panel.exit = UiKit.Button(o, "exit", BottomLeft, new Vector2(130, 70), new Vector2(200, 90), "EXIT", Icon.Close, color: UiKit.Panel, fontSize: 36);
+        // Every button stands at least 60 units above the bottom edge, clear of the 50-unit banner strip;
+        // EXIT and PRIVACY sit in the corners below the big row.
+        panel.race = UiKit.Button(o, "race", BottomCentre, new Vector2(0, 195), new Vector2(600, 150), "RACE", Icon.Play, fontSize: 68);
+        panel.garage = UiKit.Button(o, "garage", BottomCentre, new Vector2(-560, 195), new Vector2(420, 130), "GARAGE", Icon.Star, color: Steel, fontSize: 52);
+        panel.exit = UiKit.Button(o, "exit", BottomLeft, new Vector2(130, 100), new Vector2(200, 80), "EXIT", Icon.Close, color: UiKit.Panel, fontSize: 36);
         // Escape or B on the main menu asks whether to quit, as the exit button does.
         o.AddComponent<FocusScope>().BackButton = panel.exit;
-        panel.policy = UiKit.Button(o, "policy", BottomRight, new Vector2(-170, 70), new Vector2(280, 90), "PRIVACY", Icon.Info, color: UiKit.Panel, fontSize: 34);
-        var bike = UiKit.Rect(o, "activeBike", BottomCentre, BottomCentre, new Vector2(0, 265), new Vector2(900, 70));
+        panel.policy = UiKit.Button(o, "policy", BottomRight, new Vector2(-170, 100), new Vector2(280, 80), "PRIVACY", Icon.Info, color: UiKit.Panel, fontSize: 34);
+        var bike = UiKit.Rect(o, "activeBike", BottomCentre, BottomCentre, new Vector2(0, 310), new Vector2(900, 70));
         var bikeLabel = bike.AddComponent<ActiveBikeLabel>();
         bikeLabel.label = UiKit.Label(bike, "text", "", 48, UiKit.TextLight);
         bikeLabel.label.Shadow = true;
         bikeLabel.names = BikeTable.Bikes.Select(b => b.Name).ToArray();
         StoreButtons(o);
-        var hint = UiKit.Rect(o, "hint", BottomCentre, BottomCentre, new Vector2(560, 150), new Vector2(420, 110));
+        var hint = UiKit.Rect(o, "hint", BottomCentre, BottomCentre, new Vector2(560, 195), new Vector2(420, 110));
         var hintLabel = UiKit.Label(hint, "text", "Drag the bike to turn it", 34, UiKit.TextDim);
         hintLabel.Shadow = true;
         o.SetActive(false);

@@ -13,11 +13,13 @@ public static class SettingsOverlay
         UiKit.Image(panel, new Color(0, 0, 0, 0.62f), raycast: true);
         var card = UiKit.Rect(panel, "card", Centre, Centre, Vector2.Zero, new Vector2(1600, 960));
         UiKit.RoundedPanel(card, UiKit.Panel, 40);
+        card.AddComponent<FitToCanvas>();
         var setting = panel.AddComponent<Setting>();
 
         setting.settingsTab = UiKit.Button(card, "settingsTab", Top, new Vector2(-170, -85), new Vector2(320, 96), "SETTINGS", fontSize: 38);
         setting.controlsTab = UiKit.Button(card, "controlsTab", Top, new Vector2(170, -85), new Vector2(320, 96), "CONTROLS", color: UiKit.Soft, fontSize: 38);
-        setting.back = UiKit.Button(card, "back", TopRight, new Vector2(-85, -85), new Vector2(100, 100), icon: Icon.Close, color: UiKit.Soft, radius: 50);
+        // Top left: the top-right corner is the MREC's while this overlay is up.
+        setting.back = UiKit.Button(card, "back", TopLeft, new Vector2(85, -85), new Vector2(100, 100), icon: Icon.Close, color: UiKit.Soft, radius: 50);
 
         setting.settingsPage = BuildSettingsPage(card, setting);
         var controls = ControlsPageBuilder.Build(card, setting);

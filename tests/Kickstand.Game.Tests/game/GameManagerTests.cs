@@ -143,7 +143,7 @@ public class GameManagerTests
     {
         using var ride = new Ride(tutorial: 0);
         GameStatHandler.tutorialNo = (int)Tutorial.Stunt;
-        GamePrefs.SetStunt(3, 1);
+        GamePrefs.SetStunt(4, 1);
         ride.Manager.timeCounter!.handleStuntStatus[3].unlocked = true;
         ride.G.World.Time.Scale = 0f;
         ride.Click("stunt4");

@@ -8,7 +8,8 @@ public class TutorialTests
     [Fact]
     public void AKeyboardPlayerWalksTheWholeGuidedRide()
     {
-        using var ride = new Ride(tutorial: 0);
+        // A fresh install as the boot scene leaves it: only the free stunt (stunt_4) is stored.
+        using var ride = new Ride(prefsJson: "{\"tutorial\": 0, \"privacy\": 1, \"RATE_KEY\": 0, \"stunt_4\": 1}");
         var events = new List<string>();
         var s = ride.G.Host.Script;
         var t0 = ride.G.World.Time.UnscaledNow;
@@ -34,6 +35,11 @@ public class TutorialTests
         now = ride.G.World.Time.UnscaledNow - t0;
         Key(now + 0.1, Kickstand.Engine.Key.LeftShift, true);
         Assert.True(ride.G.Host.RunUntil(() => ride.TutorialSteps.Contains(Tutorial.Stunt), 6f), "the second wheelie never froze the ride");
+        // The button it points at is the free stunt, so pressing it strikes the pose instead of offering an ad.
+        var stunt4 = ride.Manager.timeCounter!.handleStuntStatus[3];
+        Assert.Same(stunt4.Transform, tut.tutorialObj!.Transform.Parent);
+        Assert.True(stunt4.unlocked);
+        Assert.False(stunt4.filler!.ActiveSelf);
         now = ride.G.World.Time.UnscaledNow - t0;
         Key(now + 0.1, Kickstand.Engine.Key.LeftShift, false);
         Key(now + 0.2, Kickstand.Engine.Key.Alpha4, true);
@@ -42,6 +48,8 @@ public class TutorialTests
         Assert.Equal(Tutorial.Done, ride.TutorialSteps[^1]);
         Assert.Equal(1, GamePrefs.Tutorial);
         Assert.Equal(1f, ride.G.World.Time.Scale);
+        Assert.Equal(4, ride.Bike.motoProceduralIKHandler!.currentStunt);
+        Assert.Equal(0, GamePrefs.GetStunt(3));
         ride.G.Run(3.1f);
         Assert.False(tut.tutorialMsg!.ActiveSelf);
     }

@@ -1,0 +1,62 @@
+using Kickstand.Engine;
+
+namespace Kickstand.Game.Tests.Ui;
+
+/// <summary>The test network's banner strip and MREC corner over the menu's screens: no button may sit beneath them.</summary>
+[Collection("Engine")]
+public class AdViewClearanceTests
+{
+    static readonly (int w, int h)[] Shapes = [(1280, 720), (1920, 1080), (1024, 768), (800, 600), (2560, 1080)];
+
+    static List<Rect> AdCards(GameWorld g) =>
+        g.World.FindAllActive<RectTransform>().Where(r => r.SceneObject.Name.StartsWith("TestAdView") && r.SceneObject.ActiveInHierarchy)
+            .Select(r => r.ScreenRect).ToList();
+
+    static IEnumerable<string> Covered(GameWorld g, SceneObject screen)
+    {
+        var cards = AdCards(g);
+        foreach (var b in g.World.FindAllActive<Button>().Where(b => b.SceneObject.ActiveInHierarchy && Under(b.SceneObject, screen)))
+        {
+            var r = b.GetComponent<RectTransform>()!.ScreenRect;
+            foreach (var ad in cards)
+                if (ad.X < r.X + r.Width && r.X < ad.X + ad.Width && ad.Y < r.Y + r.Height && r.Y < ad.Y + ad.Height)
+                    yield return $"{b.SceneObject.Name} {r} under the ad {ad}";
+        }
+    }
+
+    static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
+    }
+
+    static void AssertClearInEveryShape(Menu menu, SceneObject screen, int ads)
+    {
+        foreach (var (w, h) in Shapes)
+        {
+            menu.G.World.Screen.Width = w;
+            menu.G.World.Screen.Height = h;
+            menu.G.Step();
+            Assert.Equal(ads, AdCards(menu.G).Count);
+            var covered = Covered(menu.G, screen).ToList();
+            Assert.True(covered.Count == 0, $"{screen.Name} at {w}x{h}: " + string.Join("; ", covered));
+        }
+    }
+
+    [Fact]
+    public void TheMenuAndItsSettingsKeepTheirButtonsClearOfTheBannerAndTheMRec()
+    {
+        using var menu = new Menu(throughBoot: true);
+        menu.G.Run(1.5f);   // the banner loads and shows
+        AssertClearInEveryShape(menu, menu.Panel(MenuPanels.Menu).SceneObject, ads: 1);
+
+        // The settings overlay opens with the MREC in its corner; its close button must stay reachable.
+        Assert.True(menu.Click("setting"));
+        menu.G.Run(1.5f);
+        var settings = menu.G.World.FindFirstActive<Setting>()!.SceneObject;
+        AssertClearInEveryShape(menu, settings, ads: 2);
+        Assert.True(menu.Click("controlsTab"));
+        AssertClearInEveryShape(menu, settings, ads: 2);
+    }
+}
