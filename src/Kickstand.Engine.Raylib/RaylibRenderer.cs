@@ -224,7 +224,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         uint fbo = RL.Rlgl.LoadFramebuffer();
         if (fbo == 0) return null;
         RL.Rlgl.EnableFramebuffer(fbo);
-        uint depthId = RL.Rlgl.LoadTextureDepth(size, size, false);
+        // 16 bits: a 2048-texel map takes 8 MB instead of the 16 of the driver's own choice, and a depth
+        // step is still about 5 mm over the park's 350 m deep box (a few edge pixels of a view change).
+        uint depthId = GlNative.CreateShadowDepthTexture(size);
+        if (depthId == 0) depthId = RL.Rlgl.LoadTextureDepth(size, size, false);
         RL.Rlgl.FramebufferAttach(fbo, depthId, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         bool ok = RL.Rlgl.FramebufferComplete(fbo);
         RL.Rlgl.DisableFramebuffer();

@@ -514,7 +514,7 @@ public static class RaylibUiPainter
         else
         {
             font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSizes[size], codepoints, codepoints.Length);
-            var tex = font.Texture;
+            var tex = CoverageOnly(font.Texture);
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
             font.Texture = tex;
             Raylib_cs.Raylib.SetTextureFilter(font.Texture, RFilter.Trilinear);
@@ -522,6 +522,41 @@ public static class RaylibUiPainter
         }
         fonts[weight][size] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Raylib's atlas is white plus a coverage channel, two bytes a texel; the same atlas as coverage
+    /// alone, read as white with that alpha, samples to the same colours at half the memory (the two
+    /// large atlases and their mipmaps take 5 MB instead of 11). Keeps the atlas as it is if it is
+    /// not plain white or the swizzle cannot be set.
+    /// </summary>
+    static unsafe Texture2D CoverageOnly(Texture2D atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return atlas;
+        var pixels = Raylib_cs.Raylib.LoadImageFromTexture(atlas);
+        if (pixels.Data == null) return atlas;
+        int n = atlas.Width * atlas.Height;
+        var src = (byte*)pixels.Data;
+        bool white = pixels.Format == PixelFormat.UncompressedGrayAlpha;
+        for (int i = 0; white && i < n; i++) white = src[2 * i] == 255;
+        Texture2D coverage = default;
+        if (white)
+        {
+            var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)n);
+            for (int i = 0; i < n; i++) data[i] = src[2 * i + 1];
+            var image = new Raylib_cs.Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            coverage = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+        Raylib_cs.Raylib.UnloadImage(pixels);
+        if (coverage.Id == 0) return atlas;
+        if (!GlNative.SwizzleWhiteWithAlpha(coverage.Id))
+        {
+            Raylib_cs.Raylib.UnloadTexture(coverage);
+            return atlas;
+        }
+        Raylib_cs.Raylib.UnloadTexture(atlas);
+        return coverage;
     }
 
     /// <summary>
