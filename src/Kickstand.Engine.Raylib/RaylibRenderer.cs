@@ -43,7 +43,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     readonly List<Mesh> meshGarbage = new(64);
     readonly List<Texture> textureGarbage = new(64);
     readonly List<Mesh> batchMeshes = new();
-    int batchVersion = -1;
+    int batchVersion = -1, heldVersion = -1;
 
     float[] sortKeys = new float[256];
     int[] sortItems = new int[256];
@@ -309,6 +309,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
 
         var batches = registry.GetStaticBatches();
         if (registry.StaticVersion != batchVersion) ReplaceBatches(registry, batches, registry.StaticVersion);
+        if (registry.HeldVersion != heldVersion) UploadHeld(registry);
         Stats.StaticBatches = batches.Count;
 
         bool shadows = ShadowsEnabled && shadowsAvailable && lighting.Shadows && !lighting.SunDirection.Equals(Vector3.Zero);
@@ -899,15 +900,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         }
         // And whatever moves in it, out of view or not yet: bikes, riders, the AI rider far down the road.
         var dynamic = registry.DynamicRenderers;
-        for (int i = 0; i < dynamic.Count; i++)
-        {
-            if (dynamic[i].Mesh is { } mesh)
-            {
-                Upload(mesh);
-                if (shadowsAvailable && CastsShadow(dynamic[i])) Upload(ShadowProxy(mesh));
-            }
-            if (dynamic[i].Material?.Texture is { } texture) UploadTexture(texture);
-        }
+        for (int i = 0; i < dynamic.Count; i++) UploadRenderer(dynamic[i]);
         // A shadow map lists its casters as the camera moves, and the sweep lists what is in use: room for
         // all of it and some to spare (objects made mid-ride), so no ride frame grows them.
         nextCasters.EnsureCapacity(batches.Count);
@@ -929,7 +922,25 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         if (Upload(mesh, weld).Parts.Length > 0) mesh.ReleaseData();
     }
 
-    /// <summary>Frees uploads no registered renderer or batch refers to any more.</summary>
+    /// <summary>The renderers of held templates go up now, with their shadow copies: not in the frame a copy first shows.</summary>
+    void UploadHeld(RenderRegistry registry)
+    {
+        heldVersion = registry.HeldVersion;
+        var held = registry.HeldRenderers;
+        for (int i = 0; i < held.Count; i++) UploadRenderer(held[i]);
+    }
+
+    void UploadRenderer(MeshRenderer r)
+    {
+        if (r.Mesh is { } mesh)
+        {
+            Upload(mesh);
+            if (shadowsAvailable && CastsShadow(r)) Upload(ShadowProxy(mesh));
+        }
+        if (r.Material?.Texture is { } texture) UploadTexture(texture);
+    }
+
+    /// <summary>Frees uploads no registered renderer, held template or batch refers to any more.</summary>
     void Sweep(RenderRegistry registry)
     {
         inUse.Clear();
@@ -938,6 +949,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             if (dynamic[i].Mesh is { } m) inUse.Add(m);
             if (dynamic[i].Material?.Texture is { } t) inUse.Add(t);
+        }
+        var held = registry.HeldRenderers;
+        for (int i = 0; i < held.Count; i++)
+        {
+            if (held[i].Mesh is { } m) inUse.Add(m);
+            if (held[i].Material?.Texture is { } t) inUse.Add(t);
         }
         var batches = registry.GetStaticBatches();
         for (int i = 0; i < batches.Count; i++)

@@ -247,16 +247,20 @@ public static class RaylibUiPainter
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            if (sprite.HasBorder) tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            else
+            {
+                // Icons are drawn well below their size: mipmaps keep them smooth. Made here on the
+                // CPU: the GL driver's own took 6-8 ms a 128-pixel icon on the software renderer, so a
+                // panel first shown (the crash's) hitched by 30 ms.
+                var chain = Raylib_cs.Raylib.ImageCopy(image);
+                Raylib_cs.Raylib.ImageMipmaps(&chain);
+                tex = Raylib_cs.Raylib.LoadTextureFromImage(chain);
+                Raylib_cs.Raylib.UnloadImage(chain);
+            }
         }
-        // Icons are drawn well below their size: mipmaps keep them smooth. Sliced sprites are
-        // drawn near their own size and must not bleed across the slices.
-        if (!sprite.HasBorder)
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-            Raylib_cs.Raylib.SetTextureFilter(tex, RFilter.Trilinear);
-        }
-        else Raylib_cs.Raylib.SetTextureFilter(tex, RFilter.Bilinear);
+        // Sliced sprites are drawn near their own size and must not bleed across the slices.
+        Raylib_cs.Raylib.SetTextureFilter(tex, sprite.HasBorder ? RFilter.Bilinear : RFilter.Trilinear);
         textures[sprite] = tex;
         return tex;
     }
