@@ -23,16 +23,43 @@ public sealed class Mesh
     /// <summary>Bumped on every change so the backend knows to upload again.</summary>
     public int Version { get; private set; }
 
-    public int VertexCount => _positions.Length;
-    public int TriangleCount => _indices.Length / 3;
+    public int VertexCount => IsReadable ? _positions.Length : _releasedVertices;
+    public int TriangleCount => (IsReadable ? _indices.Length : _releasedIndices) / 3;
 
-    public Vector3[] Positions { get => _positions; set { _positions = value ?? []; _bounds = ComputeBounds(_positions); Changed(); } }
+    int _releasedVertices, _releasedIndices;
+
+    /// <summary>
+    /// False once <see cref="ReleaseData"/> let go of the arrays: the arrays read empty, while the counts,
+    /// bounds, flat-shading flag and version stay what they were. Setting data makes it readable again.
+    /// </summary>
+    public bool IsReadable { get; private set; } = true;
+
+    /// <summary>
+    /// Drops the vertex and index arrays of a mesh whose only reader has what it needs (merged scenery
+    /// once the backend has it in GPU buffers: the batcher merges again from the sources, never from a
+    /// merged mesh). The version does not change, so nothing uploads the empty arrays.
+    /// </summary>
+    public void ReleaseData()
+    {
+        if (!IsReadable) return;
+        _ = IsFlatShaded; // worked out from the arrays, so now or never
+        _releasedVertices = _positions.Length;
+        _releasedIndices = _indices.Length;
+        _positions = [];
+        _normals = [];
+        _uvs = [];
+        _colors = null;
+        _indices = [];
+        IsReadable = false;
+    }
+
+    public Vector3[] Positions { get => _positions; set { Readable(); _positions = value ?? []; _bounds = ComputeBounds(_positions); Changed(); } }
     /// <summary>Per-vertex normals; left empty they are computed from the faces on first use.</summary>
-    public Vector3[] Normals { get => _normals; set { _normals = value ?? []; Changed(); } }
-    public Vector2[] Uvs { get => _uvs; set { _uvs = value ?? []; Changed(); } }
+    public Vector3[] Normals { get => _normals; set { Readable(); _normals = value ?? []; Changed(); } }
+    public Vector2[] Uvs { get => _uvs; set { Readable(); _uvs = value ?? []; Changed(); } }
     /// <summary>Optional per-vertex colour, multiplied with the material colour.</summary>
-    public Color[]? Colors { get => _colors; set { _colors = value; Changed(); } }
-    public int[] Indices { get => _indices; set { _indices = value ?? []; Changed(); } }
+    public Color[]? Colors { get => _colors; set { Readable(); _colors = value; Changed(); } }
+    public int[] Indices { get => _indices; set { Readable(); _indices = value ?? []; Changed(); } }
 
     public Bounds Bounds => _bounds;
 
@@ -79,6 +106,7 @@ public sealed class Mesh
         if (normals != null && normals.Length != 0 && normals.Length != positions.Length) throw new ArgumentException("One normal per vertex.", nameof(normals));
         if (uvs != null && uvs.Length != 0 && uvs.Length != positions.Length) throw new ArgumentException("One UV per vertex.", nameof(uvs));
         if (colors != null && colors.Length != positions.Length) throw new ArgumentException("One colour per vertex.", nameof(colors));
+        IsReadable = true;
         _positions = positions;
         _indices = indices;
         _normals = normals ?? [];
@@ -115,6 +143,9 @@ public sealed class Mesh
     }
 
     private void Changed() => Version++;
+
+    // A released mesh given one array again is the arrays it has now, whatever their sizes.
+    private void Readable() => IsReadable = true;
 
     private static Bounds ComputeBounds(Vector3[] ps)
     {

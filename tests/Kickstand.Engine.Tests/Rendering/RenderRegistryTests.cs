@@ -103,6 +103,46 @@ public class RenderRegistryTests : IDisposable
     }
 
     [Fact]
+    public void MergedMeshesLetGoOfTheirArraysAndTheirGroupsMergeAgainFromTheSources()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        var red = new Material(Color.Red);
+        var blue = new Material(Color.Blue);
+        Place(box, red, new Vector3(1, 0, 1));
+        var blueBox = Place(box, blue, new Vector3(3, 0, 1)).SceneObject;
+        Place(box, red, new Vector3(StaticBatcher.CellSize * 2 + 1, 0, 1));
+        var reg = host.World.GetSystem<RenderRegistry>();
+        var fresh = reg.GetStaticBatches().Select(b => (b.Mesh.Positions, b.Mesh.Indices, b.Mesh.Colors)).ToList();
+
+        // What the window's renderer does once a merged mesh is in GPU buffers.
+        var mixed = reg.GetStaticBatches().Single(b => b.SourceCount == 2);
+        var (vertices, triangles, bounds, flat, version) = (mixed.Mesh.VertexCount, mixed.Mesh.TriangleCount, mixed.Mesh.Bounds, mixed.Mesh.IsFlatShaded, mixed.Mesh.Version);
+        foreach (var b in reg.GetStaticBatches()) b.Mesh.ReleaseData();
+        Assert.False(mixed.Mesh.IsReadable);
+        Assert.Empty(mixed.Mesh.Positions);
+        Assert.Null(mixed.Mesh.Colors);
+        Assert.Equal((vertices, triangles, bounds, flat, version), (mixed.Mesh.VertexCount, mixed.Mesh.TriangleCount, mixed.Mesh.Bounds, mixed.Mesh.IsFlatShaded, mixed.Mesh.Version));
+
+        // A prop switched off and on again: its group merges again from the props, not from the released copy.
+        blueBox.SetActive(false);
+        Assert.Single(reg.GetStaticBatches().Single(b => b.Mesh.IsReadable).Mesh.Colors!.Distinct());
+        blueBox.SetActive(true);
+        var again = reg.GetStaticBatches().Single(b => b.SourceCount == 2).Mesh;
+        var same = fresh.Single(f => f.Colors!.Contains(Color.Blue));
+        Assert.True(again.IsReadable);
+        Assert.Equal(same.Positions, again.Positions);
+        Assert.Equal(same.Indices, again.Indices);
+        Assert.Equal(same.Colors, again.Colors);
+        // The other cell's batch was not merged again and stays released.
+        Assert.Single(reg.GetStaticBatches(), b => !b.Mesh.IsReadable);
+
+        // Data set again makes a released mesh an ordinary one.
+        mixed.Mesh.Set([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [0, 2, 1]);
+        Assert.True(mixed.Mesh.IsReadable);
+        Assert.Equal((3, 1), (mixed.Mesh.VertexCount, mixed.Mesh.TriangleCount));
+    }
+
+    [Fact]
     public void LargeCellsAreSplitToKeepEachMergedMeshWithinTheVertexLimit()
     {
         var sphere = MeshBuilder.Sphere(0.2f, 32, 24); // 825 vertices
