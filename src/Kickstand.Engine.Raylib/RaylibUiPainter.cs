@@ -249,6 +249,8 @@ public static class RaylibUiPainter
             };
             tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
+        // The texture is the copy drawn from now on; a generated sprite can draw its pixels again.
+        if (tex.Id != 0) sprite.ReleasePixels();
         // Icons are drawn well below their size: mipmaps keep them smooth. Sliced sprites are
         // drawn near their own size and must not bleed across the slices.
         if (!sprite.HasBorder)
