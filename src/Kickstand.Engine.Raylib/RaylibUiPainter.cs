@@ -247,18 +247,22 @@ public static class RaylibUiPainter
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            if (sprite.HasBorder) tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            else
+            {
+                // Icons are drawn well below their size: mipmaps keep them smooth. Made here on the
+                // CPU: the GL driver's own took 6-8 ms a 128-pixel icon on the software renderer, so a
+                // panel first shown (the crash's) hitched by 30 ms.
+                var chain = Raylib_cs.Raylib.ImageCopy(image);
+                Raylib_cs.Raylib.ImageMipmaps(&chain);
+                tex = Raylib_cs.Raylib.LoadTextureFromImage(chain);
+                Raylib_cs.Raylib.UnloadImage(chain);
+            }
         }
         // The texture is the copy drawn from now on; a generated sprite can draw its pixels again.
         if (tex.Id != 0) sprite.ReleasePixels();
-        // Icons are drawn well below their size: mipmaps keep them smooth. Sliced sprites are
-        // drawn near their own size and must not bleed across the slices.
-        if (!sprite.HasBorder)
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-            Raylib_cs.Raylib.SetTextureFilter(tex, RFilter.Trilinear);
-        }
-        else Raylib_cs.Raylib.SetTextureFilter(tex, RFilter.Bilinear);
+        // Sliced sprites are drawn near their own size and must not bleed across the slices.
+        Raylib_cs.Raylib.SetTextureFilter(tex, sprite.HasBorder ? RFilter.Bilinear : RFilter.Trilinear);
         textures[sprite] = tex;
         return tex;
     }
@@ -512,7 +516,7 @@ public static class RaylibUiPainter
         else
         {
             font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSizes[size], codepoints, codepoints.Length);
-            var tex = font.Texture;
+            var tex = CoverageOnly(font.Texture);
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
             font.Texture = tex;
             Raylib_cs.Raylib.SetTextureFilter(font.Texture, RFilter.Trilinear);
@@ -520,6 +524,41 @@ public static class RaylibUiPainter
         }
         fonts[weight][size] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Raylib's atlas is white plus a coverage channel, two bytes a texel; the same atlas as coverage
+    /// alone, read as white with that alpha, samples to the same colours at half the memory (the two
+    /// large atlases and their mipmaps take 5 MB instead of 11). Keeps the atlas as it is if it is
+    /// not plain white or the swizzle cannot be set.
+    /// </summary>
+    static unsafe Texture2D CoverageOnly(Texture2D atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return atlas;
+        var pixels = Raylib_cs.Raylib.LoadImageFromTexture(atlas);
+        if (pixels.Data == null) return atlas;
+        int n = atlas.Width * atlas.Height;
+        var src = (byte*)pixels.Data;
+        bool white = pixels.Format == PixelFormat.UncompressedGrayAlpha;
+        for (int i = 0; white && i < n; i++) white = src[2 * i] == 255;
+        Texture2D coverage = default;
+        if (white)
+        {
+            var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)n);
+            for (int i = 0; i < n; i++) data[i] = src[2 * i + 1];
+            var image = new Raylib_cs.Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            coverage = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+        Raylib_cs.Raylib.UnloadImage(pixels);
+        if (coverage.Id == 0) return atlas;
+        if (!GlNative.SwizzleWhiteWithAlpha(coverage.Id))
+        {
+            Raylib_cs.Raylib.UnloadTexture(coverage);
+            return atlas;
+        }
+        Raylib_cs.Raylib.UnloadTexture(atlas);
+        return coverage;
     }
 
     /// <summary>

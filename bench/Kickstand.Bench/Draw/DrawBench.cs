@@ -9,7 +9,7 @@ namespace Kickstand.Bench.Draw;
 /// <summary>
 /// Frames per second at 1280x720 with a field of static scenery in view, and managed bytes allocated
 /// per frame after warm-up. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--map park|beach] [--no-shadows] [--ui] [--speed M/S] [--fps N] [--stats] [--screenshot FILE] [--alloc-types] [--alloc-sources]
+///   draw [--props N] [--seconds S] [--warmup S] [--scene NAME] [--map park|beach] [--no-shadows] [--ui] [--speed M/S] [--fps N] [--stats] [--screenshot FILE] [--alloc-types] [--alloc-sources] [--crash S]
 /// With --scene the game's scene of that name is drawn from its own main camera instead of the test field;
 /// --scene ride is the gameplay frame a player sees (the game's quick ride on --map: bike, rider, AI rider,
 /// HUD, touch controls, banner), measured from --warmup seconds after the loading overlay has gone and
@@ -19,6 +19,8 @@ namespace Kickstand.Bench.Draw;
 /// game does, and then the verdict uses each frame's work (step, draw, present) without the cap's wait.
 /// --alloc-types lists the runtime's allocation samples by type; --alloc-sources lists which ticks,
 /// systems and routines of the world's step, and which part of the drawing, allocated in the measured frames.
+/// --crash S (with --scene ride) throws the player off S seconds into the measured frames and reports the
+/// crash frame and the second after it (time and bytes; --alloc-sources then lists only what they allocated).
 /// </summary>
 public static class DrawBench
 {
@@ -30,6 +32,7 @@ public static class DrawBench
     public static int Run(string[] args)
     {
         int props = 5000, fpsCap = 0;
+        double crashAt = -1;
         double seconds = 5, warmup = 1.5;
         float speed = 0f;
         string? scene = null, screenshot = null, map = "park";
@@ -52,6 +55,7 @@ public static class DrawBench
                 case "--ui": ui = true; break;
                 case "--fps": fpsCap = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--speed": speed = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--crash": crashAt = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"draw: unknown option '{args[i]}'"); return 2;
             }
         }
@@ -98,7 +102,9 @@ public static class DrawBench
             what = $"{props} static props";
         }
 
+        if (crashAt >= 0 && !ride) { Console.Error.WriteLine("draw: --crash needs --scene ride"); return 2; }
         var meter = new Meter(ready, fpsCap);
+        var crash = crashAt >= 0 ? new CrashWatch(meter, crashAt) : null;
         if (allocSources) world.Allocations = new AllocationLedger { Counting = false };
         using var types = allocTypes ? new AllocationTypes(meter) : null;
         int rc = RaylibHost.Run(world, new RaylibHostOptions
@@ -110,13 +116,14 @@ public static class DrawBench
             ShadowMapSize = shadows ? 2048 : 0,
             ScreenshotPath = screenshot,
             ShowStats = stats,
-            Listeners = [meter],
-            ShouldStop = w => meter.MeasuredSeconds(w) >= seconds,
+            Listeners = crash != null ? [meter, crash] : [meter],
+            ShouldStop = w => meter.MeasuredSeconds(w) >= seconds && crash?.Done != false,
             // The ride as a player has it: held on the throttle, the rider's weight a little back.
             Script = ride ? new ScriptedInput([new ScriptedInput.KeyEvent(0, Key.W, true)]) : null,
         });
         if (rc != 0) return rc;
         meter.Report(what, ride);
+        crash?.Report();
         types?.Report();
         if (world.Allocations != null)
         {
@@ -130,6 +137,7 @@ public static class DrawBench
             bool memoryOk = peakMb < TargetRidePeakMb;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  peak resident memory {peakMb:F0} MB (target < {TargetRidePeakMb:F0}){(memoryOk ? "" : " MISSED")}"));
+            if (crash != null) return crash.Ok && memoryOk ? 0 : 1;
             return meter.P95Ms <= TargetRideP95Ms && meter.BytesPerFrame == 0 && meter.StepBytesPerFrame == 0 && memoryOk ? 0 : 1;
         }
         return meter.Fps >= TargetFps && meter.BytesPerFrame == 0 ? 0 : 1;
@@ -243,6 +251,86 @@ public static class DrawBench
             Console.WriteLine(string.Create(ic,
                 $"  allocated per frame after warm-up: {BytesPerFrame:F1} bytes drawing (target 0), {StepBytesPerFrame:F1} bytes in the world's step{(byP95 ? " (target 0)" : "")}"));
             Console.WriteLine(string.Create(ic, $"  machine load {Load()}"));
+        }
+    }
+
+    /// <summary>
+    /// Throws the player off at a moment of the measured ride and times the crash frame (the ragdoll
+    /// appears and is drawn in it) and the second after it, with what each allocated.
+    /// </summary>
+    sealed class CrashWatch(Meter meter, double at) : IRaylibHostListener
+    {
+        /// <summary>No frame of the crash may hitch past this (the ride's own limit after the loading overlay).</summary>
+        public const double HitchMs = 50;
+        const int Frames = 60;
+        readonly Stopwatch clock = new();
+        readonly double[] ms = new double[Frames], stepMs = new double[Frames];
+        readonly long[] stepBytes = new long[Frames], drawBytes = new long[Frames];
+        int index = -1;
+        bool crashed, measuring;
+        double start;
+        long startBytes, steppedBytes;
+
+        public bool Ok { get; private set; }
+        public bool Done => index >= Frames;
+
+        public void Opened(World world) => clock.Start();
+
+        public void Frame(World world)
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (index >= 0 && index < Frames)
+            {
+                ms[index] = now - start;
+                drawBytes[index] = bytes - steppedBytes;
+            }
+            if (index >= 0) index++;
+            if (index >= Frames && world.Allocations != null) world.Allocations.Counting = false;
+            if (meter.Measuring && !measuring)
+            {
+                measuring = true;
+                // Only the crash's frames count in the sources' list.
+                if (world.Allocations != null) world.Allocations.Counting = false;
+            }
+            if (measuring && !crashed && meter.MeasuredSeconds(world) >= at)
+            {
+                crashed = true;
+                var status = world.FindFirstActive<GameManager>()?.activeBike?.GetComponent<TorqScripts.MotoStatus>();
+                if (status == null) { Console.WriteLine("FAIL no player's bike to throw off"); return; }
+                // In the step, as a hit would: what the crash sets off counts in the step's time and bytes.
+                world.Post(() =>
+                {
+                    if (!status.LevelFail(TorqScripts.MotoStatus.CauseBikeHit)) Console.WriteLine("FAIL the player could not be thrown off");
+                });
+                index = 0;
+                if (world.Allocations != null) world.Allocations.Counting = true;
+            }
+            start = now;
+            startBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Stepped(World world)
+        {
+            steppedBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (index >= 0 && index < Frames)
+            {
+                stepBytes[index] = steppedBytes - startBytes;
+                stepMs[index] = clock.Elapsed.TotalMilliseconds - start;
+            }
+        }
+
+        public void Closing(World world) { }
+
+        public void Report()
+        {
+            if (index < Frames) { Console.WriteLine("FAIL the crash's second was not all measured"); return; }
+            var ic = CultureInfo.InvariantCulture;
+            double worst = ms.Max();
+            long step = stepBytes.Sum(), draw = drawBytes.Sum();
+            Ok = worst <= HitchMs;
+            Console.WriteLine(string.Create(ic, $"  crash at {at:F1} s: the crash frame {ms[0]:F2} ms (step {stepMs[0]:F2} ms), {stepBytes[0]} B in the step, {drawBytes[0]} B drawing; then {ms[1]:F2}, {ms[2]:F2}, {ms[3]:F2} ms"));
+            Console.WriteLine(string.Create(ic, $"{(Ok ? "ok  " : "FAIL")} the crash's second: worst frame {worst:F2} ms (limit {HitchMs}; frame {Array.IndexOf(ms, worst)} after the crash's), {step} B in the step, {draw} B drawing, mean {ms.Average():F2} ms"));
         }
     }
 

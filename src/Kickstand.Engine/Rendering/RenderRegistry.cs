@@ -102,6 +102,41 @@ public sealed class RenderRegistry : EngineSystem
         dynamicRenderers.Remove(r);
     }
 
+    // Templates whose meshes stay uploaded though nothing draws them yet, and their renderers.
+    readonly List<SceneObject> heldTemplates = new();
+    readonly List<MeshRenderer> heldRenderers = new();
+
+    /// <summary>Renderers of held templates: uploaded with the scenery and kept, never drawn themselves.</summary>
+    public IReadOnlyList<MeshRenderer> HeldRenderers => heldRenderers;
+
+    /// <summary>Bumped whenever a template is held or let go.</summary>
+    public int HeldVersion { get; private set; }
+
+    /// <summary>
+    /// Keeps the meshes and textures of a template's renderers (inactive ones too) uploaded from the next
+    /// frame on, so a copy made later draws at once: a ride's thrown rider, made in the frame of the
+    /// crash, would otherwise upload its whole body in that frame. Copies share their template's meshes.
+    /// </summary>
+    public void Hold(SceneObject template)
+    {
+        if (heldTemplates.Contains(template)) return;
+        heldTemplates.Add(template);
+        RefreshHeld();
+    }
+
+    /// <summary>Lets a held template go; its uploads are freed unless something drawn still uses them.</summary>
+    public void Release(SceneObject template)
+    {
+        if (heldTemplates.Remove(template)) RefreshHeld();
+    }
+
+    void RefreshHeld()
+    {
+        heldRenderers.Clear();
+        foreach (var t in heldTemplates) heldRenderers.AddRange(t.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        HeldVersion++;
+    }
+
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Remove(Camera c) => cameras.Remove(c);
     internal void Add(SceneLighting l) { lightings.Remove(l); lightings.Add(l); }

@@ -32,6 +32,7 @@ public class MotoStatus : Behaviour
 
     [NotCopied] string? crashCause, crashVolume;
     [NotCopied] Action<Utf8JsonWriter>? writeCrash;
+    [NotCopied] SceneObject? heldRagdoll;
 
     protected override void Started()
     {
@@ -39,10 +40,15 @@ public class MotoStatus : Behaviour
         rb = GetComponent<Rigidbody>();
         if (motoController == null) Log.Error($"MotoStatus on '{Name}': no bike controller beside it");
         StartRoutine(BikeStand(onBike ? 1 : 0));
+        // The thrown rider's body is uploaded with the ride, not in the frame of the crash.
+        heldRagdoll = ragdollPrefab;
+        if (heldRagdoll != null) World.Current?.GetSystem<RenderRegistry>().Hold(heldRagdoll);
     }
 
     protected override void Destroyed()
     {
+        if (heldRagdoll != null) World.Current?.GetSystem<RenderRegistry>().Release(heldRagdoll);
+        heldRagdoll = null;
         // A bike removed while its rider lies beside it takes the ragdoll with it (the proving ground's reset).
         if (instantiatedRagdoll != null) SceneObject.Destroy(instantiatedRagdoll);
         instantiatedRagdoll = null;

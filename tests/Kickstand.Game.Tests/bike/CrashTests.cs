@@ -104,6 +104,26 @@ public class CrashTests
     }
 
     [Fact]
+    public void The_thrown_riders_meshes_are_held_for_upload_from_the_rides_start_and_let_go_with_the_ride()
+    {
+        using var ride = new Ride();
+        var registry = ride.G.World.GetSystem<RenderRegistry>();
+        var held = registry.HeldRenderers.Select(r => r.Mesh).ToHashSet();
+        var status = ride.Bike.GetComponent<MotoStatus>()!;
+        // The player's rider only: the AI rider never falls.
+        Assert.Equal(status.ragdollPrefab!.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Length, registry.HeldRenderers.Count);
+        Assert.True(status.LevelFail(MotoStatus.CauseBikeHit));
+        ride.G.Step();
+        var thrown = status.instantiatedRagdoll!.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.NotEmpty(thrown);
+        Assert.All(thrown, r => Assert.Contains(r.Mesh, held));
+
+        ride.G.World.Scenes.LoadScene(GameContent.MenuScene);
+        ride.G.Run(0.5f);
+        Assert.Empty(registry.HeldRenderers);
+    }
+
+    [Fact]
     public void The_ragdoll_flies_on_with_the_bike_that_crashed_not_the_first_bike_in_the_scene()
     {
         using var ride = new Ride();

@@ -55,9 +55,10 @@ public class GameSoundsTests
     [InlineData(BGClips.Gameplay, 132f)]
     public void EachMusicLoopIsLongStereoSeamlessWithABeatAndSitsBelowTheEngine(BGClips which, float bpm)
     {
-        var music = GameSounds.Music(which);
+        Assert.Equal(which.ToString(), GameSounds.Music(which).Name);
+        // a copy of its own: the shared loop is let go and made again as scenes come and go
+        var music = which == BGClips.Menu ? MusicLoops.Menu("Menu") : MusicLoops.Gameplay("Gameplay");
         var samples = music.ToFloatSamples();
-        Assert.Equal(which.ToString(), music.Name);
         Assert.Equal(2, music.Channels);
         Assert.True(music.Length >= 30f, $"{which} is only {music.Length} s");
         for (int c = 0; c < 2; c++)

@@ -57,6 +57,45 @@ public class SoundHandlerTests
         EventsManager.PlayBG.Raise(BGClips.Gameplay, false);
         Assert.False(handler.bgSource.IsPlaying);
         Assert.DoesNotContain(g.LogLines, l => l.text.StartsWith("SFXManager: Clip"));
+        // nothing hears the mix here, so no loop is held: the music still knows its length and plays on
+        Assert.All(handler.bgClips, c => Assert.False(c!.IsLoaded));
+    }
+
+    [Fact]
+    public void EachScenesLoopIsHeardFromItsFirstSampleWhenItsSceneStartsItAndTheOtherLoopIsLetGo()
+    {
+        // effects at zero, so the mix is the music alone
+        using var g = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"tutorial\": 1, \"privacy\": 1, \"sfx\": 0}"));
+        var audio = g.World.GetSystem<AudioSystem>();
+        var capture = new MixCapture();
+        audio.AddSink(capture);
+        int startedAt = -1;
+        EventsManager.PlayBG += (_, play) => { if (play) startedAt = capture.Left.Count; };
+        var menu = GameSounds.Music(BGClips.Menu);
+        var ride = GameSounds.Music(BGClips.Gameplay);
+
+        foreach (var (scene, own, other) in new[] { (GameContent.MenuScene, menu, ride), (GameContent.GameplayScene, ride, menu) })
+        {
+            startedAt = -1;
+            g.World.Scenes.LoadScene(scene);
+            g.Run(1f);
+            Assert.True(startedAt >= 0, $"scene {scene} started no music");
+            Assert.True(own.IsLoaded);
+            Assert.False(other.IsLoaded);
+
+            var handler = g.World.FindFirstActive<SoundHandler>()!;
+            Assert.Same(own, handler.bgSource!.Clip);
+            float gain = audio.Mixer.EffectiveGain(handler.bgSource.OutputAudioMixerGroup);
+            var music = own.ToFloatSamples();
+            double residual = 0, signal = 0;
+            for (int i = 0; i < 22050; i++)
+            {
+                float expected = music[2 * i] * gain, got = capture.Left[startedAt + i];
+                residual += (got - expected) * (got - expected);
+                signal += expected * expected;
+            }
+            Assert.True(signal > 0 && residual < signal * 1e-6, $"{own.Name} does not start with its first sample: residual {residual:G3} against {signal:G3}");
+        }
     }
 
     [Fact]
