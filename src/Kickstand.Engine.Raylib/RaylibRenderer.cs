@@ -27,7 +27,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     const int SweepEveryFrames = 600;
 
     readonly LitSet smooth, flat, flatPlain;
-    readonly LitProgram[] programs;
+    // The lit programs linked so far: the flat-shaded sets link a build only once a map's scenery needs it.
+    readonly List<LitProgram> programs = new(12);
     // Where this frame's shadow maps reach, for picking the shader of each batch.
     ShadowLayer? reachStatic, reachDynamic;
     Matrix4x4 reachToSun;
@@ -139,30 +140,48 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         }
     }
 
-    /// <summary>One lit shader built with the shadow lookups and without them, each with the highlight and without.</summary>
-    sealed class LitSet
+    /// <summary>
+    /// One lit shader built with the shadow lookups and without them, each with the highlight and without,
+    /// each linked when first asked for: a linked program holds about a megabyte of the driver's memory
+    /// and a map's scenery needs half of the flat-shaded builds at most.
+    /// </summary>
+    sealed class LitSet(string vertex, string fragment, Action<LitProgram> linked, LitSet? fallback = null)
     {
-        public LitProgram Shadowed = null!, Unshadowed = null!, MatteShadowed = null!, MatteUnshadowed = null!;
-        public LitProgram[] All => [Shadowed, Unshadowed, MatteShadowed, MatteUnshadowed];
-        public LitProgram For(bool shadowed, Material material) => material.Gloss > 0f
-            ? shadowed ? Shadowed : Unshadowed
-            : shadowed ? MatteShadowed : MatteUnshadowed;
+        readonly LitProgram?[] builds = new LitProgram?[4];
 
-        public static LitSet Load(string vertex, string fragment)
+        public LitProgram Unshadowed => Get(false, false);
+        public LitProgram For(bool shadowed, Material material) => Get(shadowed, material.Gloss <= 0f);
+
+        /// <summary>Links both shadow builds a surface of this material may be drawn with.</summary>
+        public void Prepare(Material material) => Prepare(material.Gloss <= 0f);
+
+        public void Prepare(bool matte)
         {
-            static LitProgram Build(string vertex, string fragment, bool shadows, bool matte)
+            Get(true, matte);
+            Get(false, matte);
+        }
+
+        LitProgram Get(bool shadows, bool matte)
+        {
+            int i = (shadows ? 0 : 1) + (matte ? 2 : 0);
+            return builds[i] ??= Link(shadows, matte);
+        }
+
+        LitProgram Link(bool shadows, bool matte)
+        {
+            string v = vertex, f = fragment;
+            if (shadows) { v = RaylibShaders.With(v, "SHADOWS"); f = RaylibShaders.With(f, "SHADOWS"); }
+            if (matte) { v = RaylibShaders.With(v, "MATTE"); f = RaylibShaders.With(f, "MATTE"); }
+            LitProgram p;
+            try { p = LitProgram.Load(v, f); }
+            catch (InvalidOperationException) when (fallback != null)
             {
-                if (shadows) { vertex = RaylibShaders.With(vertex, "SHADOWS"); fragment = RaylibShaders.With(fragment, "SHADOWS"); }
-                if (matte) { vertex = RaylibShaders.With(vertex, "MATTE"); fragment = RaylibShaders.With(fragment, "MATTE"); }
-                return LitProgram.Load(vertex, fragment);
+                // A map is loading, and failing now would end the session: the smooth build draws it instead.
+                Log.Error("The GPU driver refused a flat-shaded scenery shader; drawing that scenery smooth-shaded");
+                return fallback.Get(shadows, matte);
             }
-            return new LitSet
-            {
-                Shadowed = Build(vertex, fragment, true, false),
-                Unshadowed = Build(vertex, fragment, false, false),
-                MatteShadowed = Build(vertex, fragment, true, true),
-                MatteUnshadowed = Build(vertex, fragment, false, true),
-            };
+            linked(p);
+            return p;
         }
     }
 
@@ -174,10 +193,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
 
     public RaylibRenderer(int shadowMapSize = 2048)
     {
-        smooth = LitSet.Load(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        flat = LitSet.Load(RaylibShaders.With(RaylibShaders.FlatVertex, "TEXTURED"), RaylibShaders.With(RaylibShaders.FlatFragment, "TEXTURED"));
-        flatPlain = LitSet.Load(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment);
-        programs = [.. smooth.All, .. flat.All, .. flatPlain.All];
+        smooth = new LitSet(RaylibShaders.LitVertex, RaylibShaders.LitFragment, Linked);
+        flat = new LitSet(RaylibShaders.With(RaylibShaders.FlatVertex, "TEXTURED"), RaylibShaders.With(RaylibShaders.FlatFragment, "TEXTURED"), Linked, smooth);
+        flatPlain = new LitSet(RaylibShaders.FlatVertex, RaylibShaders.FlatFragment, Linked, smooth);
+        // Moving objects are all drawn smooth, with any gloss: those builds are needed in every scene,
+        // and linking them here finds a driver without the GL version the game needs at once.
+        smooth.Prepare(matte: false);
+        smooth.Prepare(matte: true);
         sky = LoadShaderFromMemory(RaylibShaders.SkyVertex, RaylibShaders.SkyFragment);
         depth = LoadShaderFromMemory(RaylibShaders.DepthVertex, RaylibShaders.DepthFragment);
         if (!IsShaderValid(sky) || !IsShaderValid(depth))
@@ -190,7 +212,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         locSkySun = GetShaderLocation(sky, "sunDir");
         locSkySunColor = GetShaderLocation(sky, "sunColor");
 
-        white = smooth.Shadowed.Material.Maps[0].Texture;
+        white = smooth.Unshadowed.Material.Maps[0].Texture;
         depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depth;
         BindUnloads();
@@ -292,29 +314,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
 
         bool shadows = ShadowsEnabled && shadowsAvailable && lighting.Shadows && !lighting.SunDirection.Equals(Vector3.Zero);
         reachStatic = reachDynamic = null;
+        shadowS = shadowD = null;
         if (shadows) DrawShadows(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
-        else
-            foreach (var prog in programs)
-            {
-                SetFloat(prog.Shader, prog.ShadowOn, 0f);
-                prog.Material.Maps[1].Texture = default;
-                prog.Material.Maps[2].Texture = default;
-            }
-
-        var sun = Vector3.Normalize(lighting.SunDirection == Vector3.Zero ? -Vector3.UnitY : lighting.SunDirection);
-        var fogRange = lighting.Fog ? new Vector2(lighting.FogStart, lighting.FogEnd) : new Vector2(1e8f, 1e9f);
-        foreach (var prog in programs)
-        {
-            var sh = prog.Shader;
-            SetVec3(sh, prog.SunDir, sun);
-            SetVec3(sh, prog.SunColor, lighting.SunColor * lighting.SunIntensity);
-            SetVec3(sh, prog.AmbSky, lighting.AmbientSky);
-            SetVec3(sh, prog.AmbGround, lighting.AmbientGround);
-            SetVec3(sh, prog.FogColor, lighting.FogColor);
-            SetShaderValue(sh, prog.FogRange, fogRange, RL.ShaderUniformDataType.Vec2);
-            SetVec3(sh, prog.ViewPos, camPos);
-            SetShaderValue(sh, prog.UvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
-        }
+        frameLighting = lighting;
+        frameCamPos = camPos;
+        foreach (var prog in programs) SetFrameUniforms(prog);
 
         Begin3D(proj, view);
 
@@ -337,8 +341,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             var b = batches[sortItems[k]];
             var mesh = b.MeshAt(b.Bounds.DistanceSquared(camPos), out bool flatShaded);
-            var set = !flatShaded ? smooth : b.Material.Texture != null ? flat : flatPlain;
-            var prog = set.For(InShadowReach(b.Bounds), b.Material);
+            var prog = SetFor(flatShaded, b.Material).For(InShadowReach(b.Bounds), b.Material);
             DrawSurface(prog, mesh, b.Material, Matrix4x4.Identity, uvScale: false, weld: flatShaded);
             // Let the rasterizer threads start on the near scenery while the far one is still being set up.
             if (FlushEvery > 0 && k % FlushEvery == FlushEvery - 1) GlNative.Flush();
@@ -383,6 +386,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
 
         if (frame % SweepEveryFrames == 0) Sweep(registry);
     }
+
+    LitSet SetFor(bool flatShaded, Material material) => !flatShaded ? smooth : material.Texture != null ? flat : flatPlain;
 
     // Sort keys of one ground layer start here: further than anything is drawn.
     const float GroundLayerKey = 1e5f;
@@ -493,19 +498,52 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         reachStatic = s;
         reachDynamic = d.Empty ? null : d;
         reachToSun = Matrix4x4.CreateFromQuaternion(toSun);
-        var lightRotation = Gl(reachToSun);
-        foreach (var prog in programs)
+        shadowS = s;
+        shadowD = d;
+    }
+
+    // This frame's light, camera and shadow maps, as every lit program gets them before the draws
+    // (and one linked mid-frame gets them when it is linked).
+    LightingSettings? frameLighting;
+    Vector3 frameCamPos;
+    ShadowLayer? shadowS, shadowD;
+
+    void SetFrameUniforms(LitProgram prog)
+    {
+        var sh = prog.Shader;
+        if (shadowS != null && shadowD != null)
         {
-            var sh = prog.Shader;
-            SetShaderValueMatrix(sh, prog.LightRotation, lightRotation);
-            SetShaderValue(sh, prog.ScaleS, s.Scale, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(sh, prog.OffsetS, s.Offset, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(sh, prog.ScaleD, d.Scale, RL.ShaderUniformDataType.Vec3);
-            SetShaderValue(sh, prog.OffsetD, d.Offset, RL.ShaderUniformDataType.Vec3);
+            SetShaderValueMatrix(sh, prog.LightRotation, Gl(reachToSun));
+            SetShaderValue(sh, prog.ScaleS, shadowS.Scale, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, prog.OffsetS, shadowS.Offset, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, prog.ScaleD, shadowD.Scale, RL.ShaderUniformDataType.Vec3);
+            SetShaderValue(sh, prog.OffsetD, shadowD.Offset, RL.ShaderUniformDataType.Vec3);
             SetFloat(sh, prog.ShadowOn, 1f);
-            prog.Material.Maps[1].Texture = s.Target.Depth;
-            prog.Material.Maps[2].Texture = d.Target.Depth;
+            prog.Material.Maps[1].Texture = shadowS.Target.Depth;
+            prog.Material.Maps[2].Texture = shadowD.Target.Depth;
         }
+        else
+        {
+            SetFloat(sh, prog.ShadowOn, 0f);
+            prog.Material.Maps[1].Texture = default;
+            prog.Material.Maps[2].Texture = default;
+        }
+        var lighting = frameLighting!;
+        var sun = Vector3.Normalize(lighting.SunDirection == Vector3.Zero ? -Vector3.UnitY : lighting.SunDirection);
+        SetVec3(sh, prog.SunDir, sun);
+        SetVec3(sh, prog.SunColor, lighting.SunColor * lighting.SunIntensity);
+        SetVec3(sh, prog.AmbSky, lighting.AmbientSky);
+        SetVec3(sh, prog.AmbGround, lighting.AmbientGround);
+        SetVec3(sh, prog.FogColor, lighting.FogColor);
+        SetShaderValue(sh, prog.FogRange, lighting.Fog ? new Vector2(lighting.FogStart, lighting.FogEnd) : new Vector2(1e8f, 1e9f), RL.ShaderUniformDataType.Vec2);
+        SetVec3(sh, prog.ViewPos, frameCamPos);
+        SetShaderValue(sh, prog.UvScale, Vector2.One, RL.ShaderUniformDataType.Vec2);
+    }
+
+    void Linked(LitProgram prog)
+    {
+        programs.Add(prog);
+        if (frameLighting != null) SetFrameUniforms(prog);
     }
 
     /// <summary>Whether any part of the box lies where this frame's shadow maps can darken it.</summary>
@@ -746,11 +784,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     static RL.Mesh UploadPart(Mesh mesh, int[] idx, int start, int end, int[]? remap)
     {
         int vertexCount;
-        int[] source; // part vertex -> mesh vertex
+        int[]? source; // part vertex -> mesh vertex; null: the same vertex
         if (remap == null)
         {
             vertexCount = mesh.VertexCount;
-            source = Enumerable.Range(0, vertexCount).ToArray();
+            source = null;
         }
         else
         {
@@ -775,7 +813,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         var us = mesh.Uvs.Length == ps.Length ? mesh.Uvs : null;
         for (int v = 0; v < vertexCount; v++)
         {
-            int s = source[v];
+            int s = source?[v] ?? v;
             pos[v] = ps[s];
             nor[v] = ns != null ? ns[s] : Vector3.UnitY;
             // Image rows go top first, so UV v = 1 is texture row 0.
@@ -851,11 +889,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             batchMeshes.Add(batches[i].Mesh);
             UploadBatch(batches[i].Mesh, batches[i].FlatShaded);
+            SetFor(batches[i].FlatShaded, batches[i].Material).Prepare(batches[i].Material);
             if (batches[i].Material.Texture is { } texture) UploadTexture(texture);
             if (batches[i].FarMesh is { } far)
             {
                 batchMeshes.Add(far);
                 UploadBatch(far, batches[i].FarFlatShaded);
+                SetFor(batches[i].FarFlatShaded, batches[i].Material).Prepare(batches[i].Material);
             }
         }
         // And whatever moves in it, out of view or not yet: bikes, riders, the AI rider far down the road.

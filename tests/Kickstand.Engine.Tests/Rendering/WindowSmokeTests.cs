@@ -140,14 +140,29 @@ public class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         }
         Assert.True(white > 300 && dark > 5000, $"no text overlay found ({white} text pixels, {dark} box pixels)");
         // The UI label "1500 PROPS" near the bottom: white glyphs over the green ground.
-        int glyph = 0;
+        int glyph = 0, x0 = int.MaxValue, x1 = -1, y0 = int.MaxValue, y1 = -1;
         for (int y = 585; y < 665; y++)
         for (int x = 440; x < 840; x++)
         {
             var (r, g, b) = png.Pixel(x, y);
-            if (r > 225 && g > 225 && b > 225) glyph++;
+            if (r > 225 && g > 225 && b > 225)
+            {
+                glyph++;
+                (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+            }
         }
         Assert.True(glyph > 1500, $"the UI label is missing ({glyph} white pixels)");
+        // Between and inside the letters the ground shows through: the glyph atlas is see-through
+        // around its glyphs, not drawn as solid boxes.
+        int showing = 0;
+        for (int y = y0; y <= y1; y++)
+        for (int x = x0; x <= x1; x++)
+        {
+            var (r, g, b) = png.Pixel(x, y);
+            if (g > r + 15 && g > b + 15) showing++;
+        }
+        int box = (x1 - x0 + 1) * (y1 - y0 + 1);
+        Assert.True(showing > box / 4, $"the label's letters hide the ground around them ({showing} of {box} pixels show it)");
     }
 
     [XvfbFact]

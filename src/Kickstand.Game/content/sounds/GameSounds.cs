@@ -48,8 +48,20 @@ public static class GameSounds
         handler.sfxSource = sfx;
         handler.bgClips = [Music(BGClips.Menu), Music(BGClips.Gameplay)];
         KeepOnlyMusic(own, World.Require.GetSystem<AudioSystem>().IsMixing);
+        MakeEffectsAhead();
         return handler;
     }
+
+    static Task? effectsAhead;
+
+    /// <summary>Makes the effects and the engine loop on a worker once, while the first scene loads,
+    /// so that the first crash does not wait on its frame for the crash clip (about 20 ms to make).</summary>
+    static void MakeEffectsAhead()
+        => effectsAhead ??= Task.Run(() =>
+        {
+            foreach (var (path, clip) in Clips)
+                if (!path.StartsWith(MusicPrefix, StringComparison.Ordinal)) _ = clip.Value;
+        });
 
     /// <summary>Drops the samples of every music loop but <paramref name="own"/>, and starts that one
     /// being made when the mix is heard or recorded; with nothing listening no loop is held at all
