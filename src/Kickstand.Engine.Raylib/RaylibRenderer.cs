@@ -786,11 +786,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     static RL.Mesh UploadPart(Mesh mesh, int[] idx, int start, int end, int[]? remap, bool normals)
     {
         int vertexCount;
-        int[] source; // part vertex -> mesh vertex
+        int[]? source; // part vertex -> mesh vertex; null: the same vertex
         if (remap == null)
         {
             vertexCount = mesh.VertexCount;
-            source = Enumerable.Range(0, vertexCount).ToArray();
+            source = null;
         }
         else
         {
@@ -815,7 +815,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         var us = mesh.Uvs.Length == ps.Length ? mesh.Uvs : null;
         for (int v = 0; v < vertexCount; v++)
         {
-            int s = source[v];
+            int s = source?[v] ?? v;
             pos[v] = ps[s];
             if (normals) nor[v] = ns != null ? ns[s] : Vector3.UnitY;
             // Image rows go top first, so UV v = 1 is texture row 0.

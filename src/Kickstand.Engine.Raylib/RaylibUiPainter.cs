@@ -259,6 +259,8 @@ public static class RaylibUiPainter
                 Raylib_cs.Raylib.UnloadImage(chain);
             }
         }
+        // The texture is the copy drawn from now on; a generated sprite can draw its pixels again.
+        if (tex.Id != 0) sprite.ReleasePixels();
         // Sliced sprites are drawn near their own size and must not bleed across the slices.
         Raylib_cs.Raylib.SetTextureFilter(tex, sprite.HasBorder ? RFilter.Bilinear : RFilter.Trilinear);
         textures[sprite] = tex;

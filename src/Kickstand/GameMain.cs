@@ -108,6 +108,7 @@ public static class GameMain
                     return 2;
                 }
             }
+            GameStatHandler.RestoreChosenBike();
             if (options.Bike is { } bike) GameStatHandler.activeBike = bike - 1;
             if (replay != null) ReplayDirector.Start(world, replay);
             else if (options.Ride != null) GameContent.StartRide(world, options.Ride);

@@ -12,7 +12,19 @@ public sealed class Sprite
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    byte[]? pixels;
+    readonly Func<byte[]>? remake;
+
+    /// <summary>The pixels; a sprite that can make them again remakes them here after <see cref="ReleasePixels"/>.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var p = pixels;
+            if (p == null) pixels = p = remake!();
+            return p;
+        }
+    }
     public Vector4 Border { get; }
     /// <summary>Texture pixels per reference unit; sprites drawn at 2 stay crisp on large windows.</summary>
     public float PixelsPerUnit { get; }
@@ -24,9 +36,28 @@ public sealed class Sprite
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        this.pixels = pixels;
         Border = border;
         PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 1f;
+    }
+
+    /// <summary>
+    /// A sprite drawn by code, which <paramref name="remake"/> draws again the same if its pixels are
+    /// read after <see cref="ReleasePixels"/>.
+    /// </summary>
+    public Sprite(string name, int width, int height, byte[] pixels, Func<byte[]> remake, Vector4 border = default, float pixelsPerUnit = 1f)
+        : this(name, width, height, pixels, border, pixelsPerUnit) => this.remake = remake;
+
+    /// <summary>False while the pixels are let go (they are remade on the next read).</summary>
+    public bool HoldsPixels => pixels != null;
+
+    /// <summary>
+    /// Lets go of the pixels once the window has them in a texture (the interface's panels and icons are
+    /// megabytes of them), if the sprite can draw them again; a loaded or photographed one keeps them.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (remake != null) pixels = null;
     }
 
     public bool HasBorder => Border != Vector4.Zero;

@@ -26,15 +26,19 @@ public static class Sprites
     /// <summary>A copy of <paramref name="s"/> with every pixel multiplied by <paramref name="c"/>, for a fixed tint baked in.</summary>
     public static Sprite Tinted(Sprite s, Color c, string name)
     {
-        var px = (byte[])s.Pixels.Clone();
-        for (int i = 0; i < px.Length; i += 4)
+        byte[] Tint()
         {
-            px[i] = (byte)(px[i] * c.R);
-            px[i + 1] = (byte)(px[i + 1] * c.G);
-            px[i + 2] = (byte)(px[i + 2] * c.B);
-            px[i + 3] = (byte)(px[i + 3] * c.A);
+            var px = (byte[])s.Pixels.Clone();
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                px[i] = (byte)(px[i] * c.R);
+                px[i + 1] = (byte)(px[i + 1] * c.G);
+                px[i + 2] = (byte)(px[i + 2] * c.B);
+                px[i + 3] = (byte)(px[i + 3] * c.A);
+            }
+            return px;
         }
-        return new Sprite(name, s.Width, s.Height, px, s.Border, s.PixelsPerUnit);
+        return new Sprite(name, s.Width, s.Height, Tint(), Tint, s.Border, s.PixelsPerUnit);
     }
 
     /// <summary>A plain white square (tinted by the image colour).</summary>
@@ -302,16 +306,20 @@ public static class Sprites
 
     static Sprite RenderAlpha(string name, int w, int h, Func<float, float, float> alpha, Vector4 border = default, float ppu = Density)
     {
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+        byte[] Draw()
         {
-            // Sample at the pixel centre.
-            float a = alpha(x + 0.5f, y + 0.5f);
-            int i = (y * w + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)MathF.Round(a * 255f);
+            var px = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Sample at the pixel centre.
+                float a = alpha(x + 0.5f, y + 0.5f);
+                int i = (y * w + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+            return px;
         }
-        return new Sprite(name, w, h, px, border, ppu);
+        return new Sprite(name, w, h, Draw(), Draw, border, ppu);
     }
 }

@@ -129,8 +129,10 @@ public static class GameplaySceneBuilder
         tut.tutorialTaskRect = [mc.wheelie!.GetComponent<RectTransform>(), mc.backward!.GetComponent<RectTransform>(),
             mc.wheelie!.GetComponent<RectTransform>(), stunt4, null];
         tut.tutorialString = TutorialTexts;
+        // On a panel like the step messages before it: bare text over the park could not be read.
         var stoppeie = UiKit.Rect(canvas, "stoppeie", TopCentre, TopCentre, new Vector2(0, -380), new Vector2(900, 90));
-        UiKit.Label(stoppeie, "text", "Hold wheelies and air stunts to earn coins!", 38, UiKit.TextLight).Shadow = true;
+        UiKit.RoundedPanel(stoppeie, UiKit.Panel.WithAlpha(0.85f), 40, raycast: false);
+        UiKit.Label(stoppeie, "text", "Hold wheelies and air stunts to earn coins!", 38, Color.Hex("#ffc629"));
         stoppeie.AddComponent<AutoDisable>().duration = 5f;
         stoppeie.SetActive(false);
         tut.stoppeie = stoppeie;
@@ -199,7 +201,8 @@ public static class GameplaySceneBuilder
             h.direction = direction;
             return h;
         }
-        var pad = new Color(1f, 1f, 1f, 0.22f);
+        // Dark glass under white arrows: they read over sand, concrete and grass alike (a pale pad vanished on the paths).
+        var pad = new Color(0.05f, 0.07f, 0.11f, 0.42f);
         mc.left = Hold("left", BottomLeft, new Vector2(150, 170), new Vector2(200, 200), Icon.ArrowLeft, -1, pad);
         mc.right = Hold("right", BottomLeft, new Vector2(390, 170), new Vector2(200, 200), Icon.ArrowRight, 1, pad);
         mc.forward = Hold("forward", BottomRight, new Vector2(-160, 180), new Vector2(220, 220), Icon.ArrowUp, 1, UiKit.Accent.WithAlpha(0.85f));

@@ -32,7 +32,8 @@ public static class ReplaySceneBuilder
         timeline.replayCamera = camera;
 
         var bottom = new Vector2(0.5f, 0);
-        var bar = UiKit.Rect(canvas, "bar", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 120), new Vector2(-80, 200));
+        // The bar stands on the 50-unit banner strip, not under it.
+        var bar = UiKit.Rect(canvas, "bar", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 160), new Vector2(-80, 200));
         UiKit.RoundedPanel(bar, UiKit.Panel, 30, raycast: false);
 
         var track = UiKit.Rect(bar, "track", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -45), new Vector2(-80, 26));
@@ -71,7 +72,9 @@ public static class ReplaySceneBuilder
         B("camera", "CAMERA", 500, 200, camera.Toggle);
         B("back", "BACK", 680, 140, ReplayDirector.Back);
 
-        var keys = UiKit.Rect(canvas, "keys", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1800, 50));
-        UiKit.Label(keys, "text", "Space pause · Left/Right frame · J/L 5 s · Up/Down speed · H start · C camera (orbit: right mouse, W/S/A/D) · Esc back", 28, UiKit.TextDim).Shadow = true;
+        // On a dark strip: grey text alone was lost against the sky.
+        var keys = UiKit.Rect(canvas, "keys", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(1760, 56));
+        UiKit.RoundedPanel(keys, UiKit.Panel.WithAlpha(0.7f), 28, raycast: false);
+        UiKit.Label(keys, "text", "Space pause · Left/Right frame · J/L 5 s · Up/Down speed · H start · C camera (orbit: right mouse, W/S/A/D) · Esc back", 28, UiKit.TextLight);
     }
 }

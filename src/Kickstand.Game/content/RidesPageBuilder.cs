@@ -32,6 +32,7 @@ public static class RidesPageBuilder
         // under the map cards: ride a map, or watch a ride again
         var open = UiKit.Button(mapChoice, "rides", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 100), "WATCH RIDES", Icon.Play, color: UiKit.Panel, fontSize: 36);
         open.OnClick.AddListener(page.Open);
+        open.SceneObject.AddComponent<RidesPageReturn>().page = page;
         return page;
     }
 }

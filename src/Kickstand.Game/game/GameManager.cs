@@ -345,6 +345,7 @@ public class GameManager : Behaviour
             if (look != null) look.Enabled = true;
             activeCam.Enabled = true;
             if (engineCam != null) engineCam.FieldOfView = TpsFieldOfView;
+            FirstPersonRider.ShowHead(activeBike, true);
         }
         else
         {
@@ -359,6 +360,7 @@ public class GameManager : Behaviour
                 cam.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
             }
             if (engineCam != null) engineCam.FieldOfView = FpsFieldOfView;
+            FirstPersonRider.ShowHead(activeBike, false);
         }
     }
 

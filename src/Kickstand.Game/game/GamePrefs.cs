@@ -15,6 +15,8 @@ public static class GamePrefs
     public const string CONTROL_KEY = "control";
     public const string PRIVACY_KEY = "privacy";
     public const string BEST_TIME_KEY = "best";
+    /// <summary>The owned bike last picked in the garage, so a relaunch rides it again.</summary>
+    public const string CHOSEN_BIKE_KEY = "chosenBike";
 
     const string ItemFormat = "{0}_{1}";
 
@@ -28,6 +30,7 @@ public static class GamePrefs
     public static int Privacy { get => GetInt(PRIVACY_KEY, 0); set => SetInt(PRIVACY_KEY, value); }
     public static float BestTime { get => GetFloat(BEST_TIME_KEY, 0f); set => SetFloat(BEST_TIME_KEY, value); }
     public static int StuntsUnlocked { get => GetInt(STUNTS_UNLOCKED_KEY, 1); set => SetInt(STUNTS_UNLOCKED_KEY, value); }
+    public static int ChosenBike { get => GetInt(CHOSEN_BIKE_KEY, 0); set => SetInt(CHOSEN_BIKE_KEY, value); }
 
     public static int GetStunt(int index) => GetInt(ItemKey(STUNT_KEY, index), 0);
     public static void SetStunt(int index, int value) => SetInt(ItemKey(STUNT_KEY, index), value);

@@ -23,6 +23,13 @@ public static class GameStatHandler
     /// <summary>The guided first ride is still to do: the stored flag is 0 and this is not a free ride.</summary>
     public static bool TutorialPending => GamePrefs.Tutorial == 0 && !freeRide;
 
+    /// <summary>At launch: the bike picked last time, while it is still owned (a bike ridden for one run only is not kept).</summary>
+    public static void RestoreChosenBike()
+    {
+        int chosen = GamePrefs.ChosenBike;
+        activeBike = chosen >= 0 && chosen < bikesBool.Length && GamePrefs.GetBike(chosen) == 1 ? chosen : 0;
+    }
+
     public static void Reset()
     {
         scenes = Scenes.Park;

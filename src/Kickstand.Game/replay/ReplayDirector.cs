@@ -11,8 +11,10 @@ public class ReplayDirector : Behaviour
     public static RideRecording? Pending;
     /// <summary>Back from the replay goes to the menu (a replay opened there) rather than quitting (one opened from the command line).</summary>
     public static bool BackToMenu;
+    /// <summary>Set on the way back to the menu: it opens on the rides list the replay was picked from.</summary>
+    public static bool ReturnToRides;
 
-    static ReplayDirector() => StaticState.Register(() => { Pending = null; BackToMenu = false; });
+    static ReplayDirector() => StaticState.Register(() => { Pending = null; BackToMenu = false; ReturnToRides = false; });
 
     public RidePlayer? player;
     public ReplayCamera? replayCamera;
@@ -78,7 +80,11 @@ public class ReplayDirector : Behaviour
 
     public static void Back()
     {
-        if (BackToMenu) SceneManager.LoadScene(GameContent.MenuScene);
+        if (BackToMenu)
+        {
+            ReturnToRides = true;
+            SceneManager.LoadScene(GameContent.MenuScene);
+        }
         else App.Quit();
     }
 }

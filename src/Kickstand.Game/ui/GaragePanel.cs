@@ -74,6 +74,8 @@ public class GaragePanel : UIPanel
         }
         Button(active)?.selected?.SetActive(false);
         GameStatHandler.activeBike = index;
+        // An owned pick is kept for the next launch; a locked one or one ridden for this run only is not.
+        if (GamePrefs.GetBike(index) == 1 && GamePrefs.ChosenBike != index) GamePrefs.ChosenBike = index;
         bool available = IsAvailable(index);
         race?.SceneObject.SetActive(available);
         buy?.SceneObject.SetActive(!available);
@@ -109,6 +111,7 @@ public class GaragePanel : UIPanel
             else
             {
                 GamePrefs.SetBike(index, 1);
+                GamePrefs.ChosenBike = index;
                 BuyFun();
             }
         }

@@ -65,6 +65,14 @@ public class MenuHandler : Behaviour
             GameStatHandler.crashTut = false;
             MyAdsScript.LogEvent("Tutorial_End");
         }
+        else if (ReplayDirector.ReturnToRides)
+        {
+            // Back from a replay: the map choice with its rides list, where the replay was picked.
+            EventsManager.ActiveDeactivePanel.Raise(MenuPanels.Garage, false);
+            EventsManager.HandleMenuBikes.Raise(false);
+            EventsManager.ActiveDeactivePanel.Raise(MenuPanels.Modes, true);
+            ReplayDirector.ReturnToRides = false;
+        }
         else
         {
             EventsManager.ActiveDeactivePanel.Raise(MenuPanels.Garage, false);

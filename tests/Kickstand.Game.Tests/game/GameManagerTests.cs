@@ -106,10 +106,16 @@ public class GameManagerTests
         using var ride = new Ride();
         var cam = ride.Manager.activeCam!;
         var camera = cam.GetComponent<Camera>()!;
+        // The rider's pieces drawn round a point: in the rider's view none may wrap the camera.
+        List<string> RiderMeshesAround(Vector3 p) => ride.Bike.Transform.Find("Rider")!.SceneObject.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.IsActiveAndEnabled && r.WorldBounds.Contains(p))
+            .Select(r => r.SceneObject.Name).ToList();
         ride.Click("changeCam");
         Assert.Equal(GameManager.CamState.FPS, ride.Manager.camState);
         Assert.Same(ride.Bike.fpsTransform!.Transform, cam.Transform.Parent);
         Assert.Equal(80f, camera.FieldOfView);
+        ride.G.Run(0.5f);
+        Assert.Empty(RiderMeshesAround(cam.Transform.Position));
         Assert.False(cam.Enabled);
         ride.G.Run(0.2f);
         ride.Click("changeCam");
@@ -118,6 +124,8 @@ public class GameManagerTests
         Assert.Equal(40f, camera.FieldOfView);
         Assert.True(cam.Enabled);
         Assert.True(cam.GetComponent<MotoPerfectMouseLook>()!.Enabled);
+        // Back in the follow view the helmet is drawn again.
+        Assert.NotEmpty(RiderMeshesAround(ride.Bike.fpsTransform!.Transform.Position));
     }
 
     [Theory]

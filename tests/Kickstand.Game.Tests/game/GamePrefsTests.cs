@@ -50,6 +50,7 @@ public class GamePrefsTests
         ["control"] = (0, 1, () => GamePrefs.Control, v => GamePrefs.Control = (int)v),
         ["privacy"] = (0, 1, () => GamePrefs.Privacy, v => GamePrefs.Privacy = (int)v),
         ["best"] = (0f, 12.5f, () => GamePrefs.BestTime, v => GamePrefs.BestTime = (float)v),
+        ["chosenBike"] = (0, 2, () => GamePrefs.ChosenBike, v => GamePrefs.ChosenBike = (int)v),
     };
 
     public static TheoryData<string> StoredKeys => new(Stored.Keys);

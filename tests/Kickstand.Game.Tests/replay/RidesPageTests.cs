@@ -63,9 +63,19 @@ public class RidesPageTests
         Assert.Equal(2.5f, player.recording!.BestStunt);
         g.Run(0.5f);
         Assert.InRange(player.Time, 0.3f, 0.7f);
-        // back goes to the menu
+        // back goes to the menu, open on the rides list it came from, and the list's back to the map choice
         Assert.True(ui.Click("Timeline/bar/back"));
-        Assert.True(g.Host.RunUntil(() => g.World.FindFirstActive<MenuPanel>() != null, 5f), "back never reached the menu");
+        Assert.True(g.Host.RunUntil(() => g.World.FindFirstActive<RidesPage>() != null, 5f), "back never reached the rides list");
         Assert.False(g.World.QuitRequested);
+        Assert.Null(g.World.FindFirstActive<MenuPanel>());
+        Assert.True(g.World.FindFirstActive<ModeSelection>() != null, "the map choice is not open beneath the list");
+        Assert.True(ui.Click("RidesPage/backButton"));
+        g.Step();
+        Assert.Null(g.World.FindFirstActive<RidesPage>());
+        Assert.NotNull(g.World.FindFirstActive<ModeSelection>());
+        // a later visit to the menu opens on the menu as always
+        g.World.Scenes.LoadScene(GameContent.MenuScene);
+        Assert.True(g.Host.RunUntil(() => g.World.FindFirstActive<MenuPanel>() != null, 5f), "the menu did not open on the menu");
+        Assert.Null(g.World.FindFirstActive<RidesPage>());
     }
 }

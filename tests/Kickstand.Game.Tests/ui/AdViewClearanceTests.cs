@@ -31,15 +31,15 @@ public class AdViewClearanceTests
         return false;
     }
 
-    static void AssertClearInEveryShape(Menu menu, SceneObject screen, int ads)
+    static void AssertClearInEveryShape(GameWorld g, SceneObject screen, int ads)
     {
         foreach (var (w, h) in Shapes)
         {
-            menu.G.World.Screen.Width = w;
-            menu.G.World.Screen.Height = h;
-            menu.G.Step();
-            Assert.Equal(ads, AdCards(menu.G).Count);
-            var covered = Covered(menu.G, screen).ToList();
+            g.World.Screen.Width = w;
+            g.World.Screen.Height = h;
+            g.Step();
+            Assert.Equal(ads, AdCards(g).Count);
+            var covered = Covered(g, screen).ToList();
             Assert.True(covered.Count == 0, $"{screen.Name} at {w}x{h}: " + string.Join("; ", covered));
         }
     }
@@ -49,14 +49,38 @@ public class AdViewClearanceTests
     {
         using var menu = new Menu(throughBoot: true);
         menu.G.Run(1.5f);   // the banner loads and shows
-        AssertClearInEveryShape(menu, menu.Panel(MenuPanels.Menu).SceneObject, ads: 1);
+        AssertClearInEveryShape(menu.G, menu.Panel(MenuPanels.Menu).SceneObject, ads: 1);
 
         // The settings overlay opens with the MREC in its corner; its close button must stay reachable.
         Assert.True(menu.Click("setting"));
         menu.G.Run(1.5f);
         var settings = menu.G.World.FindFirstActive<Setting>()!.SceneObject;
-        AssertClearInEveryShape(menu, settings, ads: 2);
+        AssertClearInEveryShape(menu.G, settings, ads: 2);
         Assert.True(menu.Click("controlsTab"));
-        AssertClearInEveryShape(menu, settings, ads: 2);
+        AssertClearInEveryShape(menu.G, settings, ads: 2);
+    }
+
+    [Fact]
+    public void TheRidesPanelsKeepTheirButtonsClearOfTheBannerAndTheMRec()
+    {
+        using var ride = new Ads.AdsRide();
+        var g = ride.G;
+        var ui = g.World.GetSystem<UiSystem>();
+        Assert.True(ui.Click("pause"));
+        g.Run(1.5f);
+        AssertClearInEveryShape(g, g.World.FindFirstActive<PausePanel>()!.SceneObject, ads: 2);
+        Assert.True(ui.Click("resume"));
+        g.Step();
+
+        Assert.True(ui.Click("setting"));
+        g.Run(1.5f);
+        AssertClearInEveryShape(g, g.World.FindFirstActive<Setting>()!.SceneObject, ads: 2);
+        Assert.True(ui.Click("back"));
+        g.Step();
+
+        var bike = g.World.FindFirstActive<GameManager>()!.activeBike!;
+        Assert.True(bike.GetComponent<TorqScripts.MotoStatus>()!.LevelFail(TorqScripts.MotoStatus.CauseBikeHit));
+        g.Run(1.5f);
+        AssertClearInEveryShape(g, g.World.FindFirstActive<CrashPanel>()!.SceneObject, ads: 2);
     }
 }

@@ -138,6 +138,47 @@ public class MenuTests
         Assert.True(m.Garage.allBikes[expected]!.ActiveSelf);
     }
 
+    /// <summary>The launch's bike as the command line picks it, from a data directory holding <paramref name="prefs"/>.</summary>
+    static int BikeAtLaunch(string prefs, params string[] extra)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ks-chosen-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
+        StaticState.ResetAll();
+        try
+        {
+            string[] args = ["--headless", "--scene", "MainMenu", "--frames", "2", "--data-dir", dir, .. extra];
+            Assert.Equal(0, Kickstand.GameMain.Run(args, TextWriter.Null, TextWriter.Null));
+            return GameStatHandler.activeBike;
+        }
+        finally
+        {
+            StaticState.ResetAll();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void TheNextLaunchRidesTheOwnedBikePickedLast()
+    {
+        string saved;
+        using (var m = new Menu(coins: 300))
+        {
+            m.Click("garage");
+            m.Click("bike2");
+            m.Click("buy");
+            m.Click("bike5");          // looked at, locked
+            m.Click("rewardedBuy");    // ridden for this run only
+            saved = File.ReadAllText(m.PrefsPath);
+        }
+        Assert.Equal(1, BikeAtLaunch(saved));
+        // --bike still picks for that launch
+        Assert.Equal(6, BikeAtLaunch(saved, "--bike", "7"));
+        // a stored pick that is not owned (a hand-edited file) falls back to the starter
+        Assert.Equal(0, BikeAtLaunch("{\"tutorial\": 1, \"chosenBike\": 4}"));
+        Assert.Equal(0, BikeAtLaunch("{\"tutorial\": 1, \"chosenBike\": 99, \"bike_99\": 1}"));
+    }
+
     [Fact]
     public void ExitAsksOverTheMenuAndYesQuits()
     {
