@@ -68,7 +68,7 @@ public class AdmobManager : Behaviour
         view.LoadFailed += message => Log.Error("Banner failed to load: " + message);
         view.FullScreenContentOpened += () => Log.Info("Banner opened full screen content.");
         view.FullScreenContentClosed += () => Log.Info("Banner closed full screen content.");
-        view.Paid += (micros, currency) => Log.Info(string.Format("Banner paid: {0} {1}", micros, currency));
+        view.Paid += (micros, currency) => Log.Info($"Banner paid: {micros} {currency}");
         bannerView = view;
         view.LoadAd(new AdRequest());
         // Shown only when the facade asks for it.
@@ -83,7 +83,7 @@ public class AdmobManager : Behaviour
         view.LoadFailed += message => Log.Error("MREC failed to load: " + message);
         view.FullScreenContentOpened += () => Log.Info("MREC opened full screen content.");
         view.FullScreenContentClosed += () => Log.Info("MREC closed full screen content.");
-        view.Paid += (micros, currency) => Log.Info(string.Format("MREC paid: {0} {1}", micros, currency));
+        view.Paid += (micros, currency) => Log.Info($"MREC paid: {micros} {currency}");
         mrecBannerView = view;
         view.LoadAd(new AdRequest());
         view.Hide();

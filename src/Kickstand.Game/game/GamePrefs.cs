@@ -32,8 +32,12 @@ public static class GamePrefs
     public static int StuntsUnlocked { get => GetInt(STUNTS_UNLOCKED_KEY, 1); set => SetInt(STUNTS_UNLOCKED_KEY, value); }
     public static int ChosenBike { get => GetInt(CHOSEN_BIKE_KEY, 0); set => SetInt(CHOSEN_BIKE_KEY, value); }
 
-    public static int GetStunt(int index) => GetInt(ItemKey(STUNT_KEY, index), 0);
-    public static void SetStunt(int index, int value) => SetInt(ItemKey(STUNT_KEY, index), value);
+    public static int GetStunt(int index) => GetInt(StuntKey(index), 0);
+    public static void SetStunt(int index, int value) => SetInt(StuntKey(index), value);
+
+    // Made once: a stunt unlocked mid-ride, or a stunt button shown, builds no key.
+    static readonly string[] StuntKeys = Enumerable.Range(0, 16).Select(i => ItemKey(STUNT_KEY, i)).ToArray();
+    static string StuntKey(int index) => (uint)index < (uint)StuntKeys.Length ? StuntKeys[index] : ItemKey(STUNT_KEY, index);
     public static int GetBike(int index) => GetInt(ItemKey(BIKE_KEY, index), 0);
     public static void SetBike(int index, int value) => SetInt(ItemKey(BIKE_KEY, index), value);
 

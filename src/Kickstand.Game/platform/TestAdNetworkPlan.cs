@@ -35,6 +35,14 @@ public enum TestAdOutcome
     DisplayFail,
 }
 
+/// <summary>The outcomes as the log lines name them, made once: views refresh every half minute of a ride.</summary>
+public static class TestAdOutcomeNames
+{
+    static readonly string[] Names = Enum.GetValues<TestAdOutcome>().Select(o => o.ToString().ToLowerInvariant()).ToArray();
+
+    public static string Name(this TestAdOutcome o) => (uint)o < (uint)Names.Length ? Names[(int)o] : o.ToString().ToLowerInvariant();
+}
+
 /// <summary>
 /// The test network's plan, read from <c>ad-network.json</c> in the data directory. Without the
 /// file every request fills after a second; a damaged file is logged and the defaults are used.

@@ -109,7 +109,7 @@ public sealed class TestAdViews : IAdViews
         var plan = planOf(network.Plan);
         var outcome = plan.Outcomes[nextOutcome++ % plan.Outcomes.Count];
         view.Loading = true;
-        Say("load " + adUnitId + ": " + outcome.ToString().ToLowerInvariant() + " in " + plan.LoadDelay + " s");
+        Say($"load {adUnitId}: {outcome.Name()} in {plan.LoadDelay} s");
         network.After(plan.LoadDelay, () =>
         {
             view.Loading = false;

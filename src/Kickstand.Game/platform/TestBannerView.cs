@@ -41,7 +41,7 @@ public sealed class TestBannerView : IBannerView
         var outcome = network.NextOutcome(mrec, plan);
         int mine = ++this.request;
         View.Loading = true;
-        Say("load " + View.AdUnitId + ": " + outcome.ToString().ToLowerInvariant() + " in " + plan.LoadDelay + " s");
+        Say($"load {View.AdUnitId}: {outcome.Name()} in {plan.LoadDelay} s");
         network.After(plan.LoadDelay, () =>
         {
             if (destroyed || mine != this.request)

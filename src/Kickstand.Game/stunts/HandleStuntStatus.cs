@@ -53,6 +53,12 @@ public class HandleStuntStatus : Behaviour
         if (fill != null) fill.FillAmount = 1f;
         GamePrefs.SetStunt(id, 1);
         unlocked = true;
-        MyAdsScript.LogEvent(string.Format("Stunt{0}_Unlock", id + 1));
+        MyAdsScript.LogEvent(UnlockEvent(id));
     }
+
+    // The analytics event names, made with the first button (the static constructor makes them so), not
+    // at the first unlock, mid-ride.
+    static HandleStuntStatus() { }
+    static readonly string[] UnlockEvents = Enumerable.Range(1, 16).Select(n => $"Stunt{n}_Unlock").ToArray();
+    static string UnlockEvent(int id) => (uint)id < (uint)UnlockEvents.Length ? UnlockEvents[id] : $"Stunt{id + 1}_Unlock";
 }

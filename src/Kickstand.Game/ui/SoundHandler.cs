@@ -2,7 +2,8 @@ using Kickstand.Engine;
 
 /// <summary>
 /// Plays the interface sounds and the music of its scene from the bus. Effect clips are loaded by
-/// name from "Sounds/" when the handler starts and kept; a missing one is asked for again when played.
+/// name from "Sounds/" the first time they are asked for and kept (they are made ahead on a worker,
+/// see <see cref="GameSounds"/>); a missing one is asked for again next time.
 /// </summary>
 public class SoundHandler : Behaviour
 {
@@ -10,13 +11,6 @@ public class SoundHandler : Behaviour
     public AudioClip?[] bgClips = new AudioClip?[2];
     public AudioSource? bgSource;
     public AudioSource? sfxSource;
-
-    protected override void Started()
-    {
-        // Effects are made as the scene is built, under the loading overlay: made at its first play,
-        // the crash sound took 14 ms and 5 MB of the crash's frame.
-        foreach (var clip in Enum.GetValues<SFXClips>()) GetClip(clip);
-    }
 
     protected override void Activated()
     {
