@@ -53,7 +53,33 @@ internal static class VoiceMixer
         float gainL = leftFrom * scale, gainR = rightFrom * scale;
         float stepL = (leftTo - leftFrom) * scale / frames, stepR = (rightTo - rightFrom) * scale / frames;
 
-        for (int f = 0; f < frames; f++, gainL += stepL, gainR += stepR)
+        if (step == 1.0 && pos == Math.Floor(pos))
+        {
+            // At the clip's own rate from a whole frame (the music, effects at pitch 1) every output
+            // frame is a stored frame: nothing to interpolate, and the same sum as interpolating with t = 0.
+            int i = (int)pos;
+            for (int f = 0; f < frames; f++, gainL += stepL, gainR += stepR, i++)
+            {
+                if (i >= clipFrames)
+                {
+                    if (!loop) { voice.Stop(); return; }
+                    i %= clipFrames;
+                }
+                if (stereo)
+                {
+                    output[2 * f] += s[2 * i] * gainL;
+                    output[2 * f + 1] += s[2 * i + 1] * gainR;
+                }
+                else
+                {
+                    float m = s[i];
+                    output[2 * f] += m * gainL;
+                    output[2 * f + 1] += m * gainR;
+                }
+            }
+            pos = i;
+        }
+        else for (int f = 0; f < frames; f++, gainL += stepL, gainR += stepR)
         {
             if (pos >= clipFrames)
             {

@@ -7,11 +7,11 @@ namespace Kickstand.Engine.Tests.Audio;
 public class AudioClipTests
 {
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="volume"/> and returns the mix of the first <paramref name="frames"/> frames.</summary>
-    static List<float> MixOnce(AudioClip clip, int frames, float volume = 1f)
+    static List<float> MixOnce(AudioClip clip, int frames, float volume = 1f, bool loop = false)
     {
         var (host, sink) = Host();
         using var _ = host;
-        var src = Source(clip, loop: false);
+        var src = Source(clip, loop);
         src.Volume = volume;
         src.Play();
         host.World.GetSystem<AudioSystem>().Mix(frames);
@@ -43,11 +43,13 @@ public class AudioClipTests
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(1, 5)]
-    [InlineData(2, 1)]
-    [InlineData(2, 7)]
-    public void AClipOfAnyLengthPlaysEachFrameOnceOnTheRightChannelsThenEnds(int channels, int frames)
+    [InlineData(1, 1, false)]
+    [InlineData(1, 5, false)]
+    [InlineData(2, 1, false)]
+    [InlineData(2, 7, false)]
+    [InlineData(1, 3, true)]
+    [InlineData(2, 5, true)]
+    public void AClipOfAnyLengthPlaysEachFrameOnTheRightChannelsThenEndsOrStartsAgain(int channels, int frames, bool loop)
     {
         // left rises, right falls: a swapped or shifted channel shows at once
         var samples = new float[frames * channels];
@@ -58,14 +60,17 @@ public class AudioClipTests
         }
         var clip = new AudioClip("odd", samples, channels);
         Assert.Equal(frames, clip.FrameCount);
-        var mix = MixOnce(clip, frames + 3);
-        for (int f = 0; f < frames; f++)
+        int played = loop ? 3 * frames + 2 : frames;
+        var mix = MixOnce(clip, played + 3, loop: loop);
+        for (int f = 0; f < played; f++)
         {
-            float left = AudioClip.ToPcm(samples[f * channels]) / 32767f;
-            float right = channels == 2 ? AudioClip.ToPcm(samples[f * channels + 1]) / 32767f : left;
+            int at = f % frames;
+            float left = AudioClip.ToPcm(samples[at * channels]) / 32767f;
+            float right = channels == 2 ? AudioClip.ToPcm(samples[at * channels + 1]) / 32767f : left;
             Assert.Equal(left, mix[2 * f], 6);
             Assert.Equal(right, mix[2 * f + 1], 6);
         }
+        if (loop) return;
         for (int f = frames; f < frames + 3; f++)
         {
             Assert.Equal(0f, mix[2 * f]);
