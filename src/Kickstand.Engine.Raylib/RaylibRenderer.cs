@@ -738,7 +738,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         gpu ??= new GpuMesh();
         gpu.Version = mesh.Version;
         gpu.Welded = weld;
-        try { gpu.Parts = BuildParts(weld ? MeshBuilder.ShareCorners(mesh) : mesh); }
+        // A welded mesh is drawn flat-shaded, by shaders that work the face normal out per pixel:
+        // its normals would be a buffer nothing reads.
+        try { gpu.Parts = BuildParts(weld ? MeshBuilder.ShareCorners(mesh) : mesh, normals: !weld); }
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException)
         {
             // Arrays edited in place into a broken mesh: skip it until it changes again.
@@ -751,7 +753,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     }
 
     /// <summary>Uploads a mesh, split into parts of at most 65,535 vertices for Raylib's 16-bit indices.</summary>
-    static RL.Mesh[] BuildParts(Mesh mesh)
+    static RL.Mesh[] BuildParts(Mesh mesh, bool normals)
     {
         var idx = RenderMath.FlipWinding(mesh.Indices);
         if (idx.Length == 0 || mesh.VertexCount == 0) return [];
@@ -759,7 +761,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         if (mesh.Indices.Length % 3 != 0) throw new ArgumentException($"{mesh.Indices.Length} indices do not make whole triangles");
         foreach (var i in idx)
             if ((uint)i >= (uint)mesh.VertexCount) throw new ArgumentException($"index {i} is outside its {mesh.VertexCount} vertices");
-        if (mesh.VertexCount <= MaxIndexedVertices) return [UploadPart(mesh, idx, 0, idx.Length, null)];
+        if (mesh.VertexCount <= MaxIndexedVertices) return [UploadPart(mesh, idx, 0, idx.Length, null, normals)];
         var parts = new List<RL.Mesh>();
         var remap = new int[mesh.VertexCount];
         int start = 0;
@@ -775,13 +777,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
                 for (int k = 0; k < 3; k++) if (remap[idx[end + k]] < 0) remap[idx[end + k]] = used++;
                 end += 3;
             }
-            parts.Add(UploadPart(mesh, idx, start, end, remap));
+            parts.Add(UploadPart(mesh, idx, start, end, remap, normals));
             start = end;
         }
         return parts.ToArray();
     }
 
-    static RL.Mesh UploadPart(Mesh mesh, int[] idx, int start, int end, int[]? remap)
+    static RL.Mesh UploadPart(Mesh mesh, int[] idx, int start, int end, int[]? remap, bool normals)
     {
         int vertexCount;
         int[]? source; // part vertex -> mesh vertex; null: the same vertex
@@ -799,13 +801,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         }
         var rm = new RL.Mesh(vertexCount, (end - start) / 3);
         rm.AllocVertices();
-        rm.AllocNormals();
+        if (normals) rm.AllocNormals();
         rm.AllocTexCoords();
         rm.AllocIndices();
         bool colors = mesh.Colors != null;
         if (colors) rm.AllocColors();
         var pos = rm.VerticesAs<Vector3>();
-        var nor = rm.NormalsAs<Vector3>();
+        var nor = normals ? rm.NormalsAs<Vector3>() : default;
         var uv = rm.TexCoordsAs<Vector2>();
         var col = colors ? rm.ColorsAs<RL.Color>() : default;
         var ps = mesh.Positions;
@@ -815,7 +817,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             int s = source?[v] ?? v;
             pos[v] = ps[s];
-            nor[v] = ns != null ? ns[s] : Vector3.UnitY;
+            if (normals) nor[v] = ns != null ? ns[s] : Vector3.UnitY;
             // Image rows go top first, so UV v = 1 is texture row 0.
             uv[v] = us != null ? new Vector2(us[s].X, 1f - us[s].Y) : Vector2.Zero;
             if (colors) col[v] = ToRl(mesh.Colors![s]);
