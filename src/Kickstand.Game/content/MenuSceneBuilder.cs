@@ -49,19 +49,19 @@ public static class MenuSceneBuilder
         Logo(o);
         // Every button stands at least 60 units above the bottom edge, clear of the 50-unit banner strip;
         // EXIT and PRIVACY sit in the corners below the big row.
-        panel.race = UiKit.Button(o, "race", BottomCentre, new Vector2(0, 195), new Vector2(600, 150), "RACE", Icon.Play, fontSize: 68);
-        panel.garage = UiKit.Button(o, "garage", BottomCentre, new Vector2(-560, 195), new Vector2(420, 130), "GARAGE", Icon.Star, color: Steel, fontSize: 52);
-        panel.exit = UiKit.Button(o, "exit", BottomLeft, new Vector2(130, 100), new Vector2(200, 80), "EXIT", Icon.Close, color: UiKit.Panel, fontSize: 36);
+        panel.race = UiKit.Button(o, "race", BottomCentre, new Vector2(0, 205), new Vector2(600, 150), "RACE", Icon.Play, fontSize: 68);
+        panel.garage = UiKit.Button(o, "garage", BottomCentre, new Vector2(-560, 205), new Vector2(420, 130), "GARAGE", Icon.Star, color: Steel, fontSize: 52);
+        panel.exit = UiKit.Button(o, "exit", BottomLeft, new Vector2(130, 97), new Vector2(200, 70), "EXIT", Icon.Close, color: UiKit.Panel, fontSize: 36);
         // Escape or B on the main menu asks whether to quit, as the exit button does.
         o.AddComponent<FocusScope>().BackButton = panel.exit;
-        panel.policy = UiKit.Button(o, "policy", BottomRight, new Vector2(-170, 100), new Vector2(280, 80), "PRIVACY", Icon.Info, color: UiKit.Panel, fontSize: 34);
-        var bike = UiKit.Rect(o, "activeBike", BottomCentre, BottomCentre, new Vector2(0, 310), new Vector2(900, 70));
+        panel.policy = UiKit.Button(o, "policy", BottomRight, new Vector2(-170, 97), new Vector2(280, 70), "PRIVACY", Icon.Info, color: UiKit.Panel, fontSize: 34);
+        var bike = UiKit.Rect(o, "activeBike", BottomCentre, BottomCentre, new Vector2(0, 320), new Vector2(900, 70));
         var bikeLabel = bike.AddComponent<ActiveBikeLabel>();
         bikeLabel.label = UiKit.Label(bike, "text", "", 48, UiKit.TextLight);
         bikeLabel.label.Shadow = true;
         bikeLabel.names = BikeTable.Bikes.Select(b => b.Name).ToArray();
         StoreButtons(o);
-        var hint = UiKit.Rect(o, "hint", BottomCentre, BottomCentre, new Vector2(560, 195), new Vector2(420, 110));
+        var hint = UiKit.Rect(o, "hint", BottomCentre, BottomCentre, new Vector2(560, 205), new Vector2(420, 110));
         var hintLabel = UiKit.Label(hint, "text", "Drag the bike to turn it", 34, UiKit.TextDim);
         hintLabel.Shadow = true;
         o.SetActive(false);
@@ -131,11 +131,16 @@ public static class MenuSceneBuilder
         panel.mainImgStatus[1] = Sprites.Tinted(Sprites.RoundedRect(26f), new Color(0.17f, 0.24f, 0.36f, 0.94f), "bike card owned");
         // The cards stand clear of the bottom strip where a banner may show.
         const float cardW = 250f, cardH = 250f, gap = 14f, cardBottom = 70f;
+        // One row that shrinks to fit a window narrower than 16:9 (4:3 cut the end cards off).
+        var row = UiKit.Rect(o, "bikeCards", BottomCentre, BottomCentre, new Vector2(0, cardBottom + cardH / 2f),
+            new Vector2(BikeTemplates.Count * (cardW + gap) - gap, cardH));
+        var fit = row.AddComponent<FitToCanvas>();
+        fit.margin = 0f;
         for (int i = 0; i < BikeTemplates.Count; i++)
         {
             var tune = BikeTable.Bikes[i];
             float x = (i - (BikeTemplates.Count - 1) / 2f) * (cardW + gap);
-            panel.bikesBtns[i] = BikeCard(o, i, tune, BikeShop.Prices[i], new Vector2(x, cardBottom + cardH / 2f), new Vector2(cardW, cardH));
+            panel.bikesBtns[i] = BikeCard(row, i, tune, BikeShop.Prices[i], new Vector2(x, cardH / 2f), new Vector2(cardW, cardH));
         }
 
         var actions = new Vector2(-330, 460);

@@ -62,6 +62,7 @@ public static class SettingsOverlay
         var ghostToggle = ghost.SceneObject.AddComponent<GhostSettingToggle>();
         ghostToggle.button = ghost;
         ghostToggle.text = UiKit.Label(ghost.SceneObject, "ghostText", "ON", 44, UiKit.TextLight);
+        ghostToggle.sprites = setting.vibrationSprites;
 
         var ctl = Row("control", "Steering", Icon.ArrowRight, -560);
         setting.controls =

@@ -5,6 +5,8 @@ public class GhostSettingToggle : Behaviour
 {
     public Button? button;
     public Label? text;
+    /// <summary>Off, then on: the same outline and filled shapes as the vibration switch beside it.</summary>
+    public Sprite?[] sprites = [];
 
     protected override void Started()
     {
@@ -24,6 +26,8 @@ public class GhostSettingToggle : Behaviour
     void Show()
     {
         if (text != null) text.Text = GhostRider.On ? "ON" : "OFF";
-        if (button?.TargetGraphic is Image img) img.Color = GhostRider.On ? UiKit.Accent : UiKit.Soft;
+        if (button?.TargetGraphic is not Image img) return;
+        if (sprites.Length == 2) img.Sprite = sprites[GhostRider.On ? 1 : 0];
+        else img.Color = GhostRider.On ? UiKit.Accent : UiKit.Soft;
     }
 }

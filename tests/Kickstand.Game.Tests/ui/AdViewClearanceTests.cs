@@ -12,15 +12,23 @@ public class AdViewClearanceTests
         g.World.FindAllActive<RectTransform>().Where(r => r.SceneObject.Name.StartsWith("TestAdView") && r.SceneObject.ActiveInHierarchy)
             .Select(r => r.ScreenRect).ToList();
 
+    static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>Buttons of the screen under an ad, off the window, or on top of one another.</summary>
     static IEnumerable<string> Covered(GameWorld g, SceneObject screen)
     {
         var cards = AdCards(g);
-        foreach (var b in g.World.FindAllActive<Button>().Where(b => b.SceneObject.ActiveInHierarchy && Under(b.SceneObject, screen)))
+        var buttons = g.World.FindAllActive<Button>().Where(b => b.SceneObject.ActiveInHierarchy && Under(b.SceneObject, screen))
+            .Select(b => (name: b.SceneObject.Name, r: b.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+        float w = g.World.Screen.Width, h = g.World.Screen.Height;
+        for (int i = 0; i < buttons.Count; i++)
         {
-            var r = b.GetComponent<RectTransform>()!.ScreenRect;
+            var (name, r) = buttons[i];
             foreach (var ad in cards)
-                if (ad.X < r.X + r.Width && r.X < ad.X + ad.Width && ad.Y < r.Y + r.Height && r.Y < ad.Y + ad.Height)
-                    yield return $"{b.SceneObject.Name} {r} under the ad {ad}";
+                if (Overlap(ad, r)) yield return $"{name} {r} under the ad {ad}";
+            if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > w + 0.5f || r.Y + r.Height > h + 0.5f) yield return $"{name} {r} off the window";
+            for (int j = i + 1; j < buttons.Count; j++)
+                if (Overlap(r, buttons[j].r)) yield return $"{name} {r} on {buttons[j].name} {buttons[j].r}";
         }
     }
 
@@ -50,6 +58,11 @@ public class AdViewClearanceTests
         using var menu = new Menu(throughBoot: true);
         menu.G.Run(1.5f);   // the banner loads and shows
         AssertClearInEveryShape(menu.G, menu.Panel(MenuPanels.Menu).SceneObject, ads: 1);
+        Assert.True(menu.Click("garage"));
+        AssertClearInEveryShape(menu.G, menu.Panel(MenuPanels.Garage).SceneObject, ads: 1);
+        Assert.True(menu.Click("bike3"));   // the buy buttons instead of race
+        AssertClearInEveryShape(menu.G, menu.Panel(MenuPanels.Garage).SceneObject, ads: 1);
+        Assert.True(menu.Click("backButton"));
 
         // The settings overlay opens with the MREC in its corner; its close button must stay reachable.
         Assert.True(menu.Click("setting"));
