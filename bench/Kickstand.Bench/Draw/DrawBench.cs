@@ -73,6 +73,8 @@ public static class DrawBench
             if (!GameContent.RideStarts.ContainsKey(map)) { Console.Error.WriteLine($"draw: no map '{map}' (park or beach)"); return 2; }
             // A returning player: the privacy choice was made on an earlier run.
             GamePrefs.Privacy = 1;
+            // ... and was asked for a rating then: the crash's rating dialog is a one-off of its own.
+            if (crashAt >= 0) Prefs.SetInt(AdConstants.RateKey, 0);
             GameContent.StartRide(world, map);
             GameManager? gm = null;
             double shownAt = -1;

@@ -58,6 +58,7 @@ public sealed class TestAdNetwork2 : ISecondAdSdk
             view.SetSize(new Vector2(size.Width, size.Height));
         view.PlaceAt(position == BannerViewPosition.Bottom ? AdViewPosition.BottomCenter : AdViewPosition.TopRight);
         Log.Info(Tag + "create " + view.Format + " view " + adUnitId + " at " + position);
+        view.Prepare();
         var banner = new TestBannerView(this, view, mrec ? p => p.MRec : p => p.Banner, mrec);
         views.Add(banner);
         return banner;

@@ -126,6 +126,23 @@ public sealed class TestAdView
         Refresh();
     }
 
+    /// <summary>
+    /// Builds the drawn card now, off screen, as the view is made with the ride: built when the view first
+    /// shows, the crash panel's MREC made its card (objects, rounded sprites, 60 KB) in the crash's frame.
+    /// </summary>
+    internal bool HasCard => card != null;
+
+    internal void Prepare()
+    {
+        if (card != null)
+            return;
+        var overlay = StandInOverlay.Ensure();
+        if (overlay == null)
+            return;
+        card = overlay.MakeAdViewCard(this);
+        cardStale = true;
+    }
+
     /// <summary>Brings the drawn card in line with the view; only when something changed.</summary>
     internal void Refresh()
     {

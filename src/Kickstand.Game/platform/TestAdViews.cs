@@ -46,6 +46,7 @@ public sealed class TestAdViews : IAdViews
             views[adUnitId] = view = new TestAdView(adUnitId, format, TestAdNetwork.NetworkName, "mediation");
             view.SetSize(IsMRec ? MRecSize : BannerSize);
             view.Clicked = () => Clicked?.Invoke(adUnitId, Info(view));
+            view.Prepare();
         }
         return view;
     }

@@ -50,6 +50,20 @@ public class BannerMRecTests : AdsTestBase
     }
 
     [Fact]
+    public void EveryViewsCardIsMadeWithTheViewSoTheCrashThatFirstShowsAnMRecMakesNone()
+    {
+        using var ride = new AdsRide();
+        var views = ride.Network2.Views.Select(v => v.View).Append(ride.MediationMRecs.View(AdsIds.MRECBannerAdUnitId())!).ToList();
+        Assert.Contains(views, v => v.Format == "MREC" && !v.OnScreen);
+        Assert.All(views, v => Assert.True(v.HasCard, $"{v.Sdk} {v.Format} has no card before it shows"));
+
+        var status = ride.G.World.FindFirstActive<GameManager>()!.activeBike!.GetComponent<TorqScripts.MotoStatus>()!;
+        Assert.True(status.LevelFail(TorqScripts.MotoStatus.CauseBikeHit));
+        ride.G.Step();
+        Assert.NotEmpty(ride.OnScreen("MREC"));
+    }
+
+    [Fact]
     public void LoadMRecLoadsWithoutShowing()
     {
         var ads = StartServices();
