@@ -247,7 +247,7 @@ public static class RaylibUiPainter
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            if (sprite.HasBorder) tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            if (sprite.HasBorder) tex = WhiteAsCoverage(image) ?? Raylib_cs.Raylib.LoadTextureFromImage(image);
             else
             {
                 // Icons are drawn well below their size: mipmaps keep them smooth. Made here on the
@@ -255,7 +255,7 @@ public static class RaylibUiPainter
                 // panel first shown (the crash's) hitched by 30 ms.
                 var chain = Raylib_cs.Raylib.ImageCopy(image);
                 Raylib_cs.Raylib.ImageMipmaps(&chain);
-                tex = Raylib_cs.Raylib.LoadTextureFromImage(chain);
+                tex = WhiteAsCoverage(chain) ?? Raylib_cs.Raylib.LoadTextureFromImage(chain);
                 Raylib_cs.Raylib.UnloadImage(chain);
             }
         }
@@ -537,28 +537,44 @@ public static class RaylibUiPainter
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return atlas;
         var pixels = Raylib_cs.Raylib.LoadImageFromTexture(atlas);
         if (pixels.Data == null) return atlas;
-        int n = atlas.Width * atlas.Height;
-        var src = (byte*)pixels.Data;
-        bool white = pixels.Format == PixelFormat.UncompressedGrayAlpha;
-        for (int i = 0; white && i < n; i++) white = src[2 * i] == 255;
-        Texture2D coverage = default;
-        if (white)
-        {
-            var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)n);
-            for (int i = 0; i < n; i++) data[i] = src[2 * i + 1];
-            var image = new Raylib_cs.Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-            coverage = Raylib_cs.Raylib.LoadTextureFromImage(image);
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
+        var coverage = WhiteAsCoverage(pixels);
         Raylib_cs.Raylib.UnloadImage(pixels);
-        if (coverage.Id == 0) return atlas;
-        if (!GlNative.SwizzleWhiteWithAlpha(coverage.Id))
-        {
-            Raylib_cs.Raylib.UnloadTexture(coverage);
-            return atlas;
-        }
+        if (coverage == null) return atlas;
         Raylib_cs.Raylib.UnloadTexture(atlas);
-        return coverage;
+        return coverage.Value;
+    }
+
+    /// <summary>
+    /// A texture of the image's alpha alone, read as white with that alpha, if every pixel of it (all
+    /// its mipmaps) is white: a quarter of the memory of a white RGBA sprite (the interface's panels and
+    /// icons are generated white and tinted when drawn), half of a white-plus-alpha atlas, and the same
+    /// sampled colours. Null for anything else, or where the swizzle cannot be set.
+    /// </summary>
+    static unsafe Texture2D? WhiteAsCoverage(Raylib_cs.Image image)
+    {
+        int channels = image.Format switch
+        {
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            _ => 0,
+        };
+        if (channels == 0 || image.Data == null) return null;
+        long n = 0;
+        for (int level = 0, w = image.Width, h = image.Height; level < Math.Max(1, image.Mipmaps); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            n += (long)w * h;
+        var src = (byte*)image.Data;
+        for (long i = 0; i < n; i++)
+            for (int c = 0; c < channels - 1; c++)
+                if (src[i * channels + c] != 255) return null;
+        var data = (byte*)Raylib_cs.Raylib.MemAlloc((uint)n);
+        for (long i = 0; i < n; i++) data[i] = src[i * channels + channels - 1];
+        var alpha = new Raylib_cs.Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = Math.Max(1, image.Mipmaps), Format = PixelFormat.UncompressedGrayscale };
+        var tex = Raylib_cs.Raylib.LoadTextureFromImage(alpha);
+        Raylib_cs.Raylib.UnloadImage(alpha);
+        if (tex.Id == 0) return null;
+        if (GlNative.SwizzleWhiteWithAlpha(tex.Id)) return tex;
+        Raylib_cs.Raylib.UnloadTexture(tex);
+        return null;
     }
 
     /// <summary>

@@ -469,6 +469,49 @@ public sealed class MeshBuilder
         return b.ToMesh(name);
     }
 
+    /// <summary>
+    /// As <see cref="Combine"/>, but the same parts (same meshes at the same versions, transforms and
+    /// tints) give the same mesh as long as an earlier one is still alive: a rider's two legs, or two
+    /// riders in one look, then hold and upload one copy. Never edit the result in place.
+    /// </summary>
+    public static Mesh CombineShared(IReadOnlyList<MeshPart> parts, string name = "combined")
+    {
+        var key = new PartsKey(parts);
+        lock (shared)
+        {
+            if (shared.TryGetValue(key, out var alive) && alive.TryGetTarget(out var mesh)) return mesh;
+            mesh = Combine(parts, name);
+            shared[key] = new WeakReference<Mesh>(mesh);
+            return mesh;
+        }
+    }
+
+    static readonly Dictionary<PartsKey, WeakReference<Mesh>> shared = new();
+
+    readonly struct PartsKey : IEquatable<PartsKey>
+    {
+        readonly (MeshPart Part, int Version)[] parts;
+        readonly int hash;
+
+        public PartsKey(IReadOnlyList<MeshPart> list)
+        {
+            parts = new (MeshPart, int)[list.Count];
+            var h = new HashCode();
+            for (int i = 0; i < parts.Length; i++)
+            {
+                parts[i] = (list[i], list[i].Mesh.Version);
+                h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(list[i].Mesh));
+                h.Add(list[i].Transform);
+                h.Add(list[i].Color);
+            }
+            hash = h.ToHashCode();
+        }
+
+        public bool Equals(PartsKey other) => hash == other.hash && parts.AsSpan().SequenceEqual(other.parts);
+        public override bool Equals(object? obj) => obj is PartsKey k && Equals(k);
+        public override int GetHashCode() => hash;
+    }
+
     private static Vector3 PathTangent(IReadOnlyList<Vector3> path, int s, bool closed)
     {
         int n = path.Count;

@@ -90,6 +90,30 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void TheSamePartsCombinedTwiceShareOneMeshAndAnyDifferenceMakesItsOwn()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        var other = MeshBuilder.Box(Vector3.One);
+        var at = Matrix4x4.CreateTranslation(0, 1, 0);
+        MeshPart[] parts = [new(box, at, Color.Red), new(box, Matrix4x4.Identity, Color.White)];
+        var first = MeshBuilder.CombineShared(parts, "left leg");
+
+        Assert.Same(first, MeshBuilder.CombineShared([new(box, at, Color.Red), new(box, Matrix4x4.Identity, Color.White)], "right leg"));
+        Assert.Equal(MeshBuilder.Combine(parts).Positions, first.Positions);
+        // Another mesh of the same shape, another place, another tint, fewer parts, or the part edited since: a mesh of its own.
+        MeshPart[][] different =
+        [
+            [new(other, at, Color.Red), new(box, Matrix4x4.Identity, Color.White)],
+            [new(box, Matrix4x4.CreateTranslation(0, 2, 0), Color.Red), new(box, Matrix4x4.Identity, Color.White)],
+            [new(box, at, Color.Blue), new(box, Matrix4x4.Identity, Color.White)],
+            [new(box, at, Color.Red)],
+        ];
+        foreach (var d in different) Assert.NotSame(first, MeshBuilder.CombineShared(d));
+        box.MarkChanged();
+        Assert.NotSame(first, MeshBuilder.CombineShared(parts));
+    }
+
+    [Fact]
     public void CombineBakesTransformsAndTintsAndKeepsMirroredPartsFrontFacing()
     {
         var box = MeshBuilder.Box(Vector3.One);

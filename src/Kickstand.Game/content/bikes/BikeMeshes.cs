@@ -88,8 +88,9 @@ public sealed class BikeMeshes
 
         public void Render(SceneObject obj, string name)
         {
-            if (Gloss.Count > 0) MeshRenderer.Add(obj, MeshBuilder.Combine(Gloss, name + " gloss"), Glossy);
-            if (Flat.Count > 0) MeshRenderer.Add(obj, MeshBuilder.Combine(Flat, name + " matte"), Matte);
+            // Shared: the two wheels are the same shape, and so is every bike of one model.
+            if (Gloss.Count > 0) MeshRenderer.Add(obj, MeshBuilder.CombineShared(Gloss, name + " gloss"), Glossy);
+            if (Flat.Count > 0) MeshRenderer.Add(obj, MeshBuilder.CombineShared(Flat, name + " matte"), Matte);
         }
     }
 

@@ -35,8 +35,9 @@ public static class RiderMeshes
 
         public void Render(SceneObject obj, string name)
         {
-            if (Matte.Count > 0) MeshRenderer.Add(obj, MeshBuilder.Combine(Matte, name + " cloth"), Cloth);
-            if (Gloss.Count > 0) MeshRenderer.Add(obj, MeshBuilder.Combine(Gloss, name + " shell"), Shell);
+            // Shared: both legs and feet are the same shape, and so is every rider in the same look.
+            if (Matte.Count > 0) MeshRenderer.Add(obj, MeshBuilder.CombineShared(Matte, name + " cloth"), Cloth);
+            if (Gloss.Count > 0) MeshRenderer.Add(obj, MeshBuilder.CombineShared(Gloss, name + " shell"), Shell);
         }
     }
 
