@@ -96,14 +96,20 @@ public static class GameplaySceneBuilder
 
     static void managerKeys(GameManager gm) => gm.SceneObject.AddComponent<DesktopRideKeys>().gameManager = gm;
 
-    static readonly string[] TutorialTexts =
-    [
-        "Ride on and hold WHEELIE (or LEFT SHIFT) to lift the front wheel",
-        "Now brake: press S or the brake button",
-        "Lift the front wheel again!",
-        "Press stunt 4 (key 4) to pull a stunt",
-        "Tutorial complete. Ride free!",
-    ];
+    /// <summary>The steps' texts with the keys as they are bound now (the controls page can move them).</summary>
+    static string[] TutorialTexts()
+    {
+        static string K(string action) => GameInputBindings.KeyName(GameInputBindings.KeyOf(action)).ToUpperInvariant();
+        return
+        [
+            // The on-screen WHEELIE opens the throttle itself; the keyboard needs both keys.
+            $"Hold WHEELIE, or {K(GameInputBindings.Throttle)} + {K(GameInputBindings.Wheelie)}, to lift the front wheel",
+            $"Now brake: press {K(GameInputBindings.Brake)} or the brake button",
+            "Lift the front wheel again!",
+            $"Press stunt 4 (key {K(GameInputBindings.Stunts[3])}) to pull a stunt",
+            "Tutorial complete. Ride free!",
+        ];
+    }
 
     static void BuildTutorial(GameManager gm, SceneObject canvas)
     {
@@ -128,7 +134,7 @@ public static class GameplaySceneBuilder
         var stunt4 = gm.timeCounter!.handleStuntStatus[3].GetComponent<RectTransform>();
         tut.tutorialTaskRect = [mc.wheelie!.GetComponent<RectTransform>(), mc.backward!.GetComponent<RectTransform>(),
             mc.wheelie!.GetComponent<RectTransform>(), stunt4, null];
-        tut.tutorialString = TutorialTexts;
+        tut.tutorialString = TutorialTexts();
         // On a panel like the step messages before it: bare text over the park could not be read.
         var stoppeie = UiKit.Rect(canvas, "stoppeie", TopCentre, TopCentre, new Vector2(0, -380), new Vector2(900, 90));
         UiKit.RoundedPanel(stoppeie, UiKit.Panel.WithAlpha(0.85f), 40, raycast: false);

@@ -55,6 +55,15 @@ public class TutorialTests
     }
 
     [Fact]
+    public void TheStepTextsNameTheKeysAsTheyAreBound()
+    {
+        using var ride = new Ride(prefsJson: "{\"tutorial\": 0, \"privacy\": 1, \"RATE_KEY\": 0, \"bind_wheelie\": \"X\", \"bind_brake\": \"B\"}");
+        var tut = ride.G.World.FindFirstActive<TutorialManager>()!;
+        Assert.Equal("Hold WHEELIE, or W + X, to lift the front wheel", tut.tutorialMsg!.Transform.GetChild(0).SceneObject.GetComponent<Label>()!.Text);
+        Assert.Equal("Now brake: press B or the brake button", tut.tutorialString[(int)Tutorial.Brake]);
+    }
+
+    [Fact]
     public void WithTheTutorialDoneTheManagerStaysHidden()
     {
         using var ride = new Ride(tutorial: 1);
