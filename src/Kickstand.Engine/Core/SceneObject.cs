@@ -178,6 +178,24 @@ public sealed class SceneObject
         return copy;
     }
 
+    /// <summary>
+    /// A copy of <paramref name="original"/> made now and kept out of the world, as a template, until
+    /// <see cref="Place"/>: for a copy a moment needs at once (the rider thrown at a crash) whose copying
+    /// should not fall in that moment.
+    /// </summary>
+    public static SceneObject CopyAhead(SceneObject original) => Cloner.CloneHierarchy(original);
+
+    /// <summary>Puts a copy made by <see cref="CopyAhead"/> into the world, as <see cref="Instantiate"/> would have.</summary>
+    public static SceneObject Place(SceneObject copy)
+    {
+        if (!copy.isTemplate || copy.destroyed || copy.Transform.Parent != null)
+            throw new InvalidOperationException($"'{copy.Name}' is not a copy made ahead and still waiting");
+        var world = World.Current ?? throw new InvalidOperationException("No running world");
+        world.Adopt(copy, null);
+        world.RefreshHierarchy(copy);
+        return copy;
+    }
+
     /// <summary>Destroys at the end of the frame, or after <paramref name="delay"/> seconds.</summary>
     public static void Destroy(SceneObject? obj, float delay = 0f)
     {

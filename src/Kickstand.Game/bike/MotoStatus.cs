@@ -33,6 +33,8 @@ public class MotoStatus : Behaviour
     [NotCopied] string? crashCause, crashVolume;
     [NotCopied] Action<Utf8JsonWriter>? writeCrash;
     [NotCopied] SceneObject? heldRagdoll;
+    // The thrown rider, copied with the ride (its copying took 94 KB and a millisecond of the crash's frame), and its template.
+    [NotCopied] SceneObject? spareRagdoll, spareOf;
 
     protected override void Started()
     {
@@ -43,12 +45,22 @@ public class MotoStatus : Behaviour
         // The thrown rider's body is uploaded with the ride, not in the frame of the crash.
         heldRagdoll = ragdollPrefab;
         if (heldRagdoll != null) World.Current?.GetSystem<RenderRegistry>().Hold(heldRagdoll);
+        CopyRagdollAhead();
+    }
+
+    void CopyRagdollAhead()
+    {
+        if (ragdollPrefab == null || (spareRagdoll != null && spareOf == ragdollPrefab)) return;
+        ragdollPrefab.Transform.LocalScale = new Vector3(RagdollScale);
+        spareRagdoll = SceneObject.CopyAhead(ragdollPrefab);
+        spareOf = ragdollPrefab;
     }
 
     protected override void Destroyed()
     {
         if (heldRagdoll != null) World.Current?.GetSystem<RenderRegistry>().Release(heldRagdoll);
         heldRagdoll = null;
+        spareRagdoll = spareOf = null;
         // A bike removed while its rider lies beside it takes the ragdoll with it (the proving ground's reset).
         if (instantiatedRagdoll != null) SceneObject.Destroy(instantiatedRagdoll);
         instantiatedRagdoll = null;
@@ -165,8 +177,14 @@ public class MotoStatus : Behaviour
         if (rb != null && box != null) rb.CenterOfMass = box.Center;
 
         if (ragdollPrefab == null) return;
-        ragdollPrefab.Transform.LocalScale = new Vector3(RagdollScale);
-        var copy = SceneObject.Instantiate(ragdollPrefab);
+        SceneObject copy;
+        if (spareRagdoll != null && spareOf == ragdollPrefab) copy = SceneObject.Place(spareRagdoll);
+        else
+        {
+            ragdollPrefab.Transform.LocalScale = new Vector3(RagdollScale);
+            copy = SceneObject.Instantiate(ragdollPrefab);
+        }
+        spareRagdoll = spareOf = null;
         // The copy flies off with this bike, not with whichever bike a scene search finds first.
         var imitation = copy.GetComponent<MotoRagdollJointImitation>();
         if (imitation != null) imitation.motoController = motoController;
@@ -185,6 +203,7 @@ public class MotoStatus : Behaviour
         if (rb != null && motoController != null) rb.CenterOfMass = motoController.centerOfMassOffset;
         if (instantiatedRagdoll != null) SceneObject.Destroy(instantiatedRagdoll);
         instantiatedRagdoll = null;
+        CopyRagdollAhead();
     }
 
     void SetWheelColliders(bool on)

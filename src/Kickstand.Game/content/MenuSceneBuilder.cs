@@ -53,7 +53,10 @@ public static class MenuSceneBuilder
         panel.garage = UiKit.Button(o, "garage", BottomCentre, new Vector2(-560, 205), new Vector2(420, 130), "GARAGE", Icon.Star, color: Steel, fontSize: 52);
         panel.exit = UiKit.Button(o, "exit", BottomLeft, new Vector2(130, 97), new Vector2(200, 70), "EXIT", Icon.Close, color: UiKit.Panel, fontSize: 36);
         // Escape or B on the main menu asks whether to quit, as the exit button does.
-        o.AddComponent<FocusScope>().BackButton = panel.exit;
+        var keys = o.AddComponent<FocusScope>();
+        keys.BackButton = panel.exit;
+        // The keys start on RACE, the menu's main action (the top-left rule picked REMOVE ADS).
+        keys.FirstSelected = panel.race;
         panel.policy = UiKit.Button(o, "policy", BottomRight, new Vector2(-170, 97), new Vector2(280, 70), "PRIVACY", Icon.Info, color: UiKit.Panel, fontSize: 34);
         var bike = UiKit.Rect(o, "activeBike", BottomCentre, BottomCentre, new Vector2(0, 320), new Vector2(900, 70));
         var bikeLabel = bike.AddComponent<ActiveBikeLabel>();

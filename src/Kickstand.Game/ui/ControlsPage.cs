@@ -25,6 +25,8 @@ public class ControlsPage : Behaviour
     public Label? hint;
 
     int listening = -1;
+    // What the last rebind took from another action, shown in place of the hint until the next press.
+    [NotCopied] string? swapNote;
 
     public bool IsListening => listening >= 0;
 
@@ -39,7 +41,11 @@ public class ControlsPage : Behaviour
         Refresh();
     }
 
-    protected override void Activated() => Refresh();
+    protected override void Activated()
+    {
+        swapNote = null;
+        Refresh();
+    }
 
     // A page that goes away while it waits gives the keys back to the panels.
     protected override void Deactivated() => StopListening();
@@ -49,6 +55,7 @@ public class ControlsPage : Behaviour
     {
         EventsManager.PlaySFX.Raise(SFXClips.Click);
         listening = index;
+        swapNote = null;
         World.Current?.GetSystem<UiSystem>().CapturingKeys = true;
         Refresh();
     }
@@ -57,6 +64,7 @@ public class ControlsPage : Behaviour
     {
         EventsManager.PlaySFX.Raise(SFXClips.Click);
         StopListening();
+        swapNote = null;
         GameInputBindings.ResetToDefaults();
         Trace.Write("rebind", w => { w.WriteString("action", "all"); w.WriteString("key", "defaults"); });
         Refresh();
@@ -80,7 +88,11 @@ public class ControlsPage : Behaviour
         {
             // Taken here, so it does not also do its old job this frame.
             input.Consume(key);
-            if (GameInputBindings.Rebind(action, key, out var swapped)) Traced(action, key.ToString(), swapped);
+            if (GameInputBindings.Rebind(action, key, out var swapped))
+            {
+                Traced(action, key.ToString(), swapped);
+                swapNote = SwapNote(swapped, pad: false);
+            }
             StopListening();
             return;
         }
@@ -88,9 +100,21 @@ public class ControlsPage : Behaviour
         if (pad != PadButton.None && GameInputBindings.Find(action)?.PadRebindable == true)
         {
             input.Consume(pad);
-            if (GameInputBindings.RebindPad(action, pad, out var swapped)) Traced(action, pad.ToString(), swapped, pad: true);
+            if (GameInputBindings.RebindPad(action, pad, out var swapped))
+            {
+                Traced(action, pad.ToString(), swapped, pad: true);
+                swapNote = SwapNote(swapped, pad: true);
+            }
             StopListening();
         }
+    }
+
+    /// <summary>"Throttle moved to Left Shift.": the player sees that another action changed too.</summary>
+    static string? SwapNote(string? swapped, bool pad)
+    {
+        if (swapped == null || GameInputBindings.Find(swapped) is not { } other) return null;
+        var to = pad ? GameInputBindings.PadName(other, GameInputBindings.PadOf(swapped)) : GameInputBindings.KeyName(GameInputBindings.KeyOf(swapped));
+        return $"{other.Caption} moved to {to}.";
     }
 
     static void Traced(string action, string control, string? swapped, bool pad = false)
@@ -124,6 +148,6 @@ public class ControlsPage : Behaviour
             if (r.padText != null) r.padText.Text = GameInputBindings.PadName(a, GameInputBindings.PadOf(a.Name));
             if (r.button?.TargetGraphic is Image img) img.Color = waiting ? UiKit.Accent : UiKit.Soft;
         }
-        if (hint != null) hint.Text = listening >= 0 ? WaitingHint : IdleHint;
+        if (hint != null) hint.Text = listening >= 0 ? WaitingHint : swapNote ?? IdleHint;
     }
 }

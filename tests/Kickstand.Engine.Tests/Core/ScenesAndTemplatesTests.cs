@@ -98,6 +98,30 @@ public class TemplateTests
     }
 
     [Fact]
+    public void ACopyMadeAheadStaysOutOfTheWorldUntilPlacedAndThenLivesAsAnInstantiatedOne()
+    {
+        using var w = new TestWorld();
+        var template = SceneObject.CreateTemplate("rider");
+        var hand = template.AddChild("hand");
+        template.AddComponent<Rig>().wheel = hand.Transform;
+
+        var ahead = SceneObject.CopyAhead(template);
+        w.Step();
+        var rig = ahead.GetComponent<Rig>()!;
+        Assert.Equal(0, rig.createdCount);
+        Assert.Null(w.World.FindFirstActive<Rig>());
+        Assert.Same(ahead.Transform.Find("hand"), rig.wheel);
+
+        Assert.Same(ahead, SceneObject.Place(ahead));
+        w.Step();
+        Assert.Equal(1, rig.createdCount);
+        Assert.Same(rig, w.World.FindFirstActive<Rig>());
+        // Placed once: it is the world's now, not a copy still waiting.
+        Assert.Throws<InvalidOperationException>(() => SceneObject.Place(ahead));
+        Assert.Throws<InvalidOperationException>(() => SceneObject.Place(template.Transform.Find("hand")!.SceneObject));
+    }
+
+    [Fact]
     public void InstantiateRemapsReferencesInsideAndKeepsThoseOutside()
     {
         using var w = new TestWorld();

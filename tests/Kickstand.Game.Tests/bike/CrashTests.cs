@@ -101,6 +101,18 @@ public class CrashTests
         Assert.True(bike.Enabled);
         Assert.True(ragdoll.IsDestroyed);
         Assert.Equal(bike.centerOfMassOffset, bike.rb.CenterOfMass);
+
+        // And the next crash throws a rider of its own, as fresh as the first (its copy made while riding).
+        bike.rb.Velocity = new Vector3(0, 0, 8f);
+        Assert.True(status.LevelFail(MotoStatus.CauseBikeHit));
+        w.Seconds(0.1f);
+        var second = status.instantiatedRagdoll!;
+        Assert.NotSame(ragdoll, second);
+        Assert.False(second.IsDestroyed);
+        Assert.Equal(new Vector3(MotoStatus.RagdollScale), second.Transform.LocalScale);
+        var secondHips = second.Transform.FindDeep(RiderBuilder.Hips)!.SceneObject.GetComponent<Rigidbody>()!;
+        Assert.True(secondHips.Velocity.Z > 3f, $"the second ragdoll's hips move at {secondHips.Velocity}");
+        Assert.Equal(RagdollTemplate.Limbs.Length - 1, second.GetComponentsInChildren<MotoRagdollJointConfig>().Length);
     }
 
     [Fact]

@@ -80,6 +80,14 @@ public class GameInputBindingsTests
             Assert.Equal(1f, ride.G.World.Time.Scale);              // and did not freeze the ride
             Assert.Equal(Key.LeftShift, GameInputBindings.KeyOf(GameInputBindings.Wheelie));
 
+            // Taking the throttle's key says where the throttle went; reset puts both back.
+            Assert.True(ride.Click("bind_wheelie"));
+            ride.Tap(Key.W);
+            Assert.Equal("Throttle moved to Left Shift.", page.hint!.Text);
+            Assert.True(ride.Click("resetControls"));
+            Assert.Equal(ControlsPage.IdleHint, page.hint.Text);
+            Assert.Equal(Key.W, GameInputBindings.KeyOf(GameInputBindings.Throttle));
+
             Assert.True(ride.Click("bind_wheelie"));
             ride.Tap(Key.X);
             Assert.False(page.IsListening);

@@ -180,6 +180,26 @@ public class MenuTests
     }
 
     [Fact]
+    public void TheKeysStartOnRaceAndMoveToTheGarageBesideIt()
+    {
+        using var m = new Menu();
+        var ui = m.G.World.GetSystem<UiSystem>();
+        void Tap(Key k)
+        {
+            m.G.World.Input.SetKey(k, true);
+            m.G.Step();
+            m.G.World.Input.SetKey(k, false);
+            m.G.Step();
+        }
+        Tap(Key.Left);                                  // the first press shows the focus where it starts
+        Assert.Equal("race", ui.Focused?.Name);
+        Tap(Key.Left);
+        Assert.Equal("garage", ui.Focused?.Name);
+        Tap(Key.Enter);
+        Assert.True(m.Open(MenuPanels.Garage));
+    }
+
+    [Fact]
     public void ExitAsksOverTheMenuAndYesQuits()
     {
         using var m = new Menu();
