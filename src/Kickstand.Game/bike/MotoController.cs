@@ -200,7 +200,7 @@ public partial class MotoController : Behaviour
         ProbeGround(t, right);
         SnapToGround(t, fixedStep);
         MeasureFrontWheelDeceleration(fixedStep);
-        Wheelie(forward);
+        Wheelie(forward, p);
         Flip(p, right, fixedStep);
         RaiseStuntFlag(p, s, fixedStep);
     }
@@ -366,7 +366,7 @@ public partial class MotoController : Behaviour
     }
 
     /// <summary>On the ground with the wheelie input and throttle, lifts the nose; else the body's angular drag is back to normal.</summary>
-    void Wheelie(Vector3 forward)
+    void Wheelie(Vector3 forward, float p)
     {
         if (!isAirborne && wheelieInput && rawCustomAccelerationAxis > 0f)
         {
@@ -375,8 +375,19 @@ public partial class MotoController : Behaviour
             var q = MathX.FromToRotation(forward, new Vector3(forward.X, 0.6f, forward.Z));
             rb.AddTorque(new Vector3(q.X, q.Y, q.Z) * wheeliePower, ForceMode.Acceleration);
         }
+        else if (!isAirborne && rawCustomAccelerationAxis <= 0f && p < -WheelieLetGoPitch)
+        {
+            // Throttle shut in a wheelie: the centre of mass has just gone back, which alone tips the bike
+            // over onto its tail, where it would stay. The rider's weight brings the nose down instead.
+            rb!.AngularDrag = 15f;
+            var q = MathX.FromToRotation(forward, new Vector3(forward.X, 0.6f, forward.Z));
+            rb.AddTorque(new Vector3(q.X, q.Y, q.Z) * -WheelieLetGoPush, ForceMode.Acceleration);
+        }
         else rb!.AngularDrag = 1f;
     }
+
+    /// <summary>Nose-up pitch (degrees) past which a shut throttle on the ground pulls the nose down, and how hard.</summary>
+    public const float WheelieLetGoPitch = 20f, WheelieLetGoPush = 60f;
 
     /// <summary>A back-flip keeps turning while the bike is steep or the flip key is held, then ends.</summary>
     void Flip(float p, Vector3 right, float fixedStep)

@@ -79,6 +79,26 @@ public class RideFeelTests
         Assert.True(ride.Until(() => MathF.Abs(ride.Bike.Pitch) < 2f, 2f), $"front never came down: {ride.Bike.Pitch}");
     }
 
+    /// <summary>
+    /// Letting go of everything high in a wheelie (as the guided ride's brake step has a player do) drops
+    /// the nose: the bike used to go over onto its tail and stay standing there.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllBikes))]
+    public void LettingGoOfThrottleAndWheelieHighInAWheelieBringsTheNoseDown(int number)
+    {
+        using var ride = new RideWorld(number);
+        ride.Hold(Key.W);
+        ride.Hold(Key.LeftShift);
+        Assert.True(ride.Until(() => ride.Bike.Pitch < -28f, 6f), $"bike {number}: nose only at {ride.Bike.Pitch}");
+        ride.Hold(Key.W, false);
+        ride.Hold(Key.LeftShift, false);
+        float highest = 0f;
+        ride.Seconds(2.5f, () => highest = MathF.Min(highest, ride.Bike.Pitch));
+        Assert.True(highest > -45f, $"bike {number} went over to {highest}");
+        Assert.True(MathF.Abs(ride.Bike.Pitch) < 5f, $"bike {number}: the front never came down, {ride.Bike.Pitch}");
+    }
+
     [Fact]
     public void ABikeAtRestStaysStill()
     {
