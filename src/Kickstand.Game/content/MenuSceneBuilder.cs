@@ -220,6 +220,8 @@ public static class MenuSceneBuilder
         UiKit.Label(note, "text", "Your coins and bikes are saved.", 38, UiKit.TextDim);
         panel.yes = UiKit.Button(card, "yes", BottomCentre, new Vector2(-215, 110), new Vector2(380, 120), "QUIT", Icon.Close, fontSize: 52);
         panel.backButton = UiKit.Button(card, "backButton", BottomCentre, new Vector2(215, 110), new Vector2(380, 120), "STAY", Icon.Back, color: Steel, fontSize: 52);
+        // The keys start on STAY: Enter pressed out of habit does not quit the game.
+        (o.GetComponent<FocusScope>() ?? o.AddComponent<FocusScope>()).FirstSelected = panel.backButton;
         o.SetActive(false);
         return panel;
     }
@@ -236,6 +238,8 @@ public static class MenuSceneBuilder
         UiKit.Label(title, "text", "CHOOSE A MAP", 84, UiKit.TextLight).Shadow = true;
         panel.park = MapCard(o, "park", "CITY PARK", "Paths, kickers and the fountain", MapCardArt.Park, new Vector2(-390, -40));
         panel.beach = MapCard(o, "beach", "DESERT BEACH", "Dunes, boardwalk and the sea", MapCardArt.Beach, new Vector2(390, -40));
+        // The keys start on the first map, not on the back arrow in the corner.
+        (o.GetComponent<FocusScope>() ?? o.AddComponent<FocusScope>()).FirstSelected = panel.park;
         RidesPageBuilder.Build(o);
         o.SetActive(false);
         return panel;

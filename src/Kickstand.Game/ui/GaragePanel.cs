@@ -81,6 +81,8 @@ public class GaragePanel : UIPanel
         buy?.SceneObject.SetActive(!available);
         rewardedBuy?.SceneObject.SetActive(!available);
         if (!available && priceText != null) priceText.Text = (Button(index)?.price ?? 0).ToString();
+        // The keys start on what can be done with this bike: race it, or buy it.
+        if (GetComponent<FocusScope>() is { } keys) keys.FirstSelected = available ? race : buy;
         Button(index)?.selected?.SetActive(true);
         if (bikeTitle != null) bikeTitle.Text = (Button(index)?.bikeName ?? "").ToUpperInvariant();
         if (allBikes[index] is { } model && bikeSpawnPoint != null)

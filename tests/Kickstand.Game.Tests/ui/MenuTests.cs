@@ -197,6 +197,19 @@ public class MenuTests
         Assert.Equal("garage", ui.Focused?.Name);
         Tap(Key.Enter);
         Assert.True(m.Open(MenuPanels.Garage));
+        Tap(Key.Down);                                  // the garage starts on racing the chosen bike
+        Assert.Equal("race", ui.Focused?.Name);
+        Tap(Key.Escape);
+        Assert.True(m.Open(MenuPanels.Menu));
+
+        // Escape asks whether to quit; the keys start on STAY, so Enter keeps the game running.
+        Tap(Key.Escape);
+        Assert.True(m.Open(MenuPanels.Exit));
+        Tap(Key.Down);
+        Assert.Equal("backButton", ui.Focused?.Name);
+        Tap(Key.Enter);
+        Assert.False(m.Open(MenuPanels.Exit));
+        Assert.False(m.G.World.QuitRequested);
     }
 
     [Fact]
