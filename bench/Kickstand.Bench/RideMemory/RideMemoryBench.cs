@@ -8,12 +8,13 @@ namespace Kickstand.Bench.RideMemory;
 /// process on a fresh returning player's data, going from the loading screen to the menu, RACE, the
 /// test interstitial (closed as a player would), the map choice and the ride, then riding on the
 /// throttle for --ride-seconds with the AI rider riding. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   ride-memory [--runs N] [--map park|beach] [--ride-seconds S] [--quick] [--keep DIR]
+///   ride-memory [--runs N] [--map park|beach] [--ride-seconds S] [--quick] [--keep DIR] [--no-build]
 /// The process's resident set is read from /proc every 50 ms; the verdict is its high-water mark
-/// (VmHWM) in every run. Printed beside it: the resident set at the menu, at the ride's first visible
-/// frame, the ride's steady level (the median from 10 s into the ride) and when the peak was reached.
-/// --quick launches straight into the ride (--ride MAP) instead; --keep DIR keeps each run's log, trace,
-/// frame times and the samples ("ms rss-mb hwm-mb" lines) for reading beside each other.
+/// (VmHWM) in every run. Printed beside it: the resident set at the menu, the most while the ride
+/// loads behind its overlay, at the ride's first visible frame, the ride's steady level (the median from 10 s into the ride) and when the peak was reached.
+/// --quick launches straight into the ride (--ride MAP) instead; --keep DIR keeps each run's log,
+/// frame times, trace and the samples ("ms rss-mb hwm-mb" lines, ms since the launch) for reading beside
+/// each other; --no-build runs the Release build as it is.
 /// </summary>
 public static class RideMemoryBench
 {
@@ -25,7 +26,7 @@ public static class RideMemoryBench
         int runs = 3;
         string map = "park";
         double rideSeconds = 60;
-        bool quick = false;
+        bool quick = false, build = true;
         string? keep = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,6 +38,7 @@ public static class RideMemoryBench
                 case "--ride-seconds": rideSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--quick": quick = true; break;
                 case "--keep": keep = Next(); break;
+                case "--no-build": build = false; break;
                 default: Console.Error.WriteLine($"ride-memory: unknown option '{args[i]}'"); return 2;
             }
         }
@@ -53,24 +55,24 @@ public static class RideMemoryBench
         var scratch = keep ?? Directory.CreateTempSubdirectory("ks-bench-ride-memory-").FullName;
         try
         {
-            if (Dotnet(root, "build", "-c", "Release", project, "--nologo", "-v", "q") != 0) return 1;
+            if (build && Dotnet(root, "build", "-c", "Release", project, "--nologo", "-v", "q") != 0) return 1;
             var exe = Path.Combine(project, "bin", "Release", "net10.0", "Kickstand");
             string how = quick ? $"--ride {map}, straight into the ride" : $"splash, menu, RACE, the test interstitial closed, {map} chosen";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"ride-memory: the windowed game's resident memory, {how}, {rideSeconds:F0} s on the throttle; MB (1 MB = 2^20 B)"));
-            Console.WriteLine("  run    menu  ride-shown  steady  peak (VmHWM)  peak reached        ridden");
+            Console.WriteLine("  run    menu  loading  ride-shown  steady  peak (VmHWM)  peak reached        ridden");
             bool pass = true;
             for (int r = 0; r < runs; r++)
             {
                 string load = Load();
                 Result? result = null;
                 for (int attempt = 0; attempt < 3 && result == null; attempt++)
-                    result = RunOnce(exe, Path.Combine(scratch, $"run-{r}-{attempt}"), map, quick, rideSeconds);
+                    result = RunOnce(exe, Path.Combine(scratch, $"run-{r}-{attempt}"), map, quick, rideSeconds, keep != null);
                 if (result == null) return 1;
                 bool ok = result.PeakMb < TargetPeakMb && result.RiddenSeconds >= rideSeconds - 1;
                 pass &= ok;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {r + 1,3}  {Mb(result.MenuMb),6}  {Mb(result.ShownMb),10}  {Mb(result.SteadyMb),6}  {result.PeakMb,12:F0}  {result.PeakWhere,-18}  {result.RiddenSeconds,4:F0} s  (load {load}){(ok ? "" : " MISSED")}"));
+                    $"  {r + 1,3}  {Mb(result.MenuMb),6}  {Mb(result.LoadingMb),7}  {Mb(result.ShownMb),10}  {Mb(result.SteadyMb),6}  {result.PeakMb,12:F0}  {result.PeakWhere,-18}  {result.RiddenSeconds,4:F0} s  (load {load}){(ok ? "" : " MISSED")}"));
             }
             Console.WriteLine($"  target: peak < {TargetPeakMb:F0} MB in every run; machine load {Load()}");
             Console.WriteLine(pass ? "ok" : "FAIL");
@@ -85,7 +87,7 @@ public static class RideMemoryBench
 
     static string Mb(double mb) => double.IsNaN(mb) ? "-" : mb.ToString("F0", CultureInfo.InvariantCulture);
 
-    sealed record Result(double MenuMb, double ShownMb, double SteadyMb, double PeakMb, string PeakWhere, double RiddenSeconds);
+    sealed record Result(double MenuMb, double LoadingMb, double ShownMb, double SteadyMb, double PeakMb, string PeakWhere, double RiddenSeconds);
 
     /// <summary>The player's taps, in game seconds: the loading screen takes 8 s, the test interstitial shows for 5 s before it can be closed.</summary>
     static string Script(string map, double rideSeconds, out double seconds)
@@ -99,7 +101,7 @@ public static class RideMemoryBench
             """);
     }
 
-    static Result? RunOnce(string exe, string dir, string map, bool quick, double rideSeconds)
+    static Result? RunOnce(string exe, string dir, string map, bool quick, double rideSeconds, bool trace)
     {
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
@@ -116,7 +118,9 @@ public static class RideMemoryBench
         else File.WriteAllText(inputFile, Script(map, rideSeconds, out seconds));
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var args = new List<string> { "--seconds", seconds.ToString("F1", CultureInfo.InvariantCulture), "--nosound", "--data-dir", data,
-            "--input", inputFile, "--startup-times", marksFile, "--frame-times", framesFile, "--trace", Path.Combine(dir, "trace.jsonl") };
+            "--input", inputFile, "--startup-times", marksFile, "--frame-times", framesFile };
+        // The trace's lines cost memory of their own: only a kept run, read by a person, writes one.
+        if (trace) args.AddRange(["--trace", Path.Combine(dir, "trace.jsonl")]);
         if (quick) args.InsertRange(0, ["--ride", map]);
         foreach (var a in args) psi.ArgumentList.Add(a);
 
@@ -162,15 +166,18 @@ public static class RideMemoryBench
         }
         double At(double ms) => samples.Where(s => s.Ms >= ms).Select(s => s.Rss).DefaultIfEmpty(double.NaN).First();
         double menu = marks.TryGetValue("menu", out double menuMs) ? At(menuMs) : double.NaN;
+        // The most resident while the ride's scene loads behind the overlay: the map's build, merge and uploads.
+        double loading = marks.TryGetValue("ride-load", out double loadFrom)
+            ? samples.Where(s => s.Ms >= loadFrom && s.Ms <= shownMs).Select(s => s.Rss).DefaultIfEmpty(double.NaN).Max() : double.NaN;
         var steady = samples.Where(s => s.Ms >= shownMs + 10_000).Select(s => s.Rss).Order().ToList();
         double peak = samples[^1].Hwm;
         // Where the high-water mark was first reached, by the launch's milestones.
         double peakMs = samples.First(s => s.Hwm >= peak).Ms;
         string phase = peakMs >= shownMs ? string.Create(CultureInfo.InvariantCulture, $"ride + {(peakMs - shownMs) / 1000:F1} s")
-            : marks.TryGetValue("ride-load", out double loadMs) && peakMs >= loadMs ? "ride loading"
+            : !double.IsNaN(loading) && peakMs >= loadFrom ? "ride loading"
             : marks.ContainsKey("menu") && peakMs >= menuMs ? "menu, map choice" : "loading screen";
         double ridden = (samples[^1].Ms - shownMs) / 1000;
-        return new Result(menu, At(shownMs), steady.Count > 0 ? steady[steady.Count / 2] : double.NaN, peak, phase, ridden);
+        return new Result(menu, loading, At(shownMs), steady.Count > 0 ? steady[steady.Count / 2] : double.NaN, peak, phase, ridden);
     }
 
     static double Kb(string line)
