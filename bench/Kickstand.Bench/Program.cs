@@ -16,8 +16,9 @@ switch (name)
     case "ride-record": return Kickstand.Bench.Replay.RideRecordBench.Run(args[1..]);
     case "ragdoll": return Kickstand.Bench.Ragdoll.RagdollBench.Run(args[1..]);
     case "startup": return Kickstand.Bench.Startup.StartupBench.Run(args[1..]);
+    case "ride-memory": return Kickstand.Bench.RideMemory.RideMemoryBench.Run(args[1..]);
 }
-const string names = "physics ride park-ride ragdoll draw startup maps ai splines uiaudio soak sounds ride-record click";
+const string names = "physics ride park-ride ragdoll draw startup ride-memory maps ai splines uiaudio soak sounds ride-record click";
 if (name is "" or "--help" or "-h")
 {
     Console.WriteLine("usage: dotnet run -c Release --project bench/Kickstand.Bench -- <name> [options]");
