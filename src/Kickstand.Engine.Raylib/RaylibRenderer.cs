@@ -148,6 +148,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     sealed class LitSet(string vertex, string fragment, Action<LitProgram> linked, LitSet? fallback = null)
     {
         readonly LitProgram?[] builds = new LitProgram?[4];
+        // The builds the scenery merged last asked for; the others are let go after each merge.
+        readonly bool[] wanted = new bool[4];
 
         public LitProgram Unshadowed => Get(false, false);
         public LitProgram For(bool shadowed, Material material) => Get(shadowed, material.Gloss <= 0f);
@@ -159,7 +161,29 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         {
             Get(true, matte);
             Get(false, matte);
+            wanted[matte ? 2 : 0] = wanted[matte ? 3 : 1] = true;
         }
+
+        /// <summary>Starts over the list of builds the next merge asks for.</summary>
+        public void ForgetWanted() => Array.Clear(wanted);
+
+        /// <summary>
+        /// Unlinks the builds the last merge did not ask for: the menu's glossy workshop props leave four
+        /// flat builds linked that a ride never draws, about five megabytes of driver memory. A scene that
+        /// wants them back links them again while it loads.
+        /// </summary>
+        public void DropUnwanted(Action<LitProgram> unlink)
+        {
+            for (int i = 0; i < builds.Length; i++)
+            {
+                if (wanted[i] || builds[i] is not { } p) continue;
+                builds[i] = null;
+                // A build the driver refused stands in with the fallback's, which stays.
+                if (fallback == null || !fallback.Holds(p)) unlink(p);
+            }
+        }
+
+        bool Holds(LitProgram p) => Array.IndexOf(builds, p) >= 0;
 
         LitProgram Get(bool shadows, bool matte)
         {
@@ -546,6 +570,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         if (frameLighting != null) SetFrameUniforms(prog);
     }
 
+    void Unlink(LitProgram prog)
+    {
+        programs.Remove(prog);
+        // The shadow maps and the white texture are shared: only the program and the map list go.
+        prog.Material.Maps[0].Texture = white;
+        prog.Material.Maps[1].Texture = white;
+        prog.Material.Maps[2].Texture = white;
+        UnloadMaterial(prog.Material);
+    }
+
     /// <summary>Whether any part of the box lies where this frame's shadow maps can darken it.</summary>
     bool InShadowReach(in Bounds bounds)
     {
@@ -887,6 +921,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
             if (!inUse.Contains(m) && meshes.Remove(m, out var gpu)) Unload(gpu);
         batchMeshes.Clear();
         // Upload all of it now (scenes load behind the loading screen), not when each cell first comes into view.
+        flat.ForgetWanted();
+        flatPlain.ForgetWanted();
         for (int i = 0; i < batches.Count; i++)
         {
             batchMeshes.Add(batches[i].Mesh);
@@ -900,6 +936,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
                 SetFor(batches[i].FarFlatShaded, batches[i].Material).Prepare(batches[i].Material);
             }
         }
+        flat.DropUnwanted(Unlink);
+        flatPlain.DropUnwanted(Unlink);
         // And whatever moves in it, out of view or not yet: bikes, riders, the AI rider far down the road.
         var dynamic = registry.DynamicRenderers;
         for (int i = 0; i < dynamic.Count; i++) UploadRenderer(dynamic[i]);

@@ -16,6 +16,8 @@ public static class RaylibUiPainter
 {
     // Two atlas sizes per weight: small text from the small atlas stays crisp, large text from the large one.
     static readonly int[] AtlasSizes = [36, 96];
+    // The empty border raylib leaves round each glyph of an atlas.
+    const int GlyphPadding = 4;
     // Atlases by weight (regular, bold) and size, each made the first time a text needs it; the rest
     // are made one a frame after that, so the first frame does not wait for atlases it does not show.
     static readonly Font?[][] fonts = [new Font?[AtlasSizes.Length], new Font?[AtlasSizes.Length]];
@@ -516,7 +518,7 @@ public static class RaylibUiPainter
         else
         {
             font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSizes[size], codepoints, codepoints.Length);
-            var tex = CoverageOnly(font.Texture);
+            var tex = CoverageOnly(font.Texture, UsedHeight(font));
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
             font.Texture = tex;
             Raylib_cs.Raylib.SetTextureFilter(font.Texture, RFilter.Trilinear);
@@ -532,16 +534,33 @@ public static class RaylibUiPainter
     /// large atlases and their mipmaps take 5 MB instead of 11). Keeps the atlas as it is if it is
     /// not plain white or the swizzle cannot be set.
     /// </summary>
-    static unsafe Texture2D CoverageOnly(Texture2D atlas)
+    static unsafe Texture2D CoverageOnly(Texture2D atlas, int height)
     {
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return atlas;
         var pixels = Raylib_cs.Raylib.LoadImageFromTexture(atlas);
         if (pixels.Data == null) return atlas;
+        // Raylib packs the glyphs in rows from the top and rounds the atlas up to a power of two, so the
+        // large atlases are a third empty at the bottom: cut off, with the glyph rectangles kept in pixels,
+        // text samples the same texels (the first seven mipmap levels average the same rows).
+        if (height < pixels.Height) Raylib_cs.Raylib.ImageCrop(&pixels, new Rectangle(0, 0, pixels.Width, height));
         var coverage = WhiteAsCoverage(pixels);
         Raylib_cs.Raylib.UnloadImage(pixels);
         if (coverage == null) return atlas;
         Raylib_cs.Raylib.UnloadTexture(atlas);
         return coverage.Value;
+    }
+
+    /// <summary>
+    /// The rows of the font's atlas its glyphs reach, with their padding, rounded up to 128 rows so that
+    /// each of the first seven mipmap levels still halves the same rows.
+    /// </summary>
+    static unsafe int UsedHeight(Font font)
+    {
+        float bottom = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+            bottom = MathF.Max(bottom, font.Recs[i].Y + font.Recs[i].Height);
+        int rows = ((int)MathF.Ceiling(bottom) + GlyphPadding + 127) / 128 * 128;
+        return Math.Min(rows, font.Texture.Height);
     }
 
     /// <summary>
