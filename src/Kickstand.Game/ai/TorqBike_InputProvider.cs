@@ -1,5 +1,5 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Kickstand.Engine;
 using TorqScripts;
 
@@ -39,24 +39,36 @@ public class TorqBike_InputProvider : Behaviour
     /// <summary>The bike's input fields in the order they are written, each with its value from the bridge.</summary>
     static readonly (string Name, Action<MotoController, TorqBike_InputProvider>? Set)[] Inputs =
     [
-        Bind<float>("customSteerAxis", b => b.SteerInput),
-        Bind<float>("customAccelerationAxis", b => b.AccelerationInput),
-        Bind<float>("rawCustomAccelerationAxis", b => b.AccelerationInput),
-        Bind<float>("customLeanAxis", b => b.LeanInput),
-        Bind<bool>("wheelieInput", b => b.WheelieInput),
-        Bind<int>("bunnyHopInputState", b => b.BunnyHopInputState),
+        Bind("customSteerAxis", typeof(float), (m, b) => SteerAxis(m) = b.SteerInput),
+        Bind("customAccelerationAxis", typeof(float), (m, b) => AccelerationAxis(m) = b.AccelerationInput),
+        Bind("rawCustomAccelerationAxis", typeof(float), (m, b) => RawAccelerationAxis(m) = b.AccelerationInput),
+        Bind("customLeanAxis", typeof(float), (m, b) => LeanAxis(m) = b.LeanInput),
+        Bind("wheelieInput", typeof(bool), (m, b) => Wheelie(m) = b.WheelieInput),
+        Bind("bunnyHopInputState", typeof(int), (m, b) => BunnyHop(m) = b.BunnyHopInputState),
     ];
 
-    /// <summary>Looks the field up by name once and compiles a typed setter: no boxing per tick. Null when the bike has no such field.</summary>
-    static (string, Action<MotoController, TorqBike_InputProvider>?) Bind<T>(string name, Func<TorqBike_InputProvider, T> value)
+    /// <summary>Keeps the setter only when the bike has a public field of that name and type; null otherwise.</summary>
+    static (string, Action<MotoController, TorqBike_InputProvider>?) Bind(string name, Type type, Action<MotoController, TorqBike_InputProvider> set)
     {
         var field = typeof(MotoController).GetField(name, BindingFlags.Public | BindingFlags.Instance);
-        if (field == null || field.FieldType != typeof(T)) return (name, null);
-        var bike = Expression.Parameter(typeof(MotoController), "bike");
-        var bridge = Expression.Parameter(typeof(TorqBike_InputProvider), "bridge");
-        var assign = Expression.Assign(Expression.Field(bike, field), Expression.Invoke(Expression.Constant(value), bridge));
-        return (name, Expression.Lambda<Action<MotoController, TorqBike_InputProvider>>(assign, bike, bridge).Compile());
+        return (name, field != null && field.FieldType == type ? set : null);
     }
+
+    // The fields are reached by name when first written, so a name the bike lacks costs nothing until
+    // it is used (and Bind never lets it be). These replace compiled expression trees, which pulled the
+    // expression compiler and its code into every ride for six assignments.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "customSteerAxis")]
+    static extern ref float SteerAxis(MotoController bike);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "customAccelerationAxis")]
+    static extern ref float AccelerationAxis(MotoController bike);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "rawCustomAccelerationAxis")]
+    static extern ref float RawAccelerationAxis(MotoController bike);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "customLeanAxis")]
+    static extern ref float LeanAxis(MotoController bike);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "wheelieInput")]
+    static extern ref bool Wheelie(MotoController bike);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "bunnyHopInputState")]
+    static extern ref int BunnyHop(MotoController bike);
 
     /// <summary>Whether the bike controller has an input field of this name that the bridge writes.</summary>
     public static bool WritesField(string name) => Inputs.Any(i => i.Name == name && i.Set != null);
