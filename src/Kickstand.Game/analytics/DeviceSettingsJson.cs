@@ -242,6 +242,19 @@ public static class DeviceSettingsJson
         }
     }
 
-    public static string WriteLowEndDevices(IEnumerable<string> models) =>
-        JsonSerializer.Serialize(new Dictionary<string, List<string>> { ["Devices"] = models.ToList() });
+    // Written by hand like the settings document: the reflection serializer would build (and JIT)
+    // its accessors at every launch for this one small list.
+    public static string WriteLowEndDevices(IEnumerable<string> models)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("Devices");
+            foreach (var model in models) w.WriteStringValue(model);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
 }
