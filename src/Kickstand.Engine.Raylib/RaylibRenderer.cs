@@ -911,6 +911,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     /// <summary>The registry merged some scenery again: free the uploads of batches that are gone, keep the rest.</summary>
     void ReplaceBatches(RenderRegistry registry, IReadOnlyList<StaticBatch> batches, int version)
     {
+        // New scenery mostly means a new scene: what the one it replaced left on the GPU (the menu's
+        // showroom, its textures) goes before this one's uploads, not up to a sweep later with both held.
+        Sweep(registry);
         inUse.Clear();
         for (int i = 0; i < batches.Count; i++)
         {

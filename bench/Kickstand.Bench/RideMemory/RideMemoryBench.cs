@@ -8,13 +8,14 @@ namespace Kickstand.Bench.RideMemory;
 /// process on a fresh returning player's data, going from the loading screen to the menu, RACE, the
 /// test interstitial (closed as a player would), the map choice and the ride, then riding on the
 /// throttle for --ride-seconds with the AI rider riding. Run under a display (xvfb-run -a -s "-screen 0 1280x720x24" ...).
-///   ride-memory [--runs N] [--map park|beach] [--ride-seconds S] [--quick] [--keep DIR] [--no-build]
+///   ride-memory [--runs N] [--map park|beach] [--ride-seconds S] [--quick] [--keep DIR] [--no-build] [--exe FILE]
 /// The process's resident set is read from /proc every 50 ms; the verdict is its high-water mark
 /// (VmHWM) in every run. Printed beside it: the resident set at the menu, the most while the ride
 /// loads behind its overlay, at the ride's first visible frame, the ride's steady level (the median from 10 s into the ride) and when the peak was reached.
 /// --quick launches straight into the ride (--ride MAP) instead; --keep DIR keeps each run's log,
 /// frame times, trace and the samples ("ms rss-mb hwm-mb" lines, ms since the launch) for reading beside
-/// each other; --no-build runs the Release build as it is.
+/// each other; --no-build runs the Release build as it is, --exe FILE another build of the game (a copy
+/// of an earlier one, to compare two builds run for run).
 /// </summary>
 public static class RideMemoryBench
 {
@@ -27,7 +28,7 @@ public static class RideMemoryBench
         string map = "park";
         double rideSeconds = 60;
         bool quick = false, build = true;
-        string? keep = null;
+        string? keep = null, exeArg = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -39,6 +40,7 @@ public static class RideMemoryBench
                 case "--quick": quick = true; break;
                 case "--keep": keep = Next(); break;
                 case "--no-build": build = false; break;
+                case "--exe": exeArg = Path.GetFullPath(Next()); build = false; break;
                 default: Console.Error.WriteLine($"ride-memory: unknown option '{args[i]}'"); return 2;
             }
         }
@@ -56,7 +58,7 @@ public static class RideMemoryBench
         try
         {
             if (build && Dotnet(root, "build", "-c", "Release", project, "--nologo", "-v", "q") != 0) return 1;
-            var exe = Path.Combine(project, "bin", "Release", "net10.0", "Kickstand");
+            var exe = exeArg ?? Path.Combine(project, "bin", "Release", "net10.0", "Kickstand");
             string how = quick ? $"--ride {map}, straight into the ride" : $"splash, menu, RACE, the test interstitial closed, {map} chosen";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"ride-memory: the windowed game's resident memory, {how}, {rideSeconds:F0} s on the throttle; MB (1 MB = 2^20 B)"));
