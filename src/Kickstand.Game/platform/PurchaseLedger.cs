@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kickstand.Engine;
 
 /// <summary>
@@ -8,7 +9,7 @@ using Kickstand.Engine;
 /// game took it, so a purchase cut off in between is handed over again at the next start. A file that
 /// cannot be read is kept aside and named in the log; nothing in it is overwritten.
 /// </summary>
-public sealed class PurchaseLedger
+public sealed partial class PurchaseLedger
 {
     public const string FileName = "purchases.json";
     const long MaxFileBytes = 1024 * 1024;
@@ -31,6 +32,12 @@ public sealed class PurchaseLedger
         public List<Entry> purchases { get; set; } = new();
     }
 
+    // Generated at build time: a launch reading the ledger does not build (and JIT) the reflection
+    // serializer's accessors. The same document as the serializer's defaults, indented.
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(Document))]
+    sealed partial class LedgerJson : JsonSerializerContext;
+
     readonly Document doc;
 
     PurchaseLedger(string path, Document doc)
@@ -51,7 +58,7 @@ public sealed class PurchaseLedger
         {
             if (new FileInfo(path).Length > MaxFileBytes)
                 throw new JsonException($"larger than {MaxFileBytes} bytes");
-            var read = JsonSerializer.Deserialize<Document>(File.ReadAllText(path)) ?? throw new JsonException("empty document");
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), LedgerJson.Default.Document) ?? throw new JsonException("empty document");
             read.purchases ??= new();
             read.purchases.RemoveAll(e => e == null || string.IsNullOrEmpty(e.productId) || string.IsNullOrEmpty(e.transactionId));
             return new PurchaseLedger(path, read);
@@ -104,7 +111,7 @@ public sealed class PurchaseLedger
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true });
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(doc, LedgerJson.Default.Document);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);

@@ -106,6 +106,25 @@ public class PurchaseTests : IDisposable
         Assert.Contains(f.Lines, l => l.Contains("handing over unfinished purchase"));
     }
 
+    // The shape the ledger has always had on disk: the reflection serializer's, indented.
+    sealed record StoredEntry(string transactionId, string productId, string kind, decimal price, string currency, string priceText, string time, bool delivered);
+    sealed record StoredLedger(string store, List<StoredEntry> purchases);
+
+    static string Stored(bool delivered) => System.Text.Json.JsonSerializer.Serialize(
+        new StoredLedger("Kickstand Test Store (local ledger, no money charged)",
+            [new StoredEntry("TEST.0123456789ABCDEF0123", "remove_ads", "NonConsumable", 2.99m, "USD", "$2.99", "2026-12-01T10:00:00.000Z", delivered)]),
+        new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+
+    [Fact]
+    public void ALedgerFromAnEarlierLaunchIsReadAndRewrittenInTheSameForm()
+    {
+        File.WriteAllText(f.PathOf(PurchaseLedger.FileName), Stored(delivered: false));
+        f.Launch();
+        f.Run(0.5f);
+        Assert.Equal(0, f.StoredInt(AdConstants.AdsKey));
+        Assert.Equal(Stored(delivered: true), File.ReadAllText(f.PathOf(PurchaseLedger.FileName)));
+    }
+
     [Fact]
     public void ADamagedLedgerIsKeptAsideAndAHalfWrittenTemporaryFileIsIgnored()
     {
