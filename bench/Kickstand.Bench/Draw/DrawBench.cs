@@ -252,7 +252,7 @@ public static class DrawBench
             Console.WriteLine(string.Create(ic, $"  processor time per frame, all threads: {cpuMs / n:F2} ms"));
             Console.WriteLine(string.Create(ic,
                 $"  allocated per frame after warm-up: {BytesPerFrame:F1} bytes drawing (target 0), {StepBytesPerFrame:F1} bytes in the world's step{(byP95 ? " (target 0)" : "")}"));
-            Console.WriteLine(string.Create(ic, $"  machine load {Load()}"));
+            Console.WriteLine(string.Create(ic, $"  machine load {BenchHost.MachineLoad()}"));
         }
     }
 
@@ -363,11 +363,6 @@ public static class DrawBench
         }
     }
 
-    static string Load()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "unknown"; }
-    }
 }
 
 /// <summary>The benchmark's field: rolling ground and a spread of boxes, posts, rocks and trees, all static.</summary>

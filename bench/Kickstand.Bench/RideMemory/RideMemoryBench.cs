@@ -51,13 +51,13 @@ public static class RideMemoryBench
             return 2;
         }
         if (!File.Exists("/proc/self/status")) { Console.Error.WriteLine("ride-memory: reads /proc, which this system has not"); return 2; }
-        var root = RepoRoot();
+        var root = BenchHost.RepoRoot();
         if (root == null) { Console.Error.WriteLine("ride-memory: cannot find Kickstand.sln above the bench"); return 2; }
         var project = Path.Combine(root, "src", "Kickstand");
         var scratch = keep ?? Directory.CreateTempSubdirectory("ks-bench-ride-memory-").FullName;
         try
         {
-            if (build && Dotnet(root, "build", "-c", "Release", project, "--nologo", "-v", "q") != 0) return 1;
+            if (build && BenchHost.Dotnet("ride-memory", root, "build", "-c", "Release", project, "--nologo", "-v", "q") != 0) return 1;
             var exe = exeArg ?? Path.Combine(project, "bin", "Release", "net10.0", "Kickstand");
             string how = quick ? $"--ride {map}, straight into the ride" : $"splash, menu, RACE, the test interstitial closed, {map} chosen";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -66,7 +66,7 @@ public static class RideMemoryBench
             bool pass = true;
             for (int r = 0; r < runs; r++)
             {
-                string load = Load();
+                string load = BenchHost.MachineLoad();
                 Result? result = null;
                 for (int attempt = 0; attempt < 3 && result == null; attempt++)
                     result = RunOnce(exe, Path.Combine(scratch, $"run-{r}-{attempt}"), map, quick, rideSeconds, keep != null);
@@ -76,7 +76,7 @@ public static class RideMemoryBench
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {r + 1,3}  {Mb(result.MenuMb),6}  {Mb(result.LoadingMb),7}  {Mb(result.ShownMb),10}  {Mb(result.SteadyMb),6}  {result.PeakMb,12:F0}  {result.PeakWhere,-18}  {result.RiddenSeconds,4:F0} s  (load {load}){(ok ? "" : " MISSED")}"));
             }
-            Console.WriteLine($"  target: peak < {TargetPeakMb:F0} MB in every run; machine load {Load()}");
+            Console.WriteLine($"  target: peak < {TargetPeakMb:F0} MB in every run; machine load {BenchHost.MachineLoad()}");
             Console.WriteLine(pass ? "ok" : "FAIL");
             return pass ? 0 : 1;
         }
@@ -186,30 +186,5 @@ public static class RideMemoryBench
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         return parts.Length >= 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double kb) ? kb : double.NaN;
-    }
-
-    static int Dotnet(string root, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) Console.Error.WriteLine($"ride-memory: dotnet {string.Join(' ', args)} failed:\n{text}{err.Result}");
-        return p.ExitCode;
-    }
-
-    static string? RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Kickstand.sln"))) return d.FullName;
-        return null;
-    }
-
-    static string Load()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "unknown"; }
     }
 }

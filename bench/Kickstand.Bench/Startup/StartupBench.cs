@@ -39,19 +39,19 @@ public static class StartupBench
             Console.Error.WriteLine("startup: needs a display (run under xvfb-run)");
             return 2;
         }
-        var root = RepoRoot();
+        var root = BenchHost.RepoRoot();
         if (root == null) { Console.Error.WriteLine("startup: cannot find Kickstand.sln above the bench"); return 2; }
         var project = Path.Combine(root, "src", "Kickstand");
         var scratch = Directory.CreateTempSubdirectory("ks-bench-startup-").FullName;
         try
         {
             var builds = new List<(string Name, string Exe)>();
-            if (Dotnet(root, "build", "-c", "Release", project, "--nologo", "-v", "q") != 0) return 1;
+            if (BenchHost.Dotnet("startup", root, "build", "-c", "Release", project, "--nologo", "-v", "q") != 0) return 1;
             builds.Add(("Release build (dotnet run -c Release)", Path.Combine(project, "bin", "Release", "net10.0", "Kickstand")));
             if (publish)
             {
                 var output = Path.Combine(scratch, "published");
-                if (Dotnet(root, "publish", "-c", "Release", project, "--nologo", "-v", "q", "-o", output) != 0) return 1;
+                if (BenchHost.Dotnet("startup", root, "publish", "-c", "Release", project, "--nologo", "-v", "q", "-o", output) != 0) return 1;
                 builds.Add(("published, ReadyToRun (dotnet publish -c Release)", Path.Combine(output, "Kickstand")));
             }
 
@@ -89,7 +89,7 @@ public static class StartupBench
                     $"    frames once the ride shows: worst {worst:F1} ms (target {TargetHitchMs:F0}), {hitches} over {TargetHitchMs:F0} ms in {list.Sum(l => l.RideFrames)}; first frames {string.Join(' ', list[0].FirstRideFrames.Select(ms => ms.ToString("F0", CultureInfo.InvariantCulture)))} ms"));
                 if (worst > TargetHitchMs) pass = false;
             }
-            Console.WriteLine($"  machine load {Load()}");
+            Console.WriteLine($"  machine load {BenchHost.MachineLoad()}");
             Console.WriteLine(pass ? "ok" : "FAIL");
             return pass ? 0 : 1;
         }
@@ -129,30 +129,5 @@ public static class StartupBench
         var ride = File.ReadAllLines(framesFile).Select(l => l.Split(' ')).Where(q => q.Length == 2 && q[1] == "ride")
             .Select(q => double.Parse(q[0], CultureInfo.InvariantCulture)).ToArray();
         return new Launch(marks, ride.Length > 0 ? ride.Max() : double.NaN, ride.Count(ms => ms > TargetHitchMs), ride.Length, ride.Take(8).ToArray());
-    }
-
-    static int Dotnet(string root, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) Console.Error.WriteLine($"startup: dotnet {string.Join(' ', args)} failed:\n{text}{err.Result}");
-        return p.ExitCode;
-    }
-
-    static string? RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Kickstand.sln"))) return d.FullName;
-        return null;
-    }
-
-    static string Load()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "unknown"; }
     }
 }
