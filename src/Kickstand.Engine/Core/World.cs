@@ -237,6 +237,18 @@ public sealed class World : IDisposable
         catch (Exception e) { Log.Write(LogLevel.Error, $"{what} failed: {e}"); }
     }
 
+    bool runningStarts;
+
+    /// <summary>
+    /// Starts whatever came alive since the last starts, now rather than at the next physics tick: a
+    /// scripted click must find the buttons of a panel that opened late in the last frame already wired.
+    /// Does nothing when called from inside a start.
+    /// </summary>
+    internal void RunPendingStarts()
+    {
+        if (!runningStarts) RunStarts();
+    }
+
     void RunStarts()
     {
         if (pendingStart.Count == 0) return;
@@ -245,6 +257,7 @@ public sealed class World : IDisposable
         var batch = pendingStart;
         pendingStart = startBatch;
         startBatch = batch;
+        runningStarts = true;
         try
         {
             foreach (var b in batch)
@@ -257,7 +270,7 @@ public sealed class World : IDisposable
                 Allocations?.End("Started", b.GetType(), bytes);
             }
         }
-        finally { batch.Clear(); }
+        finally { batch.Clear(); runningStarts = false; }
     }
 
     void ReportQueuedAppPauses()

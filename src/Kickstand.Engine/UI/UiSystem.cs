@@ -256,7 +256,12 @@ public sealed partial class UiSystem : EngineSystem, ITransformWatcher
         if (!Relayout()) Layout();
         var input = World.Input;
         var clicks = input.ScriptedClicks;
-        for (int i = 0; i < clicks.Count; i++) Click(clicks[i]);
+        for (int i = 0; i < clicks.Count; i++)
+        {
+            // A panel opened late in the last frame, or by the click before this one, wires its buttons when it starts.
+            World.RunPendingStarts();
+            Click(clicks[i]);
+        }
         Navigate();
 
         // Pointer 0: the mouse, or the first touch reported as the mouse.

@@ -47,6 +47,8 @@ public static class MenuSceneBuilder
         var o = UiKit.Fill(canvas, "MenuPanel");
         var panel = o.AddComponent<MenuPanel>();
         Logo(o);
+        // Toasts go under the title, clear of the store buttons on the right.
+        UiKit.Rect(o, "toastSpot", TopLeft, TopLeft, new Vector2(72, -290), new Vector2(900, 100), pivot: new Vector2(0, 1)).AddComponent<ToastSpot>();
         // Every button stands at least 60 units above the bottom edge, clear of the 50-unit banner strip;
         // EXIT and PRIVACY sit in the corners below the big row.
         panel.race = UiKit.Button(o, "race", BottomCentre, new Vector2(0, 205), new Vector2(600, 150), "RACE", Icon.Play, fontSize: 68);
@@ -129,6 +131,8 @@ public static class MenuSceneBuilder
         var name = UiKit.Rect(o, "bikeTitle", TopLeft, TopLeft, new Vector2(72, -190), new Vector2(900, 90), pivot: new Vector2(0, 1));
         panel.bikeTitle = UiKit.Label(name, "text", "", 64, UiKit.Accent, TextAlignment.MiddleLeft);
         panel.bikeTitle.Shadow = true;
+        // Toasts go under the bike's name, left of the buy buttons, above the cards.
+        UiKit.Rect(o, "toastSpot", TopLeft, TopLeft, new Vector2(72, -300), new Vector2(900, 100), pivot: new Vector2(0, 1)).AddComponent<ToastSpot>();
 
         panel.mainImgStatus[0] = Sprites.Tinted(Sprites.RoundedRect(26f), new Color(0.07f, 0.09f, 0.13f, 0.9f), "bike card locked");
         panel.mainImgStatus[1] = Sprites.Tinted(Sprites.RoundedRect(26f), new Color(0.17f, 0.24f, 0.36f, 0.94f), "bike card owned");

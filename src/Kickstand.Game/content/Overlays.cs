@@ -83,11 +83,14 @@ public static class Overlays
 
     static SceneObject BuildToast(SceneObject canvas)
     {
-        var toast = UiKit.Rect(canvas, "showNotification", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1100, 110));
-        var text = UiKit.Fill(toast, "text");
+        // Narrow enough to pass between the ride's top corners in a 4:3 window; the menu's screens have their own spots.
+        var toast = UiKit.Rect(canvas, "showNotification", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(860, 110));
+        var text = UiKit.Fill(toast, "text", 24f);
         var label = text.AddComponent<Label>();
         label.FontSize = 40;
         label.Color = UiKit.TextLight;
+        // A screen's own spot may be narrower than a long message.
+        label.Wrap = true;
         UiKit.RoundedPanel(toast, UiKit.Panel, 40, raycast: false);
         toast.AddComponent<AutoDisable>().duration = 2.5f;
         toast.SetActive(false);

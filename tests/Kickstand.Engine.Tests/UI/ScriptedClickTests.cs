@@ -69,4 +69,45 @@ public class ScriptedClickTests
         ui.Ui.Click("buy");
         Assert.Equal(0, clicks);
     }
+
+    /// <summary>Wires its button when it starts, as the game's panels do.</summary>
+    sealed class WiresOnStart : Behaviour
+    {
+        public Button? button;
+        public readonly List<string> log = new();
+        protected internal override void Started() => button!.OnClick.AddListener(() => log.Add(button.Name));
+    }
+
+    /// <summary>Opens the panel in its late tick, after the frame's starts have run.</summary>
+    sealed class OpensLate : Behaviour
+    {
+        public SceneObject? panel;
+        protected internal override void LateTick() { panel?.SetActive(true); panel = null; }
+    }
+
+    [Fact]
+    public void AClickInThePanelsFirstFrameFindsItsButtonWired()
+    {
+        using var ui = new UiTestScene();
+        var panel = UiTestScene.Rect(ui.Canvas, "Panel", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).SceneObject;
+        var ok = ui.AddButton("ok", new Vector2(960, 540), new Vector2(200, 100), panel);
+        var wiring = panel.AddComponent<WiresOnStart>();
+        wiring.button = ok;
+        panel.SetActive(false);
+        ui.Step();
+        ui.Canvas.AddComponent<OpensLate>().panel = panel;
+        ui.Step();
+        Assert.True(panel.ActiveInHierarchy);
+        // The next frame's input: one click on the panel just opened, and one on a second panel the first click opens.
+        var second = UiTestScene.Rect(ui.Canvas, "Second", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).SceneObject;
+        var next = ui.AddButton("next", new Vector2(960, 300), new Vector2(200, 100), second);
+        second.AddComponent<WiresOnStart>().button = next;
+        second.SetActive(false);
+        ok.OnClick.AddListener(() => second.SetActive(true));
+        ui.World.Input.QueueClick("ok");
+        ui.World.Input.QueueClick("next");
+        ui.Step();
+        Assert.Equal(["ok"], wiring.log);
+        Assert.Equal(["next"], second.GetComponent<WiresOnStart>()!.log);
+    }
 }

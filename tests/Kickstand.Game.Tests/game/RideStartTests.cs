@@ -88,21 +88,41 @@ public class RideStartTests
         }
     }
 
+    /// <summary>
+    /// A player's first ride is often the throttle held and nothing else. The park's start gets the full
+    /// 20 s: its avenue leads into the fountain, so the start stands beside it, on a line kept open
+    /// up the lawn to the north road.
+    /// </summary>
+    public static TheoryData<Scenes, PlayerPosition, float, float> StraightRides => new()
+    {
+        { Scenes.Park, PlayerPosition.ParkStart, 20f, 260f },
+        { Scenes.Park, PlayerPosition.ParkPortal, 10f, 80f },
+        { Scenes.Beach, PlayerPosition.BeachStart, 10f, 80f },
+        { Scenes.Beach, PlayerPosition.BeachPortal, 10f, 80f },
+    };
+
     [Theory]
-    [MemberData(nameof(StartPoints))]
-    public void HoldingThrottleForTenSecondsRidesEightyMetresTouchingNothingButTheGround(Scenes map, PlayerPosition position)
+    [MemberData(nameof(StraightRides))]
+    public void HoldingThrottleRidesOnTouchingNothingButTheGround(Scenes map, PlayerPosition position, float seconds, float metres)
     {
         using var ride = new Ride(map, position);
         var bike = ride.Bike;
         var touches = bike.GetComponentsInChildren<Rigidbody>().Select(b => b.SceneObject.AddComponent<Touches>()).ToList();
         var start = bike.Transform.Position;
         ride.G.World.Input.SetKey(Key.W, true);
-        ride.G.Run(10f);
+        float steepest = 0f;
+        for (float t = 0f; t < seconds; t += 0.1f)
+        {
+            ride.G.Run(0.1f);
+            steepest = MathF.Max(steepest, MathF.Abs(MathX.DeltaAngle(bike.Transform.EulerAngles.X, 0f)));
+        }
         var touched = touches.SelectMany(t => t.things).Distinct().ToList();
         Assert.True(touched.Count == 0, $"from {position} the bike touched {string.Join(", ", touched)}");
         float ridden = Vector3.Distance(start, bike.Transform.Position);
-        Assert.True(ridden >= 80f, $"from {position} the bike rode only {ridden:F0} m");
+        Assert.True(ridden >= metres, $"from {position} the bike rode only {ridden:F0} m in {seconds} s");
         Assert.False(bike.GetComponent<MotoStatus>()!.dislodged);
+        // Never stood up on its tail against something.
+        Assert.True(steepest < 25f, $"from {position} the bike pitched {steepest:F0} degrees");
     }
 
     [Theory]

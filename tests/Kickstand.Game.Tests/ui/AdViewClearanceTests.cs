@@ -96,4 +96,54 @@ public class AdViewClearanceTests
         g.Run(1.5f);
         AssertClearInEveryShape(g, g.World.FindFirstActive<CrashPanel>()!.SceneObject, ads: 2);
     }
+
+    /// <summary>What the shown toast lies on: any other visible picture or text but the window-filling backdrops, or the window's edge.</summary>
+    static IEnumerable<string> UnderTheToast(GameWorld g)
+    {
+        var toast = g.World.FindObject("showNotification")!;
+        Assert.True(toast.ActiveInHierarchy, "no toast showing");
+        var t = toast.GetComponent<RectTransform>()!.ScreenRect;
+        float w = g.World.Screen.Width, h = g.World.Screen.Height;
+        if (t.X < -0.5f || t.Y < -0.5f || t.X + t.Width > w + 0.5f || t.Y + t.Height > h + 0.5f) yield return $"toast {t} off the window";
+        foreach (var graphic in g.World.FindAllActive<Graphic>())
+        {
+            var o = graphic.SceneObject;
+            if (!o.ActiveInHierarchy || !graphic.Enabled || Under(o, toast) || graphic.DrawColor.A < 0.05f) continue;
+            if (graphic is Label { Text: "" or null }) continue;
+            var r = o.GetComponent<RectTransform>()!.ScreenRect;
+            if (r.Width * r.Height > 0.5f * w * h) continue;
+            if (Overlap(t, r)) yield return $"{o.Transform.HierarchyPath} {r}";
+        }
+    }
+
+    static void AssertToastClearInEveryShape(GameWorld g, string where, Action show)
+    {
+        foreach (var (w, h) in Shapes)
+        {
+            g.World.Screen.Width = w;
+            g.World.Screen.Height = h;
+            g.Step();
+            show();
+            g.Step();
+            var under = UnderTheToast(g).ToList();
+            Assert.True(under.Count == 0, $"the toast on {where} at {w}x{h} lies on " + string.Join("; ", under));
+        }
+    }
+
+    [Fact]
+    public void TheToastLiesOnNothingOfTheMenuTheGarageOrTheRide()
+    {
+        using (var menu = new Menu(throughBoot: true))
+        {
+            menu.G.Run(1.5f);
+            AssertToastClearInEveryShape(menu.G, "the menu", () => EventsManager.ShowNotification.Raise("The store is not available right now."));
+            Assert.True(menu.Click("garage"));
+            Assert.True(menu.Click("bike7"));
+            AssertToastClearInEveryShape(menu.G, "the garage", () => Assert.True(menu.Click("buy")));
+            Assert.Contains("Not enough coins.", menu.Notifications);
+        }
+        using var ride = new Ads.AdsRide();
+        ride.G.Run(1.5f);
+        AssertToastClearInEveryShape(ride.G, "the ride", () => EventsManager.ShowNotification.Raise(GameManager.TutorialFirst));
+    }
 }

@@ -31,6 +31,10 @@ public static class ParkBuilder
         kit.AddTerrain(m.Grass, GroundColor);
         AddPathsAndRoads(kit);
         kit.KeepRideLinesClear();
+        // A first ride is usually throttle held and nothing else: nothing may stand on its whole line.
+        var start = new Vector2(Start.Position.X, Start.Position.Z);
+        var ahead = new Vector2(Start.Forward.X, Start.Forward.Z);
+        kit.KeepClear(start, start + ahead * StartRunLength, 3.5f);
         kit.AddRamps(kind => RampMaterial(kit, kind));
         AddPlaza(kit);
         AddPond(kit);
@@ -129,6 +133,16 @@ public static class ParkBuilder
             MapColliders.Box(wall, size);
         }
         MapColliders.Capsule(fountain, 0.9f, 4.8f, new(0, 2.4f, 0));
+        // A bike that lands in the basin cannot climb its wall again and ends up standing against the
+        // pillar: falling into the water ends the ride, as the pond does. Four strips, each as long as the
+        // basin is wide and as wide as one wall, fill its octagon exactly; they reach up to a standing
+        // bike's body, which rides a metre above its wheels.
+        float apothem = MapProps.FountainRadius - 0.6f, depth = 1.2f;
+        for (int k = 0; k < 4; k++)
+        {
+            var pool = kit.AddFailVolume("Fountain", ground + new Vector3(0, depth / 2, 0), new(2 * apothem * MathF.Tan(MathF.PI / 8), depth, 2 * apothem));
+            pool.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * MathF.PI / 4);
+        }
         var water = fountain.AddChild("Water");
         MeshRenderer.Add(water, MapProps.FountainWater(), new Material(new Color(0.55f, 0.82f, 0.95f, 0.75f), null, "fountain water") { Gloss = 0.9f }).CastShadows = false;
         // Flower beds between the avenues where they leave the plaza.

@@ -21,6 +21,13 @@ public static class ParkLayout
     public const float PondWaterDrop = 1.2f;
     public static readonly Vector2 SkateCenter = new(112, -112);
     public static readonly Vector2 SkateHalf = new(46, 36);
+    /// <summary>
+    /// The start stands on the lawn beside the south avenue, not on it: the avenue leads straight into
+    /// the fountain, while this line runs past the plaza and on up the open lawn to the north road.
+    /// </summary>
+    public static readonly Vector2 StartSpot = new(-13, -132);
+    /// <summary>How far a bike ridden straight on from the start goes before it meets the north road.</summary>
+    public const float StartRunLength = 305f;
 
     /// <summary>Height of the pond's water surface.</summary>
     public static float PondWaterLevel => Base(PondCenter.X, PondCenter.Y) - PondWaterDrop;
@@ -60,7 +67,7 @@ public static class ParkLayout
         {
             new(Vector2.Zero, new(PlazaRadius + 2, PlazaRadius + 2), 0, 10),
             new(SkateCenter, SkateHalf, 0, 12),
-            new(new(0, -132), new(6, 12), 0, 8),
+            new(StartSpot, new(6, 12), 0, 8),
             new(new(-135, -40), new(8, 6), 90, 8),
             // The portal's arrival point and the first metres ridden from it, level so a bike stands still there.
             new(new(-121, -40), new(4, 10), 90, 8),
@@ -131,7 +138,7 @@ public static class ParkLayout
             Name = "Park",
             Terrain = terrain,
             RideHalfSize = RideHalfSize,
-            Start = MapLayout.On(terrain, 0, -132, 0),
+            Start = MapLayout.On(terrain, StartSpot.X, StartSpot.Y, 0),
             AiStart = MapLayout.On(terrain, 4, -138, 0),
             PortalGate = gate,
             // Arrivals come out a few metres in front of the gate, riding away from it.
