@@ -84,10 +84,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
     /// <summary>
     /// Merged batches drawn between driver flushes (0: never flush mid-frame). A flush lets the
     /// rasterizer threads start on the near scenery, but each one also makes them store and load every
-    /// tile it touched: every 6 batches cost the park ride's frame about 7 % more processor time than
-    /// every 16, and a slower frame on a busy machine.
+    /// tile it touched, and starts another of a software driver's scenes, each with memory of its own:
+    /// every 32 batches (two flushes in a park frame) keeps the frame as fast as every 16 and the ride
+    /// about 8 MB smaller; no mid-frame flush makes the 95th-percentile frame 5 ms slower.
     /// </summary>
-    public int FlushEvery { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("KS_FLUSH"), out var f) ? f : 16;
+    public int FlushEvery { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("KS_FLUSH"), out var f) ? f : 32;
 
     sealed class GpuMesh
     {
@@ -313,9 +314,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         var registry = world.GetSystem<RenderRegistry>();
         var lighting = registry.CurrentLighting;
         var camera = registry.MainCamera;
-        ClearBackground(ToRl(lighting.Fog ? lighting.FogColor : lighting.SkyHorizon));
+        var background = ToRl(lighting.Fog ? lighting.FogColor : lighting.SkyHorizon);
         if (camera == null || width <= 0 || height <= 0)
         {
+            ClearBackground(background);
             Sweep(registry);
             return;
         }
@@ -340,6 +342,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         reachStatic = reachDynamic = null;
         shadowS = shadowD = null;
         if (shadows) DrawShadows(registry, batches, lighting, camPos, Vector3.Transform(Vector3.UnitZ, camRot));
+        // Cleared after the shadow maps: a clear before them would be a frame of its own for a software
+        // driver (every tile cleared and stored), and the scenery drawn after them would load every tile back.
+        ClearBackground(background);
         frameLighting = lighting;
         frameCamPos = camPos;
         foreach (var prog in programs) SetFrameUniforms(prog);
