@@ -16,13 +16,15 @@ public sealed class Ride : IDisposable
     /// <param name="prefsJson">The whole prefs.json to start from (another launch's file), instead of the tutorial, privacy and rating flags.</param>
     /// <param name="rateKey">"RATE_KEY": 0 (the default here) means the player has rated, so a crash does not freeze the ride under the rating dialog.</param>
     /// <param name="aiPath">The AI's loop, 1-based; 0 draws one.</param>
+    /// <param name="bike">The bike ridden, 1-7 as on the command line; 0 keeps the starter.</param>
     public Ride(Scenes map = Scenes.Park, PlayerPosition position = PlayerPosition.ParkStart, int tutorial = 1, int privacy = 1, bool runSetUp = true,
-        string? prefsJson = null, string? tracePath = null, int rateKey = 0, int aiPath = 0)
+        string? prefsJson = null, string? tracePath = null, int rateKey = 0, int aiPath = 0, int bike = 0)
     {
         G = new GameWorld(dir => File.WriteAllText(Path.Combine(dir, "prefs.json"), prefsJson ?? $"{{\"tutorial\": {tutorial}, \"privacy\": {privacy}, \"RATE_KEY\": {rateKey}}}"), tracePath: tracePath);
         RideOverrides.aiPath = aiPath;
         GameStatHandler.scenes = map;
         GameStatHandler.playerPosition = position;
+        if (bike > 0) GameStatHandler.activeBike = bike - 1;
         EventsManager.ShowNotification += Notifications.Add;
         EventsManager.ActiveGeneralPanels += (p, s) => Overlays.Add((p, s, G.World.Time.Now));
         EventsManager.UpdateTutorial += TutorialSteps.Add;

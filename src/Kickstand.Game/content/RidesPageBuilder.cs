@@ -8,7 +8,8 @@ public static class RidesPageBuilder
     {
         var canvas = UiKit.Canvas("Rides", sortOrder: 8);
         var o = UiKit.Fill(canvas, "RidesPage");
-        UiKit.Image(o, new Color(0.04f, 0.05f, 0.08f, 0.9f), raycast: true);
+        // Opaque: the map choice's title stands right under this page's and read through it.
+        UiKit.Image(o, new Color(0.04f, 0.05f, 0.08f, 1f), raycast: true);
         var page = o.AddComponent<RidesPage>();
         var topLeft = new Vector2(0, 1);
         var top = new Vector2(0.5f, 1);

@@ -23,7 +23,7 @@ public class LoadingScreenText : Behaviour
         "The glowing gate is a portal: ride through it to reach the other map.",
         "Press the camera button to swap between the chase view and the rider's eyes.",
         "Lean into turns with A and D; the faster you ride, the further the bike leans.",
-        "Stay clear of the sea on the beach. Water ends the ride.",
+        "Water ends the ride: the sea on the beach, the pond and the fountain in the park.",
         "Faster bikes in the garage pull harder through every gear.",
         "Escape freezes the ride; press it again to carry on.",
     ];

@@ -91,21 +91,22 @@ public class RideStartTests
     /// <summary>
     /// A player's first ride is often the throttle held and nothing else. The park's start gets the full
     /// 20 s: its avenue leads into the fountain, so the start stands beside it, on a line kept open
-    /// up the lawn to the north road.
+    /// up the lawn; a fast bike, which pulls further left, gets as far as the fence.
     /// </summary>
-    public static TheoryData<Scenes, PlayerPosition, float, float> StraightRides => new()
+    public static TheoryData<Scenes, PlayerPosition, int, float, float> StraightRides => new()
     {
-        { Scenes.Park, PlayerPosition.ParkStart, 20f, 260f },
-        { Scenes.Park, PlayerPosition.ParkPortal, 10f, 80f },
-        { Scenes.Beach, PlayerPosition.BeachStart, 10f, 80f },
-        { Scenes.Beach, PlayerPosition.BeachPortal, 10f, 80f },
+        { Scenes.Park, PlayerPosition.ParkStart, 1, 20f, 260f },
+        { Scenes.Park, PlayerPosition.ParkStart, 4, 17.5f, 320f },
+        { Scenes.Park, PlayerPosition.ParkPortal, 1, 10f, 80f },
+        { Scenes.Beach, PlayerPosition.BeachStart, 1, 10f, 80f },
+        { Scenes.Beach, PlayerPosition.BeachPortal, 1, 10f, 80f },
     };
 
     [Theory]
     [MemberData(nameof(StraightRides))]
-    public void HoldingThrottleRidesOnTouchingNothingButTheGround(Scenes map, PlayerPosition position, float seconds, float metres)
+    public void HoldingThrottleRidesOnTouchingNothingButTheGround(Scenes map, PlayerPosition position, int bikeNumber, float seconds, float metres)
     {
-        using var ride = new Ride(map, position);
+        using var ride = new Ride(map, position, bike: bikeNumber);
         var bike = ride.Bike;
         var touches = bike.GetComponentsInChildren<Rigidbody>().Select(b => b.SceneObject.AddComponent<Touches>()).ToList();
         var start = bike.Transform.Position;
@@ -151,6 +152,38 @@ public class RideStartTests
                         var path = c.SceneObject.Transform.HierarchyPath;
                         if (c.AttachedRigidbody != null || path.Contains("/Terrain/") || path.Contains("/Ramps/")) continue;
                         if (!blocked.Exists(b => b.StartsWith(path + " "))) blocked.Add($"{path} at loop {l}, {p}");
+                    }
+                }
+            }
+        }
+        Assert.True(blocked.Count == 0, string.Join("; ", blocked.Take(8)));
+    }
+
+    [Fact]
+    public void TheParkStartsRunIsClearOfEveryPropUpToTheFence()
+    {
+        using var ride = new Ride(Scenes.Park, PlayerPosition.ParkStart);
+        var found = new List<Collider>();
+        var blocked = new List<string>();
+        // Straight on, and as far to the left as the bikes pull with the throttle held.
+        foreach (float pull in new[] { 0f, ParkLayout.StartRunPull / 2f, ParkLayout.StartRunPull })
+        {
+            var line = ParkLayout.StartRun(pull);
+            for (int k = 0; k + 1 < line.Count; k++)
+            for (float f = 0f; f < 1f; f += 0.2f)
+            {
+                var flat = Vector2.Lerp(line[k], line[k + 1], f);
+                if (MathF.Abs(flat.Y) > ParkLayout.RideHalfSize - 3f) break;
+                var p = ParkLayout.Map.Terrain.GroundAt(flat.X, flat.Y);
+                foreach (float h in new[] { 0.9f, 1.8f })
+                {
+                    found.Clear();
+                    Physics.OverlapSphere(p + new Vector3(0f, h, 0f), 1.2f, found);
+                    foreach (var c in found)
+                    {
+                        var path = c.SceneObject.Transform.HierarchyPath;
+                        if (c.AttachedRigidbody != null || path.Contains("/Terrain/") || path.Contains("/Ramps/")) continue;
+                        if (!blocked.Exists(b => b.StartsWith(path + " "))) blocked.Add($"{path} {pull} m left, at {p}");
                     }
                 }
             }

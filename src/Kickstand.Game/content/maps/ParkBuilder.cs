@@ -31,10 +31,9 @@ public static class ParkBuilder
         kit.AddTerrain(m.Grass, GroundColor);
         AddPathsAndRoads(kit);
         kit.KeepRideLinesClear();
-        // A first ride is usually throttle held and nothing else: nothing may stand on its whole line.
-        var start = new Vector2(Start.Position.X, Start.Position.Z);
-        var ahead = new Vector2(Start.Forward.X, Start.Forward.Z);
-        kit.KeepClear(start, start + ahead * StartRunLength, 3.5f);
+        // A first ride is usually throttle held and nothing else: nothing may stand in its way, up to the fence.
+        for (float pull = 0f; pull <= StartRunPull; pull += StartRunPull / 3f)
+            kit.KeepClearAlong(StartRun(pull), 3.5f, closed: false);
         kit.AddRamps(kind => RampMaterial(kit, kind));
         AddPlaza(kit);
         AddPond(kit);

@@ -23,11 +23,29 @@ public static class ParkLayout
     public static readonly Vector2 SkateHalf = new(46, 36);
     /// <summary>
     /// The start stands on the lawn beside the south avenue, not on it: the avenue leads straight into
-    /// the fountain, while this line runs past the plaza and on up the open lawn to the north road.
+    /// the fountain, while this line runs past the plaza and on up the open lawn, across the north road.
     /// </summary>
     public static readonly Vector2 StartSpot = new(-13, -132);
-    /// <summary>How far a bike ridden straight on from the start goes before it meets the north road.</summary>
-    public const float StartRunLength = 305f;
+    /// <summary>How far a bike ridden straight on from the start (north) goes before it meets the fence.</summary>
+    public static readonly float StartRunLength = RideHalfSize - StartSpot.Y;
+    /// <summary>How far left of the straight line the fastest bikes, throttle held, reach the fence.</summary>
+    public const float StartRunPull = 15f;
+
+    /// <summary>
+    /// The way a bike goes from the start with the throttle held, <paramref name="pull"/> metres left of
+    /// straight on by the fence: held straight, the bikes pull a little to the left, the more the
+    /// further and faster they go.
+    /// </summary>
+    public static List<Vector2> StartRun(float pull)
+    {
+        var points = new List<Vector2>();
+        for (float d = 0f; d < StartRunLength + 10f; d += 10f)
+        {
+            float t = MathF.Min(d, StartRunLength) / StartRunLength;
+            points.Add(StartSpot + new Vector2(-pull * t * t, MathF.Min(d, StartRunLength)));
+        }
+        return points;
+    }
 
     /// <summary>Height of the pond's water surface.</summary>
     public static float PondWaterLevel => Base(PondCenter.X, PondCenter.Y) - PondWaterDrop;
