@@ -141,19 +141,8 @@ public class RideStartTests
             float length = spline.GetLength();
             for (float d = 0f; d < length; d += 2f)
             {
-                // A bike's width either side of the line, from its wheels to the rider's head.
                 var p = spline.EvaluatePosition(d / length);
-                foreach (float h in new[] { 0.9f, 1.8f })
-                {
-                    found.Clear();
-                    Physics.OverlapSphere(p + new Vector3(0f, h, 0f), 1.2f, found);
-                    foreach (var c in found)
-                    {
-                        var path = c.SceneObject.Transform.HierarchyPath;
-                        if (c.AttachedRigidbody != null || path.Contains("/Terrain/") || path.Contains("/Ramps/")) continue;
-                        if (!blocked.Exists(b => b.StartsWith(path + " "))) blocked.Add($"{path} at loop {l}, {p}");
-                    }
-                }
+                FindProps(p, found, blocked, $"at loop {l}, {p}");
             }
         }
         Assert.True(blocked.Count == 0, string.Join("; ", blocked.Take(8)));
@@ -175,19 +164,25 @@ public class RideStartTests
                 var flat = Vector2.Lerp(line[k], line[k + 1], f);
                 if (MathF.Abs(flat.Y) > ParkLayout.RideHalfSize - 3f) break;
                 var p = ParkLayout.Map.Terrain.GroundAt(flat.X, flat.Y);
-                foreach (float h in new[] { 0.9f, 1.8f })
-                {
-                    found.Clear();
-                    Physics.OverlapSphere(p + new Vector3(0f, h, 0f), 1.2f, found);
-                    foreach (var c in found)
-                    {
-                        var path = c.SceneObject.Transform.HierarchyPath;
-                        if (c.AttachedRigidbody != null || path.Contains("/Terrain/") || path.Contains("/Ramps/")) continue;
-                        if (!blocked.Exists(b => b.StartsWith(path + " "))) blocked.Add($"{path} {pull} m left, at {p}");
-                    }
-                }
+                FindProps(p, found, blocked, $"{pull} m left, at {p}");
             }
         }
         Assert.True(blocked.Count == 0, string.Join("; ", blocked.Take(8)));
+    }
+
+    /// <summary>Lists the props (not the ground, ramps or bodies) a bike's width either side of the point touches, from its wheels to the rider's head.</summary>
+    static void FindProps(Vector3 p, List<Collider> found, List<string> blocked, string where)
+    {
+        foreach (float h in new[] { 0.9f, 1.8f })
+        {
+            found.Clear();
+            Physics.OverlapSphere(p + new Vector3(0f, h, 0f), 1.2f, found);
+            foreach (var c in found)
+            {
+                var path = c.SceneObject.Transform.HierarchyPath;
+                if (c.AttachedRigidbody != null || path.Contains("/Terrain/") || path.Contains("/Ramps/")) continue;
+                if (!blocked.Exists(b => b.StartsWith(path + " "))) blocked.Add($"{path} {where}");
+            }
+        }
     }
 }
