@@ -610,7 +610,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         layer.Lighting = lighting;
     }
 
-    /// <summary>Clears the next scenery map and lists the batches that cast into it.</summary>
+    /// <summary>Places the next scenery map's build at its start and lists the batches that cast into it.</summary>
     void StartLayer(ShadowLayer layer, Quaternion rot, IReadOnlyList<StaticBatch> batches)
     {
         var (view, proj) = LayerMatrices(layer, rot);
@@ -618,9 +618,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         nextCasters.Clear();
         for (int i = 0; i < batches.Count; i++)
             if (batches[i].CastShadows && frustum.Intersects(batches[i].Bounds)) nextCasters.Add(i);
-        BeginTextureMode(layer.Target);
-        ClearBackground(RL.Color.White);
-        EndTextureMode();
+        // Cleared with its first share of casters: a clear of its own would be a pass of its own for a
+        // software driver, storing the whole map only for the first share to load it back.
         nextCursor = 0;
     }
 
@@ -630,6 +629,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable, IPictureRende
         var (view, proj) = LayerMatrices(layer, rot);
         BeginTextureMode(layer.Target);
         inTexture = true;
+        if (nextCursor == 0) ClearBackground(RL.Color.White);
         Begin3D(proj, view);
         RL.Rlgl.DisableBackfaceCulling();
         int triangles = 0;
