@@ -188,4 +188,23 @@ public class RideReplayTests
         Assert.Equal(2f, RideFile.Decode(firstFile).BestStunt);
         Assert.InRange(RideFile.Decode(firstFile).FrameCount, 6 * 30 - 3, 6 * 30 + 3);
     }
+
+    [Fact]
+    public void Played_to_its_end_a_replay_stops_as_paused_and_one_press_of_play_watches_it_again()
+    {
+        using var g = new GameWorld();
+        var r = new RideRecording();
+        var pose = new RidePose();
+        for (int i = 0; i < 30; i++) { pose.Time = i / RideRecording.Rate; r.Append(pose); }
+        var player = new SceneObject("player").AddComponent<RidePlayer>();
+        player.recording = r;
+        g.Run(1.5f);
+        Assert.True(player.AtEnd);
+        Assert.True(player.paused, "at its end the replay still reads as playing");
+        player.TogglePause();
+        Assert.False(player.paused);
+        Assert.Equal(0f, player.Time);
+        g.Run(0.5f);
+        Assert.InRange(player.Time, 0.4f, 0.6f);
+    }
 }
