@@ -207,4 +207,21 @@ public class RideReplayTests
         g.Run(0.5f);
         Assert.InRange(player.Time, 0.4f, 0.6f);
     }
+
+    [Fact]
+    public void The_replay_camera_stays_above_the_water_and_in_front_of_a_post_when_the_bike_sinks()
+    {
+        using var g = new GameWorld();
+        var bike = new SceneObject("bike");
+        bike.Transform.Position = new Vector3(0f, -4f, 0f); // sunk, facing +z
+        var post = new SceneObject("post");
+        MapColliders.Box(post, new Vector3(1f, 20f, 1f), new Vector3(0f, 0f, -4f));
+        var camera = new SceneObject("camera").AddComponent<ReplayCamera>();
+        camera.target = bike.Transform;
+        camera.waterLevel = 0f;
+        g.Run(0.5f);
+        var at = camera.Transform.Position;
+        Assert.True(at.Y >= ReplayCamera.Clearance - 0.01f, $"the camera is under the water at {at}");
+        Assert.True(at.Z > -3.5f, $"the camera is in or behind the post at {at}");
+    }
 }
