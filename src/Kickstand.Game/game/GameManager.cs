@@ -64,7 +64,6 @@ public class GameManager : Behaviour
     public MotoCamera? activeCam;
     public MobileController? mobileController;
     public TimeCounter? timeCounter;
-    MotoStatus? activeStatus;
 
     /// <summary>Field of view of the chase view and of the rider's-eye view.</summary>
     public const float TpsFieldOfView = 40f, FpsFieldOfView = 80f;
@@ -112,7 +111,6 @@ public class GameManager : Behaviour
             }
         }
         activeBike = allBikes[i]!;
-        activeStatus = activeBike.GetComponent<MotoStatus>();
         // The player's bike counts its flips; the AI rider's does not.
         if (activeBike.GetComponent<FlipDetector>() == null) activeBike.SceneObject.AddComponent<FlipDetector>();
 
@@ -284,9 +282,7 @@ public class GameManager : Behaviour
     {
         if (timeCounter != null && activeBike != null)
         {
-            // A crash ends the challenge for good: the bike still runs a moment and may read as stunting
-            // again, and its flag stays as it was when the controller stops.
-            var stunt = activeBike.stunt && activeStatus?.dislodged != true;
+            var stunt = activeBike.stunt;
             if (timeCounter.SceneObject.ActiveSelf != stunt) timeCounter.SceneObject.SetActive(stunt);
         }
         // While a panel is open the UI takes Escape as that panel's back action, so this never sees it.

@@ -218,5 +218,6 @@ public class GameManagerTests
         ride.G.Run(4f);
         Assert.False(timer.ActiveSelf, "the stunt timer runs on behind the crash panel");
         Assert.Equal(coins, GamePrefs.TotalCoins);
+        Assert.False(ride.Bike.stunt, "the stopped bike still reports a stunt (the recording's best grows)");
     }
 }
