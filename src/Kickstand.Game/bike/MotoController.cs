@@ -80,6 +80,7 @@ public partial class MotoController : Behaviour
         rb = GetComponent<Rigidbody>();
         if (rb == null) Log.Error($"MotoController on '{Name}': no rigid body on the bike root");
         bodyBox = GetComponent<BoxCollider>();
+        status = GetComponent<MotoStatus>();
         fWheelRb = Body(motoGeometry.fPhysicsWheel, "front wheel");
         rWheelRb = Body(motoGeometry.rPhysicsWheel, "rear wheel");
         if (HasSecondFrontWheel) secondaryFWheelRb = Body(motoGeometry.secondaryFPhysicsWheel, "second front wheel");
@@ -402,6 +403,7 @@ public partial class MotoController : Behaviour
     /// <summary>A bike slower than this for <see cref="StalledStuntTime"/> is wedged, not stunting.</summary>
     public const float StalledSpeed = 1f, StalledStuntTime = 1f;
     [NotCopied] float stalledFor;
+    [NotCopied] MotoStatus? status;
 
     /// <summary>
     /// A stunt is a wheelie past 20 degrees or a jump past the stunt height, on a bike that is moving: one
@@ -410,7 +412,9 @@ public partial class MotoController : Behaviour
     void RaiseStuntFlag(float p, float speed, float fixedStep)
     {
         stalledFor = speed < StalledSpeed ? stalledFor + fixedStep : 0f;
-        stunt = ((p >= -180f && p <= -20f) || isAirborneStunt) && stalledFor < StalledStuntTime;
+        // A thrown rider is no stunt: the controller still runs a moment after a crash and would raise the
+        // flag again, and it stays as it was left when the controller stops (timer, coins, recorded best).
+        stunt = ((p >= -180f && p <= -20f) || isAirborneStunt) && stalledFor < StalledStuntTime && status?.dislodged != true;
     }
 
     void ReportWheelie(float p)

@@ -23,7 +23,8 @@ public static class Overlays
         // While it is up the keys are its own, with nothing to press: an Escape meant for the panel
         // beneath would close it and drop the scene change it is loading for.
         panel.AddComponent<FocusScope>();
-        var band = UiKit.Rect(panel, "band", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 60), new Vector2(0, 420));
+        // Deep enough to hold the spinner as well as the title, so its edge does not cut through the ring.
+        var band = UiKit.Rect(panel, "band", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 40), new Vector2(0, 460));
         UiKit.Image(band, new Color(1f, 0.48f, 0.1f, 0.08f));
         var title = UiKit.Rect(panel, "title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(1400, 200));
         UiKit.Label(title, "text", "KICKSTAND", 150, UiKit.TextLight);
@@ -49,7 +50,8 @@ public static class Overlays
         var panel = UiKit.Fill(canvas, "AdLoading");
         UiKit.Image(panel, new Color(0, 0, 0, 0.6f), raycast: true);
         var box = UiKit.Rect(panel, "box", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(620, 180));
-        UiKit.RoundedPanel(box, UiKit.Panel);
+        // Opaque: it often comes up over the loading screen, whose subtitle would read through it.
+        UiKit.RoundedPanel(box, UiKit.Panel.WithAlpha(1f));
         UiKit.Label(box, "text", "Loading ad…", 48, UiKit.TextLight);
         panel.SetActive(false);
         return panel;

@@ -13,6 +13,10 @@ public class ReplayCamera : Behaviour
     public Mode mode = Mode.Follow;
     public float followDistance = 6.5f, followHeight = 2.4f;
     public float orbitYaw = 30f, orbitPitch = 20f, orbitDistance = 7f;
+    /// <summary>The map's open water: the camera stays above it when the bike sinks (the sea, the pond).</summary>
+    public float waterLevel = float.NegativeInfinity;
+    /// <summary>How far the camera keeps from the ground, the water and anything between it and the bike.</summary>
+    public const float Clearance = 0.5f;
 
     [NotCopied] Vector3 smoothed;
     [NotCopied] bool placed;
@@ -46,9 +50,32 @@ public class ReplayCamera : Behaviour
             var rot = MathX.FromEuler(orbitPitch, orbitYaw, 0f);
             want = focus - Vector3.Transform(Vector3.UnitZ, rot) * orbitDistance;
         }
+        want = Clear(focus, want);
         smoothed = placed ? Vector3.Lerp(smoothed, want, MathX.Clamp01(dt * 6f)) : want;
         placed = true;
         Transform.Position = smoothed;
         Transform.Rotation = MathX.LookRotation(focus - smoothed, Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// Pulls the wanted place in front of scenery between it and the bike, then lifts it over the ground
+    /// and the water, so the view never looks out of a pier post or from under the sea.
+    /// </summary>
+    Vector3 Clear(Vector3 focus, Vector3 want)
+    {
+        var toWant = want - focus;
+        float distance = toWant.Length();
+        if (distance > 1e-3f)
+        {
+            var dir = toWant / distance;
+            if (Physics.Raycast(focus, dir, out var hit, distance + Clearance, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+                want = focus + dir * MathF.Max(hit.Distance - Clearance, 0.5f);
+        }
+        // From no higher than the bike or the camera, so a pier or a tree overhead is not taken for ground.
+        float top = MathF.Max(focus.Y, want.Y) + 1f;
+        if (Physics.Raycast(new Vector3(want.X, top, want.Z), -Vector3.UnitY, out var ground, top - want.Y + 20f, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+            want.Y = MathF.Max(want.Y, ground.Point.Y + Clearance);
+        want.Y = MathF.Max(want.Y, waterLevel + Clearance);
+        return want;
     }
 }

@@ -55,7 +55,11 @@ public class ReplayDirector : Behaviour
         }
         player!.rig = new BikeRig(puppet.Transform);
         player.Seek(0f);
-        if (replayCamera != null) replayCamera.target = puppet.Transform;
+        if (replayCamera != null)
+        {
+            replayCamera.target = puppet.Transform;
+            replayCamera.waterLevel = r.Map == Scenes.Beach ? BeachLayout.SeaLevel : ParkLayout.PondWaterLevel;
+        }
         Log.Info($"Replay: {r.Map} on bike {r.Bike}, {r.Duration:F1} s, {r.FrameCount} frames, {r.Events.Count} events");
         player.paused = false;
     }

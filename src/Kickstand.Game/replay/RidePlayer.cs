@@ -31,6 +31,8 @@ public class RidePlayer : Behaviour
         if (recording == null || paused) return;
         float dt = gameTime ? Kickstand.Engine.Time.DeltaTime : Kickstand.Engine.Time.UnscaledDeltaTime;
         if (dt > 0f && !AtEnd) Seek(Time + dt * Speed);
+        // Stopped at the end, it reads as paused, so one press of play watches it again from the start.
+        if (AtEnd) paused = true;
     }
 
     public void Seek(float time)

@@ -200,4 +200,24 @@ public class GameManagerTests
         ride.G.Step();
         Assert.False(timer.ActiveSelf);
     }
+
+    [Fact]
+    public void A_crash_in_a_wheelie_ends_the_stunt_challenge_and_its_pay()
+    {
+        using var ride = new Ride(Scenes.Beach, PlayerPosition.BeachStart);
+        var timer = ride.Manager.timeCounter!.SceneObject;
+        var input = ride.G.World.Input;
+        input.SetKey(Key.W, true);
+        ride.G.Run(1f);
+        input.SetKey(Key.LeftShift, true);
+        Assert.True(ride.G.Host.RunUntil(() => timer.ActiveSelf, 4f), "the wheelie never became a stunt");
+        ride.G.Run(1f);
+        // The keys stay held, as a player's would when the bike goes down.
+        Assert.True(ride.Bike.GetComponent<MotoStatus>()!.LevelFail(MotoStatus.CauseBikeHit));
+        int coins = GamePrefs.TotalCoins;
+        ride.G.Run(4f);
+        Assert.False(timer.ActiveSelf, "the stunt timer runs on behind the crash panel");
+        Assert.Equal(coins, GamePrefs.TotalCoins);
+        Assert.False(ride.Bike.stunt, "the stopped bike still reports a stunt (the recording's best grows)");
+    }
 }

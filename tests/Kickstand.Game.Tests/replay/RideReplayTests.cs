@@ -188,4 +188,40 @@ public class RideReplayTests
         Assert.Equal(2f, RideFile.Decode(firstFile).BestStunt);
         Assert.InRange(RideFile.Decode(firstFile).FrameCount, 6 * 30 - 3, 6 * 30 + 3);
     }
+
+    [Fact]
+    public void Played_to_its_end_a_replay_stops_as_paused_and_one_press_of_play_watches_it_again()
+    {
+        using var g = new GameWorld();
+        var r = new RideRecording();
+        var pose = new RidePose();
+        for (int i = 0; i < 30; i++) { pose.Time = i / RideRecording.Rate; r.Append(pose); }
+        var player = new SceneObject("player").AddComponent<RidePlayer>();
+        player.recording = r;
+        g.Run(1.5f);
+        Assert.True(player.AtEnd);
+        Assert.True(player.paused, "at its end the replay still reads as playing");
+        player.TogglePause();
+        Assert.False(player.paused);
+        Assert.Equal(0f, player.Time);
+        g.Run(0.5f);
+        Assert.InRange(player.Time, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void The_replay_camera_stays_above_the_water_and_in_front_of_a_post_when_the_bike_sinks()
+    {
+        using var g = new GameWorld();
+        var bike = new SceneObject("bike");
+        bike.Transform.Position = new Vector3(0f, -4f, 0f); // sunk, facing +z
+        var post = new SceneObject("post");
+        MapColliders.Box(post, new Vector3(1f, 20f, 1f), new Vector3(0f, 0f, -4f));
+        var camera = new SceneObject("camera").AddComponent<ReplayCamera>();
+        camera.target = bike.Transform;
+        camera.waterLevel = 0f;
+        g.Run(0.5f);
+        var at = camera.Transform.Position;
+        Assert.True(at.Y >= ReplayCamera.Clearance - 0.01f, $"the camera is under the water at {at}");
+        Assert.True(at.Z > -3.5f, $"the camera is in or behind the post at {at}");
+    }
 }

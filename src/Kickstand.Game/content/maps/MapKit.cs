@@ -470,22 +470,37 @@ public sealed class MapKit
         return o;
     }
 
-    /// <summary>Invisible walls round the riding area, tall enough that no jump clears them, and a catch volume under the map.</summary>
+    /// <summary>
+    /// Invisible walls round the riding area, reaching <paramref name="wallHeight"/> above the highest ground
+    /// along each one (where a hill runs up to the edge, a wall of fixed height could be ridden over), and a
+    /// catch volume under the map.
+    /// </summary>
     public void AddBoundary(float wallHeight = 14f)
     {
         var group = Group("Boundary");
         float h = Layout.RideHalfSize + 1;
         float len = 2 * h + 2;
-        foreach (var (name, center, size) in new[]
+        const float bottom = -40f;
+        foreach (var (name, side, along) in new[]
         {
-            ("North", new Vector3(0, 0, h), new Vector3(len, wallHeight * 2, 1)),
-            ("South", new Vector3(0, 0, -h), new Vector3(len, wallHeight * 2, 1)),
-            ("East", new Vector3(h, 0, 0), new Vector3(1, wallHeight * 2, len)),
-            ("West", new Vector3(-h, 0, 0), new Vector3(1, wallHeight * 2, len)),
+            ("North", new Vector3(0, 0, h), Vector3.UnitX),
+            ("South", new Vector3(0, 0, -h), Vector3.UnitX),
+            ("East", new Vector3(h, 0, 0), Vector3.UnitZ),
+            ("West", new Vector3(-h, 0, 0), Vector3.UnitZ),
         })
         {
+            float ground = 0f;
+            for (float u = -h; u <= h; u += 1f)
+            {
+                // The inner edge too: the ground a bike rides up to the wall on.
+                var p = side + along * u;
+                var inner = p - Vector3.Normalize(side) * 2f;
+                ground = Math.Max(ground, Math.Max(Terrain.HeightAt(p.X, p.Z), Terrain.HeightAt(inner.X, inner.Z)));
+            }
+            float top = ground + wallHeight;
+            var size = along.X != 0 ? new Vector3(len, top - bottom, 1) : new Vector3(1, top - bottom, len);
             var o = group.AddChild("Wall" + name);
-            MapColliders.Box(o, size, center);
+            MapColliders.Box(o, size, side + new Vector3(0, (top + bottom) / 2, 0));
         }
         AddFailVolume("OutOfBounds", new(0, -60, 0), new(2 * Terrain.Max + 200, 40, 2 * Terrain.Max + 200));
     }
